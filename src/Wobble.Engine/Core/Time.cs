@@ -1,0 +1,94 @@
+namespace Wobble.Engine;
+
+/// <summary>A world's clock. It only moves when the loop advances it; nothing here reads the wall clock.</summary>
+public sealed class FrameClock
+{
+    private float _deltaTime;
+
+    /// <summary>Seconds of one fixed step.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>The longest frame the loop accepts; longer frames are clamped so a stall cannot spiral.</summary>
+    public float MaxDeltaTime { get; set; } = 1f / 3f;
+
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>Seconds of the current frame (the fixed step while fixed updates run).</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _deltaTime;
+
+    /// <summary>The frame's seconds before time scale, after the clamp.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since the world started, at the start of this frame.</summary>
+    public double TimeSinceStart { get; private set; }
+
+    /// <summary>Seconds of fixed steps run so far.</summary>
+    public double FixedTime { get; private set; }
+
+    /// <summary>Unscaled seconds since the world started.</summary>
+    public double UnscaledTimeSinceStart { get; private set; }
+
+    /// <summary>Frames completed before the current one.</summary>
+    public int FrameCount { get; private set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    internal double FixedAccumulator { get; set; }
+
+    internal void BeginFrame(float frameSeconds)
+    {
+        var clamped = Math.Clamp(frameSeconds, 0f, MaxDeltaTime);
+        UnscaledDeltaTime = clamped;
+        _deltaTime = clamped * TimeScale;
+        TimeSinceStart += _deltaTime;
+        UnscaledTimeSinceStart += clamped;
+        FixedAccumulator += _deltaTime;
+    }
+
+    internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+
+    internal void EndFrame() => FrameCount++;
+}
+
+/// <summary>The current world's clock, for game code that reads time the usual way.</summary>
+public static class Time
+{
+    public static float DeltaTime => World.Current.Clock.DeltaTime;
+
+    public static float UnscaledDeltaTime => World.Current.Clock.UnscaledDeltaTime;
+
+    public static float FixedDeltaTime => World.Current.Clock.FixedDeltaTime;
+
+    public static float TimeSinceStart => (float)World.Current.Clock.TimeSinceStart;
+
+    public static int FrameCount => World.Current.Clock.FrameCount;
+
+    public static float TimeScale
+    {
+        get => World.Current.Clock.TimeScale;
+        set => World.Current.Clock.TimeScale = value;
+    }
+}
+
+/// <summary>Process-wide application settings and platform facts.</summary>
+public static class Application
+{
+    /// <summary>Frames per second the host aims for; -1 lets it run as fast as it can.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Whether several touches are reported at once; the desktop has one pointer anyway.</summary>
+    public static bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>Whether the game runs on an Android device. False on the desktop; tests may set it.</summary>
+    public static bool IsAndroid { get; set; }
+
+    /// <summary>Where the profile and the log are kept. Hosts set it from the command line.</summary>
+    public static string DataPath { get; set; } = Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+        "wobble");
+
+    /// <summary>Asks the host to end the game after this frame.</summary>
+    public static void Quit() => QuitRequested = true;
+
+    public static bool QuitRequested { get; set; }
+}

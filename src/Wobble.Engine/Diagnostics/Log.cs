@@ -1,0 +1,149 @@
+namespace Wobble.Engine;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>One line written to the log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>Receives every log line; the console, the log file and test captures are sinks.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The process-wide log. Game and engine code write through it; hosts add the console and file
+/// sinks, tests add a capture. Writing never throws: a failing sink is dropped from that line.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] _sinks = [];
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        // Sinks are swapped as a whole array, so this read needs no lock.
+        foreach (var sink in Volatile.Read(ref _sinks))
+        {
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception)
+            {
+                // A broken sink (a full disk, a closed console) must not take the game down.
+            }
+        }
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            _sinks = [.. _sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
+        }
+    }
+
+    /// <summary>Collects log lines until disposed; used by tests to assert on messages.</summary>
+    public static LogCapture Capture() => new();
+}
+
+/// <summary>A sink that keeps the lines written while it is open.</summary>
+public sealed class LogCapture : ILogSink, IDisposable
+{
+    private readonly List<LogEntry> _entries = [];
+
+    internal LogCapture() => Log.AddSink(this);
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_entries)
+            {
+                return [.. _entries];
+            }
+        }
+    }
+
+    public IEnumerable<string> Messages(LogLevel level) =>
+        Entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public bool Contains(LogLevel level, string text) =>
+        Entries.Any(e => e.Level == level && e.Message.Contains(text, StringComparison.Ordinal));
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_entries)
+        {
+            _entries.Add(entry);
+        }
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
+}
+
+/// <summary>Writes lines to standard error with their level.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogEntry entry) => Console.Error.WriteLine(LogFormat.Line(entry));
+}
+
+/// <summary>Appends lines to a log file, flushing each so a crash keeps what led to it.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_writer)
+        {
+            _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {LogFormat.Line(entry)}");
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_writer)
+        {
+            _writer.Dispose();
+        }
+    }
+}
+
+internal static class LogFormat
+{
+    public static string Line(in LogEntry entry) => entry.Level switch
+    {
+        LogLevel.Warning => "[warn] " + entry.Message,
+        LogLevel.Error => "[error] " + entry.Message,
+        _ => "[info] " + entry.Message,
+    };
+}
