@@ -1,1 +1,18 @@
-Console.WriteLine("no benchmarks yet");
+using System.Reflection;
+using Wobble.Bench;
+
+// Prints one figure per line as "name value unit". --quick runs short rounds, for CI and a first look.
+var quick = args.Contains("--quick");
+var benches = Assembly.GetExecutingAssembly().GetTypes()
+    .Where(t => typeof(IBench).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+    .Select(t => (IBench)Activator.CreateInstance(t)!)
+    .OrderBy(b => b.Order)
+    .ThenBy(b => b.GetType().Name, StringComparer.Ordinal);
+
+foreach (var bench in benches)
+{
+    foreach (var (name, value, unit) in bench.Run(quick))
+    {
+        Console.WriteLine(FormattableString.Invariant($"{name} {value:0.###} {unit}"));
+    }
+}
