@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Wobble.Engine;
+
+/// <summary>
+/// A shape on a node, solid or a trigger (switchable at any time). It belongs to the nearest
+/// <see cref="Rigidbody"/> on its node or an ancestor; without one it is static. It takes part
+/// in physics while it is enabled and its node is active.
+/// </summary>
+public abstract class Collider : Component
+{
+    private static int s_nextId;
+
+    /// <summary>Creation order; fixes the order of contact reports.</summary>
+    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+
+    // Owned by the physics world.
+    internal PhysicsWorld? System;
+    internal int Generation;
+    internal bool Registered;
+    internal Rigidbody? Body;
+    internal WorldShape Shape;
+
+    /// <summary>A trigger reports overlaps but neither pushes nor is pushed.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Centre of the shape in the node's local space.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>The body this collider belongs to, or none when it is static.</summary>
+    public Rigidbody? AttachedRigidbody => Node.GetComponentInParent<Rigidbody>();
+
+    /// <summary>The shape's world-space bounding box as of now.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            var s = BuildShape(NodePose.Of(Node));
+            return (s.Min, s.Max);
+        }
+    }
+
+    internal abstract WorldShape BuildShape(in NodePose pose);
+
+    protected internal sealed override void OnEnable()
+    {
+        System = World.GetSystem<PhysicsWorld>();
+        System.Add(this);
+    }
+
+    protected internal sealed override void OnDisable() => System?.Remove(this);
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
+}

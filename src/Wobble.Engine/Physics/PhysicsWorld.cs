@@ -1,0 +1,706 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Wobble.Engine;
+
+/// <summary>
+/// The world's physics: moves bodies, pushes dynamic bodies out of solids, tracks contacts and
+/// trigger overlaps, and reports them. Runs once per fixed step, after the components' FixedUpdate.
+/// </summary>
+/// <remarks>
+/// One step: bodies integrate (pending moves, gravity, forces, drag); every enabled collider's
+/// world shape is computed; a sort-and-sweep along the most spread-out axis finds nearby pairs;
+/// exact tests resolve solid contacts and find overlaps; then the step's reports go out.
+///
+/// Report order within a step: by pair, the pair of the earlier-created collider first, then by
+/// the other collider's creation order. Within a pair an end (collision exit, trigger exit) comes
+/// before a begin or continue, so a collider turned trigger reports its collision exit before
+/// the trigger enter. Each report goes to the earlier-created collider's side first; on one
+/// side, to the components of the collider's node in order, then to those of its body's node.
+/// A report is dropped if either collider was disabled or destroyed by an earlier report's
+/// handler; a collider that is disabled or destroyed ends its contacts without reports.
+/// </remarks>
+public sealed class PhysicsWorld : IWorldSystem, IWorldAware
+{
+    private static readonly Comparison<PhysicsEvent> EventOrder = CompareEvents;
+
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Candidate> _candidates = [];
+    private readonly Dictionary<long, Pair> _pairs = [];
+    private readonly List<long> _ended = [];
+    private readonly List<PhysicsEvent> _events = [];
+    private Collider[] _sorted = new Collider[64];
+    private float[] _keys = new float[64];
+    private int _sortedCount;
+    private bool _membershipChanged = true;
+    private int _axis = -1;
+    private int _stamp;
+
+    /// <summary>Acceleration of dynamic bodies that use gravity.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Solid shapes closer than this count as touching, so a resting contact does not flicker.</summary>
+    public float ContactOffset { get; set; } = 0.01f;
+
+    /// <summary>Friction coefficient of every solid contact: resting bodies do not slide on gentle slopes.</summary>
+    public float Friction { get; set; } = 0.6f;
+
+    /// <summary>Enabled colliders on active nodes.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Ongoing solid contacts and trigger overlaps.</summary>
+    public int PairCount => _pairs.Count;
+
+    void IWorldAware.Attach(World world)
+    {
+    }
+
+    void IWorldSystem.FixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds and delivers its reports.</summary>
+    public void Step(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        _stamp++;
+        Integrate(dt);
+        Prepare();
+        FindCandidates();
+        Collide();
+        CollectEnds();
+        Dispatch();
+    }
+
+    // ---- queries ----
+
+    /// <summary>
+    /// Casts a ray against the colliders whose node layer is in <paramref name="layerMask"/>;
+    /// true with the nearest hit within <paramref name="maxDistance"/>. Triggers are skipped unless
+    /// <paramref name="hitTriggers"/>; a collider the ray starts inside is not hit.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool hitTriggers = false)
+    {
+        hit = default;
+        var lengthSq = direction.LengthSquared();
+        if (lengthSq < 1e-12f || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+
+        var dir = direction / MathF.Sqrt(lengthSq);
+        var best = maxDistance;
+        var found = false;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if ((layerMask & (1 << c.Node.Layer)) == 0 || (c.IsTrigger && !hitTriggers))
+            {
+                continue;
+            }
+
+            // Fresh shapes: nodes may have moved since the last step.
+            var shape = c.BuildShape(NodePose.Of(c.Node));
+            if (RayTests.Cast(shape, origin, dir, best, out var t, out var point, out var normal) && (!found || t < best))
+            {
+                found = true;
+                best = t;
+                hit = new RaycastHit { Point = point, Normal = normal, Distance = t, Collider = c };
+            }
+        }
+
+        return found;
+    }
+
+    // ---- membership, called by components ----
+
+    internal void Add(Collider c)
+    {
+        if (c.Registered)
+        {
+            return;
+        }
+
+        c.Registered = true;
+        c.Generation++;
+        _colliders.Add(c);
+        _membershipChanged = true;
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+
+        // A new generation: its pairs are dropped without reports.
+        c.Registered = false;
+        c.Generation++;
+        _colliders.Remove(c);
+        _membershipChanged = true;
+    }
+
+    internal void Add(Rigidbody body)
+    {
+        if (!body.Registered)
+        {
+            body.Registered = true;
+            _bodies.Add(body);
+        }
+    }
+
+    internal void Remove(Rigidbody body)
+    {
+        if (body.Registered)
+        {
+            body.Registered = false;
+            _bodies.Remove(body);
+        }
+    }
+
+    // ---- the step ----
+
+    private void Integrate(float dt)
+    {
+        var gravity = Gravity;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var node = body.Node;
+            if (body.IsKinematic)
+            {
+                body.StepVelocity = Vector3.Zero;
+                if (body.HasMoveTarget)
+                {
+                    body.StepVelocity = (body.MoveTarget - node.Position) / dt;
+                    node.Position = body.MoveTarget;
+                }
+
+                if (body.HasRotationTarget)
+                {
+                    node.Rotation = body.RotationTarget;
+                }
+            }
+            else
+            {
+                IntegrateDynamic(body, node, gravity, dt);
+            }
+
+            body.HasMoveTarget = false;
+            body.HasRotationTarget = false;
+            body.Acceleration = Vector3.Zero;
+            body.VelocityChange = Vector3.Zero;
+        }
+    }
+
+    private static void IntegrateDynamic(Rigidbody body, Node node, Vector3 gravity, float dt)
+    {
+        var constraints = body.Constraints;
+        var v = body.Velocity + body.VelocityChange + ((body.Acceleration + (body.UseGravity ? gravity : Vector3.Zero)) * dt);
+        v *= MathF.Max(0f, 1f - (body.Drag * dt));
+        v = FreezePosition(constraints, v);
+        body.Velocity = v;
+        body.StepVelocity = v;
+        if (body.HasMoveTarget || v != Vector3.Zero)
+        {
+            node.Position = (body.HasMoveTarget ? body.MoveTarget : node.Position) + (v * dt);
+        }
+
+        var w = body.AngularVelocity;
+        if ((constraints & RigidbodyConstraints.FreezeRotationX) != 0)
+        {
+            w.X = 0f;
+        }
+
+        if ((constraints & RigidbodyConstraints.FreezeRotationY) != 0)
+        {
+            w.Y = 0f;
+        }
+
+        if ((constraints & RigidbodyConstraints.FreezeRotationZ) != 0)
+        {
+            w.Z = 0f;
+        }
+
+        w *= MathF.Max(0f, 1f - (body.AngularDrag * dt));
+        body.AngularVelocity = w;
+        var speed = w.Length();
+        if (speed > 1e-9f || body.HasRotationTarget)
+        {
+            var rotation = body.HasRotationTarget ? body.RotationTarget : node.Rotation;
+            if (speed > 1e-9f)
+            {
+                rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, speed * dt) * rotation);
+            }
+
+            node.Rotation = rotation;
+        }
+    }
+
+    private void Prepare()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Colliders.Clear();
+        }
+
+        var count = _colliders.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _colliders[i];
+            var body = c.Node.GetComponentInParent<Rigidbody>();
+            c.Body = body is { Registered: true } ? body : null;
+            c.Shape = c.BuildShape(NodePose.Of(c.Node));
+            c.Body?.Colliders.Add(c);
+        }
+
+        var fullSort = false;
+        if (_membershipChanged)
+        {
+            if (_sorted.Length < count)
+            {
+                var size = Math.Max(count, _sorted.Length * 2);
+                _sorted = new Collider[size];
+                _keys = new float[size];
+            }
+
+            Array.Clear(_sorted);
+            _colliders.CopyTo(_sorted);
+            _sortedCount = count;
+            _membershipChanged = false;
+            fullSort = true;
+        }
+
+        var axis = ChooseAxis();
+        if (axis != _axis)
+        {
+            _axis = axis;
+            fullSort = true;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _keys[i] = Narrowphase.Get(_sorted[i].Shape.Min, axis);
+        }
+
+        if (fullSort)
+        {
+            Array.Sort(_keys, _sorted, 0, count);
+            return;
+        }
+
+        // Things move little between steps: insertion sort is about linear on nearly sorted keys.
+        for (var i = 1; i < count; i++)
+        {
+            var key = _keys[i];
+            var item = _sorted[i];
+            var j = i - 1;
+            while (j >= 0 && _keys[j] > key)
+            {
+                _keys[j + 1] = _keys[j];
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+
+            _keys[j + 1] = key;
+            _sorted[j + 1] = item;
+        }
+    }
+
+    /// <summary>The axis along which the colliders' centres spread most, with some stickiness.</summary>
+    private int ChooseAxis()
+    {
+        var n = _sortedCount;
+        if (n < 2)
+        {
+            return _axis < 0 ? 0 : _axis;
+        }
+
+        var sum = Vector3.Zero;
+        var sumSq = Vector3.Zero;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _sorted[i].Shape.Center;
+            sum += c;
+            sumSq += c * c;
+        }
+
+        var mean = sum / n;
+        var variance = (sumSq / n) - (mean * mean);
+        var best = variance.X >= variance.Y ? (variance.X >= variance.Z ? 0 : 2) : (variance.Y >= variance.Z ? 1 : 2);
+        if (_axis >= 0 && Narrowphase.Get(variance, best) < Narrowphase.Get(variance, _axis) * 1.25f)
+        {
+            return _axis;
+        }
+
+        return best;
+    }
+
+    private void FindCandidates()
+    {
+        _candidates.Clear();
+        var n = _sortedCount;
+        var axis = _axis;
+        var m = ContactOffset;
+        for (var i = 0; i < n; i++)
+        {
+            var a = _sorted[i];
+            var end = Narrowphase.Get(a.Shape.Max, axis) + m;
+            for (var j = i + 1; j < n && _keys[j] <= end; j++)
+            {
+                var b = _sorted[j];
+                if (!MayInteract(a, b) || !BoundsOverlap(a.Shape, b.Shape, m))
+                {
+                    continue;
+                }
+
+                _candidates.Add(a.Id < b.Id ? new Candidate(a, b) : new Candidate(b, a));
+            }
+        }
+    }
+
+    private static bool MayInteract(Collider a, Collider b)
+    {
+        var ba = a.Body;
+        var bb = b.Body;
+        if (ba == bb)
+        {
+            // Both static, or parts of one body.
+            return false;
+        }
+
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            return true;
+        }
+
+        return ba is { IsKinematic: false } || bb is { IsKinematic: false };
+    }
+
+    private static bool BoundsOverlap(in WorldShape a, in WorldShape b, float m) =>
+        a.Min.X <= b.Max.X + m && b.Min.X <= a.Max.X + m
+        && a.Min.Y <= b.Max.Y + m && b.Min.Y <= a.Max.Y + m
+        && a.Min.Z <= b.Max.Z + m && b.Min.Z <= a.Max.Z + m;
+
+    private void Collide()
+    {
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var (a, b) = _candidates[i];
+            var relative = VelocityOf(b.Body) - VelocityOf(a.Body);
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                if (Narrowphase.Test(a.Shape, b.Shape, 0f, out var overlap) && overlap.Depth >= 0f)
+                {
+                    Touch(a, b, trigger: true, overlap, relative);
+                }
+            }
+            else if (Narrowphase.Test(a.Shape, b.Shape, ContactOffset, out var contact))
+            {
+                if (contact.Depth > 0f)
+                {
+                    Resolve(a, b, contact);
+                }
+
+                Touch(a, b, trigger: false, contact, relative);
+            }
+        }
+    }
+
+    /// <summary>Pushes the dynamic side(s) apart along the normal and stops their approach.</summary>
+    private void Resolve(Collider a, Collider b, in ContactInfo contact)
+    {
+        var ba = a.Body;
+        var bb = b.Body;
+        var wa = ba is { IsKinematic: false } ? ba.InverseMass : 0f;
+        var wb = bb is { IsKinematic: false } ? bb.InverseMass : 0f;
+        var sum = wa + wb;
+        if (sum <= 0f)
+        {
+            return;
+        }
+
+        var fa = wa / sum;
+        var fb = wb / sum;
+        var n = contact.Normal;
+        if (fa > 0f)
+        {
+            Displace(ba!, n * (contact.Depth * fa));
+        }
+
+        if (fb > 0f)
+        {
+            Displace(bb!, n * (-contact.Depth * fb));
+        }
+
+        var rel = VelocityOf(ba) - VelocityOf(bb);
+        var vn = Vector3.Dot(rel, n);
+        if (vn >= 0f)
+        {
+            return;
+        }
+
+        // No bounce; friction takes off tangential speed up to its share of the normal impulse.
+        var tangent = rel - (n * vn);
+        var tangentSpeed = tangent.Length();
+        var maxFriction = Friction * -vn;
+        var friction = tangentSpeed <= maxFriction ? -tangent : tangent * (-maxFriction / tangentSpeed);
+        var change = (n * -vn) + friction;
+        if (fa > 0f)
+        {
+            ba!.Velocity = FreezePosition(ba.Constraints, ba.Velocity + (change * fa));
+        }
+
+        if (fb > 0f)
+        {
+            bb!.Velocity = FreezePosition(bb.Constraints, bb.Velocity - (change * fb));
+        }
+    }
+
+    private static void Displace(Rigidbody body, Vector3 delta)
+    {
+        delta = FreezePosition(body.Constraints, delta);
+        if (delta == Vector3.Zero)
+        {
+            return;
+        }
+
+        body.Node.Position += delta;
+        var colliders = body.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].Shape.Translate(delta);
+        }
+    }
+
+    private static Vector3 VelocityOf(Rigidbody? body) =>
+        body is null ? Vector3.Zero : body.IsKinematic ? body.StepVelocity : body.Velocity;
+
+    private static Vector3 FreezePosition(RigidbodyConstraints constraints, Vector3 v)
+    {
+        if ((constraints & RigidbodyConstraints.FreezePosition) == 0)
+        {
+            return v;
+        }
+
+        if ((constraints & RigidbodyConstraints.FreezePositionX) != 0)
+        {
+            v.X = 0f;
+        }
+
+        if ((constraints & RigidbodyConstraints.FreezePositionY) != 0)
+        {
+            v.Y = 0f;
+        }
+
+        if ((constraints & RigidbodyConstraints.FreezePositionZ) != 0)
+        {
+            v.Z = 0f;
+        }
+
+        return v;
+    }
+
+    // ---- contact bookkeeping ----
+
+    private void Touch(Collider a, Collider b, bool trigger, in ContactInfo contact, Vector3 relative)
+    {
+        var key = ((long)a.Id << 32) | (uint)b.Id;
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var exists);
+        var fresh = !exists || pair.GenA != a.Generation || pair.GenB != b.Generation;
+        if (!fresh && pair.Trigger != trigger)
+        {
+            // Solid turned trigger or back: the old kind of contact ends first.
+            Emit(key, pair.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit, pair);
+            fresh = true;
+        }
+
+        pair.A = a;
+        pair.B = b;
+        pair.GenA = a.Generation;
+        pair.GenB = b.Generation;
+        pair.Trigger = trigger;
+        pair.Stamp = _stamp;
+        pair.Point = contact.Point;
+        pair.Normal = contact.Normal;
+        pair.Separation = -contact.Depth;
+        pair.Relative = relative;
+        if (fresh)
+        {
+            Emit(key, trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, pair);
+        }
+        else if (!trigger)
+        {
+            Emit(key, EventKind.CollisionStay, pair);
+        }
+    }
+
+    private void CollectEnds()
+    {
+        _ended.Clear();
+        foreach (var entry in _pairs)
+        {
+            var pair = entry.Value;
+            if (pair.Stamp == _stamp)
+            {
+                continue;
+            }
+
+            _ended.Add(entry.Key);
+            if (IsCurrent(pair.A, pair.GenA) && IsCurrent(pair.B, pair.GenB))
+            {
+                Emit(entry.Key, pair.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit, pair);
+            }
+        }
+
+        for (var i = 0; i < _ended.Count; i++)
+        {
+            _pairs.Remove(_ended[i]);
+        }
+    }
+
+    private static bool IsCurrent(Collider c, int generation) => c.Registered && c.Generation == generation;
+
+    private void Emit(long key, EventKind kind, in Pair pair) =>
+        _events.Add(new PhysicsEvent
+        {
+            Key = key,
+            Kind = kind,
+            A = pair.A,
+            B = pair.B,
+            GenA = pair.GenA,
+            GenB = pair.GenB,
+            Point = pair.Point,
+            Normal = pair.Normal,
+            Separation = pair.Separation,
+            Relative = pair.Relative,
+        });
+
+    private static int CompareEvents(PhysicsEvent x, PhysicsEvent y)
+    {
+        var byPair = x.Key.CompareTo(y.Key);
+        return byPair != 0 ? byPair : IsEnd(x.Kind).CompareTo(IsEnd(y.Kind)) * -1;
+    }
+
+    private static bool IsEnd(EventKind kind) => kind is EventKind.CollisionExit or EventKind.TriggerExit;
+
+    // ---- reports ----
+
+    private void Dispatch()
+    {
+        if (_events.Count == 0)
+        {
+            return;
+        }
+
+        CollectionsMarshal.AsSpan(_events).Sort(EventOrder);
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            if (!IsCurrent(e.A, e.GenA) || !IsCurrent(e.B, e.GenB))
+            {
+                continue;
+            }
+
+            Deliver(e.A, e.B, e, e.Normal, -e.Relative);
+            Deliver(e.B, e.A, e, -e.Normal, e.Relative);
+        }
+
+        _events.Clear();
+    }
+
+    private static void Deliver(Collider self, Collider other, in PhysicsEvent e, Vector3 normal, Vector3 relative)
+    {
+        var collision = new Collision(other, other.Body, e.Point, normal, e.Separation, relative);
+        var node = self.Node;
+        DeliverTo(node, e.Kind, collision, other);
+        var bodyNode = self.Body?.Node;
+        if (bodyNode is not null && bodyNode != node)
+        {
+            DeliverTo(bodyNode, e.Kind, collision, other);
+        }
+    }
+
+    private static void DeliverTo(Node node, EventKind kind, in Collision collision, Collider other)
+    {
+        var mask = kind switch
+        {
+            EventKind.CollisionEnter => HookMask.OnCollisionEnter,
+            EventKind.CollisionStay => HookMask.OnCollisionStay,
+            EventKind.CollisionExit => HookMask.OnCollisionExit,
+            EventKind.TriggerEnter => HookMask.OnTriggerEnter,
+            _ => HookMask.OnTriggerExit,
+        };
+        var components = node.Components;
+
+        // Up to the count at the start: components added by a handler wait for the next report.
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.Hooks & mask) == 0 || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.CollisionEnter: c.OnCollisionEnter(collision); break;
+                    case EventKind.CollisionStay: c.OnCollisionStay(collision); break;
+                    case EventKind.CollisionExit: c.OnCollisionExit(collision); break;
+                    case EventKind.TriggerEnter: c.OnTriggerEnter(other); break;
+                    default: c.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{ex.GetType().Name} in {c}.{mask}: {ex.Message}\n{ex.StackTrace}");
+            }
+        }
+    }
+
+    private enum EventKind : byte
+    {
+        CollisionEnter,
+        CollisionStay,
+        CollisionExit,
+        TriggerEnter,
+        TriggerExit,
+    }
+
+    private readonly record struct Candidate(Collider A, Collider B);
+
+    private struct Pair
+    {
+        public Collider A;
+        public Collider B;
+        public int GenA;
+        public int GenB;
+        public bool Trigger;
+        public int Stamp;
+        public Vector3 Point;
+        public Vector3 Normal;
+        public float Separation;
+        public Vector3 Relative;
+    }
+
+    private struct PhysicsEvent
+    {
+        public long Key;
+        public EventKind Kind;
+        public Collider A;
+        public Collider B;
+        public int GenA;
+        public int GenB;
+        public Vector3 Point;
+        public Vector3 Normal;
+        public float Separation;
+        public Vector3 Relative;
+    }
+}
