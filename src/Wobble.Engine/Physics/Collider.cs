@@ -20,6 +20,8 @@ public abstract class Collider : Component
     internal bool Registered;
     internal Rigidbody? Body;
     internal WorldShape Shape;
+    internal Vector3 BroadMin;
+    internal Vector3 BroadMax;
 
     /// <summary>A trigger reports overlaps but neither pushes nor is pushed.</summary>
     public bool IsTrigger { get; set; }

@@ -8,9 +8,13 @@ namespace Wobble.Engine;
 /// trigger overlaps, and reports them. Runs once per fixed step, after the components' FixedUpdate.
 /// </summary>
 /// <remarks>
-/// One step: bodies integrate (pending moves, gravity, forces, drag); every enabled collider's
-/// world shape is computed; a sort-and-sweep along the most spread-out axis finds nearby pairs;
-/// exact tests resolve solid contacts and find overlaps; then the step's reports go out.
+/// One step: bodies take their pending moves and turns, and velocities take gravity, forces and
+/// drag; every enabled collider's world shape is computed; a sort-and-sweep along the most
+/// spread-out axis finds nearby pairs (dynamic bodies' boxes stretched over this step's travel);
+/// solid contacts push overlapping dynamic bodies out and limit their velocity so they close a
+/// gap but never pass into a solid (with friction); then bodies move by their velocity, trigger
+/// overlaps are tested where everything ended up, and the step's reports go out. Because contacts
+/// act on velocity before anything moves, a body at rest on a surface does not move at all.
 ///
 /// Report order within a step: by pair, the pair of the earlier-created collider first, then by
 /// the other collider's creation order. Within a pair an end (collision exit, trigger exit) comes
@@ -68,9 +72,11 @@ public sealed class PhysicsWorld : IWorldSystem, IWorldAware
 
         _stamp++;
         Integrate(dt);
-        Prepare();
+        Prepare(dt);
         FindCandidates();
-        Collide();
+        Collide(dt);
+        Advance(dt);
+        Overlap();
         CollectEnds();
         Dispatch();
     }
@@ -204,10 +210,9 @@ public sealed class PhysicsWorld : IWorldSystem, IWorldAware
         v *= MathF.Max(0f, 1f - (body.Drag * dt));
         v = FreezePosition(constraints, v);
         body.Velocity = v;
-        body.StepVelocity = v;
-        if (body.HasMoveTarget || v != Vector3.Zero)
+        if (body.HasMoveTarget)
         {
-            node.Position = (body.HasMoveTarget ? body.MoveTarget : node.Position) + (v * dt);
+            node.Position = body.MoveTarget;
         }
 
         var w = body.AngularVelocity;
@@ -241,7 +246,7 @@ public sealed class PhysicsWorld : IWorldSystem, IWorldAware
         }
     }
 
-    private void Prepare()
+    private void Prepare(float dt)
     {
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -255,7 +260,15 @@ public sealed class PhysicsWorld : IWorldSystem, IWorldAware
             var body = c.Node.GetComponentInParent<Rigidbody>();
             c.Body = body is { Registered: true } ? body : null;
             c.Shape = c.BuildShape(NodePose.Of(c.Node));
+            c.BroadMin = c.Shape.Min;
+            c.BroadMax = c.Shape.Max;
             c.Body?.Colliders.Add(c);
+            if (c.Body is { IsKinematic: false } moving)
+            {
+                var travel = moving.Velocity * dt;
+                c.BroadMin += Vector3.Min(travel, Vector3.Zero);
+                c.BroadMax += Vector3.Max(travel, Vector3.Zero);
+            }
         }
 
         var fullSort = false;
@@ -284,7 +297,7 @@ public sealed class PhysicsWorld : IWorldSystem, IWorldAware
 
         for (var i = 0; i < count; i++)
         {
-            _keys[i] = Narrowphase.Get(_sorted[i].Shape.Min, axis);
+            _keys[i] = Narrowphase.Get(_sorted[i].BroadMin, axis);
         }
 
         if (fullSort)
@@ -349,11 +362,11 @@ public sealed class PhysicsWorld : IWorldSystem, IWorldAware
         for (var i = 0; i < n; i++)
         {
             var a = _sorted[i];
-            var end = Narrowphase.Get(a.Shape.Max, axis) + m;
+            var end = Narrowphase.Get(a.BroadMax, axis) + m;
             for (var j = i + 1; j < n && _keys[j] <= end; j++)
             {
                 var b = _sorted[j];
-                if (!MayInteract(a, b) || !BoundsOverlap(a.Shape, b.Shape, m))
+                if (!MayInteract(a, b) || !BoundsOverlap(a, b, m))
                 {
                     continue;
                 }
@@ -381,75 +394,89 @@ public sealed class PhysicsWorld : IWorldSystem, IWorldAware
         return ba is { IsKinematic: false } || bb is { IsKinematic: false };
     }
 
-    private static bool BoundsOverlap(in WorldShape a, in WorldShape b, float m) =>
-        a.Min.X <= b.Max.X + m && b.Min.X <= a.Max.X + m
-        && a.Min.Y <= b.Max.Y + m && b.Min.Y <= a.Max.Y + m
-        && a.Min.Z <= b.Max.Z + m && b.Min.Z <= a.Max.Z + m;
+    private static bool BoundsOverlap(Collider a, Collider b, float m) =>
+        a.BroadMin.X <= b.BroadMax.X + m && b.BroadMin.X <= a.BroadMax.X + m
+        && a.BroadMin.Y <= b.BroadMax.Y + m && b.BroadMin.Y <= a.BroadMax.Y + m
+        && a.BroadMin.Z <= b.BroadMax.Z + m && b.BroadMin.Z <= a.BroadMax.Z + m;
 
-    private void Collide()
+    /// <summary>Solid contacts, before anything moves by its velocity.</summary>
+    private void Collide(float dt)
     {
         for (var i = 0; i < _candidates.Count; i++)
         {
             var (a, b) = _candidates[i];
-            var relative = VelocityOf(b.Body) - VelocityOf(a.Body);
             if (a.IsTrigger || b.IsTrigger)
             {
-                if (Narrowphase.Test(a.Shape, b.Shape, 0f, out var overlap) && overlap.Depth >= 0f)
-                {
-                    Touch(a, b, trigger: true, overlap, relative);
-                }
+                continue;
             }
-            else if (Narrowphase.Test(a.Shape, b.Shape, ContactOffset, out var contact))
-            {
-                if (contact.Depth > 0f)
-                {
-                    Resolve(a, b, contact);
-                }
 
+            var relative = VelocityOf(b.Body) - VelocityOf(a.Body);
+
+            // Look as far ahead as the two close in on each other this step.
+            var reach = ContactOffset + (relative.Length() * dt);
+            if (!Narrowphase.Test(a.Shape, b.Shape, reach, out var contact))
+            {
+                continue;
+            }
+
+            var gap = Resolve(a, b, contact, dt);
+            if (gap <= ContactOffset)
+            {
                 Touch(a, b, trigger: false, contact, relative);
             }
         }
     }
 
-    /// <summary>Pushes the dynamic side(s) apart along the normal and stops their approach.</summary>
-    private void Resolve(Collider a, Collider b, in ContactInfo contact)
+    /// <summary>
+    /// Pushes overlapping dynamic sides apart and limits their approach to the gap between them.
+    /// Returns the gap that remains after this step's travel.
+    /// </summary>
+    private float Resolve(Collider a, Collider b, in ContactInfo contact, float dt)
     {
         var ba = a.Body;
         var bb = b.Body;
         var wa = ba is { IsKinematic: false } ? ba.InverseMass : 0f;
         var wb = bb is { IsKinematic: false } ? bb.InverseMass : 0f;
         var sum = wa + wb;
+        var n = contact.Normal;
+        var gap = -contact.Depth;
         if (sum <= 0f)
         {
-            return;
+            return gap + (Vector3.Dot(VelocityOf(ba) - VelocityOf(bb), n) * dt);
         }
 
         var fa = wa / sum;
         var fb = wb / sum;
-        var n = contact.Normal;
-        if (fa > 0f)
+        if (gap < 0f)
         {
-            Displace(ba!, n * (contact.Depth * fa));
-        }
+            if (fa > 0f)
+            {
+                Displace(ba!, n * (-gap * fa));
+            }
 
-        if (fb > 0f)
-        {
-            Displace(bb!, n * (-contact.Depth * fb));
+            if (fb > 0f)
+            {
+                Displace(bb!, n * (gap * fb));
+            }
+
+            gap = 0f;
         }
 
         var rel = VelocityOf(ba) - VelocityOf(bb);
         var vn = Vector3.Dot(rel, n);
-        if (vn >= 0f)
+        var allowed = -gap / dt;
+        if (vn >= allowed)
         {
-            return;
+            return gap + (vn * dt);
         }
 
-        // No bounce; friction takes off tangential speed up to its share of the normal impulse.
+        // No bounce; friction takes off tangential speed up to its share of the normal change.
+        var push = allowed - vn;
         var tangent = rel - (n * vn);
         var tangentSpeed = tangent.Length();
-        var maxFriction = Friction * -vn;
+        var maxFriction = Friction * push;
         var friction = tangentSpeed <= maxFriction ? -tangent : tangent * (-maxFriction / tangentSpeed);
-        var change = (n * -vn) + friction;
+        var change = (n * push) + friction;
         if (fa > 0f)
         {
             ba!.Velocity = FreezePosition(ba.Constraints, ba.Velocity + (change * fa));
@@ -458,6 +485,35 @@ public sealed class PhysicsWorld : IWorldSystem, IWorldAware
         if (fb > 0f)
         {
             bb!.Velocity = FreezePosition(bb.Constraints, bb.Velocity - (change * fb));
+        }
+
+        return 0f;
+    }
+
+    /// <summary>Dynamic bodies move by their (contact-limited) velocity.</summary>
+    private void Advance(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (!body.IsKinematic && body.Velocity != Vector3.Zero)
+            {
+                Displace(body, body.Velocity * dt);
+            }
+        }
+    }
+
+    /// <summary>Trigger overlaps, where everything ended up this step.</summary>
+    private void Overlap()
+    {
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var (a, b) = _candidates[i];
+            if ((a.IsTrigger || b.IsTrigger)
+                && Narrowphase.Test(a.Shape, b.Shape, 0f, out var overlap) && overlap.Depth >= 0f)
+            {
+                Touch(a, b, trigger: true, overlap, VelocityOf(b.Body) - VelocityOf(a.Body));
+            }
         }
     }
 

@@ -22,7 +22,7 @@ public sealed class Rigidbody : Component
     internal Vector3 Acceleration;
     internal Vector3 VelocityChange;
 
-    /// <summary>Velocity a kinematic body moved at in the last step; used against what it touches.</summary>
+    /// <summary>Velocity a kinematic body moved at in this step; used against what it touches.</summary>
     internal Vector3 StepVelocity;
 
     /// <summary>Moved only by <see cref="MovePosition"/>, <see cref="MoveRotation"/> or its node's transform.</summary>
