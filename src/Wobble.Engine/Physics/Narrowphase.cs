@@ -215,7 +215,18 @@ internal static class Narrowphase
         var f2 = DistanceSq(p0, p1, x2, h);
         for (var i = 0; i < 40; i++)
         {
-            if (f1 < f2)
+            if (f1 == f2)
+            {
+                // Level (a segment lying along a face): the minimum lies between the probes, so
+                // close in from both sides and end up in the middle of the level stretch.
+                lo = x1;
+                hi = x2;
+                x1 = hi - (g * (hi - lo));
+                x2 = lo + (g * (hi - lo));
+                f1 = DistanceSq(p0, p1, x1, h);
+                f2 = DistanceSq(p0, p1, x2, h);
+            }
+            else if (f1 < f2)
             {
                 hi = x2;
                 x2 = x1;
