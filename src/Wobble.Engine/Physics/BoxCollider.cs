@@ -7,6 +7,8 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size { get; set; } = Vector3.One;
 
-    internal override WorldShape BuildShape(in NodePose pose) =>
-        WorldShape.Box(pose.TransformPoint(Center), pose.Rotation, Vector3.Abs(Size * pose.Scale) * 0.5f);
+    internal override void BuildShape(in NodePose pose, out WorldShape shape) =>
+        WorldShape.Box(pose.TransformPoint(Center), pose.Rotation, Vector3.Abs(Size * pose.Scale) * 0.5f, out shape);
+
+    internal override float BoundingRadius(Vector3 scale) => (Size * scale).Length() * 0.5f;
 }

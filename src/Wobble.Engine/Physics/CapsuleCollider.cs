@@ -15,7 +15,7 @@ public sealed class CapsuleCollider : Collider
 
     public CapsuleDirection Direction { get; set; } = CapsuleDirection.Y;
 
-    internal override WorldShape BuildShape(in NodePose pose)
+    internal override void BuildShape(in NodePose pose, out WorldShape shape)
     {
         var s = pose.Scale;
         var c = pose.TransformPoint(Center);
@@ -43,6 +43,8 @@ public sealed class CapsuleCollider : Collider
         var r = Radius * radiusScale;
         var half = MathF.Max(0f, (Height * axisScale * 0.5f) - r);
         var along = Vector3.Transform(axis, pose.Rotation) * half;
-        return WorldShape.Segment(ShapeKind.Capsule, c - along, c + along, r);
+        WorldShape.Segment(ShapeKind.Capsule, c - along, c + along, r, out shape);
     }
+
+    internal override float BoundingRadius(Vector3 scale) => MathF.Max(Height * 0.5f, Radius) * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z);
 }

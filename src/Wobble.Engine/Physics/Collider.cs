@@ -30,19 +30,22 @@ public abstract class Collider : Component
     public Vector3 Center { get; set; }
 
     /// <summary>The body this collider belongs to, or none when it is static.</summary>
-    public Rigidbody? AttachedRigidbody => Node.GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody => NodePose.BodyOf(Node);
 
     /// <summary>The shape's world-space bounding box as of now.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {
         get
         {
-            var s = BuildShape(NodePose.Of(Node));
+            BuildShape(NodePose.Of(Node), out var s);
             return (s.Min, s.Max);
         }
     }
 
-    internal abstract WorldShape BuildShape(in NodePose pose);
+    internal abstract void BuildShape(in NodePose pose, out WorldShape shape);
+
+    /// <summary>Radius of a sphere around the shape's centre that holds all of it.</summary>
+    internal abstract float BoundingRadius(Vector3 scale);
 
     protected internal sealed override void OnEnable()
     {

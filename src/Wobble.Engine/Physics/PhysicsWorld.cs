@@ -24,7 +24,7 @@ namespace Wobble.Engine;
 /// A report is dropped if either collider was disabled or destroyed by an earlier report's
 /// handler; a collider that is disabled or destroyed ends its contacts without reports.
 /// </remarks>
-public sealed class PhysicsWorld : IWorldSystem, IWorldAware
+public sealed class PhysicsWorld : IWorldSystem
 {
     private static readonly Comparison<PhysicsEvent> EventOrder = CompareEvents;
 
@@ -55,10 +55,6 @@ public sealed class PhysicsWorld : IWorldSystem, IWorldAware
 
     /// <summary>Ongoing solid contacts and trigger overlaps.</summary>
     public int PairCount => _pairs.Count;
-
-    void IWorldAware.Attach(World world)
-    {
-    }
 
     void IWorldSystem.FixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 
@@ -108,8 +104,18 @@ public sealed class PhysicsWorld : IWorldSystem, IWorldAware
                 continue;
             }
 
-            // Fresh shapes: nodes may have moved since the last step.
-            var shape = c.BuildShape(NodePose.Of(c.Node));
+            // Fresh shapes: nodes may have moved since the last step. A bounding sphere first,
+            // so most colliders cost one pose and a few products.
+            var pose = NodePose.Of(c.Node);
+            var toCenter = pose.TransformPoint(c.Center) - origin;
+            var along = Math.Clamp(Vector3.Dot(toCenter, dir), 0f, best);
+            var bound = c.BoundingRadius(pose.Scale);
+            if ((toCenter - (dir * along)).LengthSquared() > bound * bound)
+            {
+                continue;
+            }
+
+            c.BuildShape(pose, out var shape);
             if (RayTests.Cast(shape, origin, dir, best, out var t, out var point, out var normal) && (!found || t < best))
             {
                 found = true;
@@ -257,9 +263,9 @@ public sealed class PhysicsWorld : IWorldSystem, IWorldAware
         for (var i = 0; i < count; i++)
         {
             var c = _colliders[i];
-            var body = c.Node.GetComponentInParent<Rigidbody>();
+            var body = NodePose.BodyOf(c.Node);
             c.Body = body is { Registered: true } ? body : null;
-            c.Shape = c.BuildShape(NodePose.Of(c.Node));
+            c.BuildShape(NodePose.Of(c.Node), out c.Shape);
             c.BroadMin = c.Shape.Min;
             c.BroadMax = c.Shape.Max;
             c.Body?.Colliders.Add(c);

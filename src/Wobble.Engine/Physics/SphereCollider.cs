@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Wobble.Engine;
 
 /// <summary>A sphere around <see cref="Collider.Center"/>; the node's largest scale axis scales its radius.</summary>
@@ -5,11 +7,11 @@ public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    internal override WorldShape BuildShape(in NodePose pose)
+    internal override void BuildShape(in NodePose pose, out WorldShape shape)
     {
         var c = pose.TransformPoint(Center);
-        var s = pose.Scale;
-        var r = Radius * MaxAbs(MaxAbs(s.X, s.Y), s.Z);
-        return WorldShape.Segment(ShapeKind.Sphere, c, c, r);
+        WorldShape.Segment(ShapeKind.Sphere, c, c, BoundingRadius(pose.Scale), out shape);
     }
+
+    internal override float BoundingRadius(Vector3 scale) => Radius * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z);
 }

@@ -28,41 +28,52 @@ internal struct WorldShape
     public Vector3 Min;
     public Vector3 Max;
 
-    public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half)
+    public static void Box(Vector3 center, Quaternion q, Vector3 half, out WorldShape s)
     {
-        var s = new WorldShape
-        {
-            Kind = ShapeKind.Box,
-            Center = center,
-            AxisX = Vector3.Transform(Vector3.UnitX, rotation),
-            AxisY = Vector3.Transform(Vector3.UnitY, rotation),
-            AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
-            Half = half,
-            P0 = center,
-            P1 = center,
-        };
+        // The rotation's matrix columns, cheaper than turning three unit vectors one by one.
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
+        float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
+        s.Kind = ShapeKind.Box;
+        s.Center = center;
+        s.AxisX = new Vector3(1f - (2f * (yy + zz)), 2f * (xy + wz), 2f * (xz - wy));
+        s.AxisY = new Vector3(2f * (xy - wz), 1f - (2f * (xx + zz)), 2f * (yz + wx));
+        s.AxisZ = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - (2f * (xx + yy)));
+        s.Half = half;
+        s.P0 = center;
+        s.P1 = center;
+        s.Radius = 0f;
         var extent = (Vector3.Abs(s.AxisX) * half.X) + (Vector3.Abs(s.AxisY) * half.Y) + (Vector3.Abs(s.AxisZ) * half.Z);
         s.Min = center - extent;
         s.Max = center + extent;
+    }
+
+    public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half)
+    {
+        Box(center, rotation, half, out var s);
         return s;
+    }
+
+    public static void Segment(ShapeKind kind, Vector3 p0, Vector3 p1, float radius, out WorldShape s)
+    {
+        var r = new Vector3(radius);
+        s.Kind = kind;
+        s.Center = (p0 + p1) * 0.5f;
+        s.AxisX = Vector3.UnitX;
+        s.AxisY = Vector3.UnitY;
+        s.AxisZ = Vector3.UnitZ;
+        s.Half = Vector3.Zero;
+        s.P0 = p0;
+        s.P1 = p1;
+        s.Radius = radius;
+        s.Min = Vector3.Min(p0, p1) - r;
+        s.Max = Vector3.Max(p0, p1) + r;
     }
 
     public static WorldShape Segment(ShapeKind kind, Vector3 p0, Vector3 p1, float radius)
     {
-        var r = new Vector3(radius);
-        return new WorldShape
-        {
-            Kind = kind,
-            Center = (p0 + p1) * 0.5f,
-            AxisX = Vector3.UnitX,
-            AxisY = Vector3.UnitY,
-            AxisZ = Vector3.UnitZ,
-            P0 = p0,
-            P1 = p1,
-            Radius = radius,
-            Min = Vector3.Min(p0, p1) - r,
-            Max = Vector3.Max(p0, p1) + r,
-        };
+        Segment(kind, p0, p1, radius, out var s);
+        return s;
     }
 
     public void Translate(Vector3 delta)

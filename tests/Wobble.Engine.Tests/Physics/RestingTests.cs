@@ -140,6 +140,39 @@ public sealed class RestingTests
         Assert.Equal(steps * 0.02f * (180f / MathF.PI), spinner.EulerAngles.Y, 0.01f);
     }
 
+    [Fact]
+    public void OverlappingBodiesShareThePushByMassAndKinematicOnesAreNotPushed()
+    {
+        var world = new World();
+        Engine.Physics.Gravity = Vector3.Zero;
+        var heavy = Ball("Heavy", Vector3.Zero, 9f);
+        var light = Ball("Light", new Vector3(0.8f, 0f, 0f), 1f);
+        NextStep(world);
+        Assert.Equal(-0.02f, heavy.Node.Position.X, 1e-4f);
+        Assert.Equal(0.98f, light.Node.Position.X, 1e-4f);
+
+        // A kinematic wall driven into the light ball: the wall gets where it was sent and the
+        // ball leaves it, moving away.
+        var wall = new Node("Wall") { LocalPosition = new Vector3(4f, 0f, 0f) };
+        var wallBody = wall.AddComponent<Rigidbody>();
+        wallBody.IsKinematic = true;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 4f, 4f);
+        wallBody.MovePosition(new Vector3(1.8f, 0f, 0f));
+        NextStep(world);
+        Assert.Equal(new Vector3(1.8f, 0f, 0f), wall.Position);
+        Assert.True(light.Node.Position.X <= 0.8f + 1e-4f, $"ball at {light.Node.Position}");
+        Assert.True(light.Velocity.X < 0f);
+
+        Rigidbody Ball(string name, Vector3 at, float mass)
+        {
+            var node = new Node(name) { LocalPosition = at };
+            var body = node.AddComponent<Rigidbody>();
+            body.Mass = mass;
+            node.AddComponent<SphereCollider>();
+            return body;
+        }
+    }
+
     private static bool OnRoad(Vector3 position) =>
         Engine.Physics.Raycast(position + (Vector3.UnitY * 2f), -Vector3.UnitY, 10f, 1 << RoadLayer, out var hit)
         && Vector3.Distance(position, hit.Point) <= 0.1f;
