@@ -30,10 +30,10 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _colliders = [];
-    private readonly List<Candidate> _candidates = [];
-    private readonly Dictionary<long, Pair> _pairs = [];
-    private readonly List<long> _ended = [];
-    private readonly List<PhysicsEvent> _events = [];
+    private readonly List<Candidate> _candidates = new(64);
+    private readonly Dictionary<long, Pair> _pairs = new(64);
+    private readonly List<long> _ended = new(16);
+    private readonly List<PhysicsEvent> _events = new(64);
     private Collider[] _sorted = new Collider[64];
     private float[] _keys = new float[64];
     private int _sortedCount;
