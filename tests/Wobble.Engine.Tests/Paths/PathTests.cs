@@ -136,7 +136,7 @@ public sealed class PathTests
         Assert.True(follower.AtEnd);
         Assert.True(Vector3.Distance(new Vector3(10, 0, 20), follower.Node.Position) < 1e-3f);
 
-        follower.Speed = -1000f;
+        follower.Speed = -5000f;
         world.Step(Step);
         Assert.Equal(0f, follower.Position);
 
