@@ -159,9 +159,17 @@ public sealed class ParticleEffect : Component
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
+        if (count <= 0 || _count >= _maxParticles)
+        {
+            return;
+        }
+
+        // One look at the emitter's placement per batch: the transform walk costs more than a particle.
+        var toWorld = Node.LocalToWorld;
+        var rotation = Node.Rotation;
         for (var i = 0; i < count && _count < _maxParticles; i++)
         {
-            Spawn();
+            Spawn(toWorld, rotation);
         }
     }
 
@@ -277,7 +285,7 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    private void Spawn()
+    private void Spawn(in Matrix4x4 toWorld, Quaternion rotation)
     {
         var lifetime = StartLifetime.Evaluate(NextFloat());
         var speed = StartSpeed.Evaluate(NextFloat());
@@ -293,11 +301,10 @@ public sealed class ParticleEffect : Component
         }
 
         var (local, direction) = ShapePoint();
-        var node = Node;
-        var worldDirection = node.TransformDirection(direction);
+        var worldDirection = Vector3.Transform(direction, rotation);
         _particles[_count++] = new Particle
         {
-            Position = node.TransformPoint(local),
+            Position = Vector3.Transform(local, toWorld),
             Velocity = worldDirection * speed,
             Lifetime = lifetime,
             StartSize = size,
