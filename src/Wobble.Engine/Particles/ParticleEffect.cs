@@ -314,34 +314,33 @@ public sealed class ParticleEffect : Component
         };
     }
 
-    private (Vector3 Position, Vector3 Direction) ShapePoint()
+    private (Vector3 Position, Vector3 Direction) ShapePoint() => Shape switch
     {
-        switch (Shape)
-        {
-            case ParticleShape.Sphere:
-            {
-                var direction = RandomUnitVector();
-                return (direction * (ShapeRadius * MathF.Cbrt(NextFloat())), direction);
-            }
+        ParticleShape.Sphere => SpherePoint(),
+        ParticleShape.Box => BoxPoint(),
+        _ => ConePoint(),
+    };
 
-            case ParticleShape.Box:
-            {
-                var size = ShapeBoxSize;
-                var p = new Vector3(NextFloat() - 0.5f, NextFloat() - 0.5f, NextFloat() - 0.5f) * size;
-                return (p, Vector3.UnitY);
-            }
+    private (Vector3, Vector3) SpherePoint()
+    {
+        var direction = RandomUnitVector();
+        return (direction * (ShapeRadius * MathF.Cbrt(NextFloat())), direction);
+    }
 
-            default:
-            {
-                // A point on the unit disc; particles lean out in proportion to how far out they start.
-                var angle = NextFloat() * MathF.Tau;
-                var r = MathF.Sqrt(NextFloat());
-                var disc = new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r);
-                var spread = MathF.Tan(Math.Clamp(ShapeAngle, 0f, 89f) * MathUtil.Deg2Rad);
-                var direction = Vector3.Normalize(Vector3.UnitY + (disc * spread));
-                return (disc * ShapeRadius, direction);
-            }
-        }
+    private (Vector3, Vector3) BoxPoint()
+    {
+        var p = new Vector3(NextFloat() - 0.5f, NextFloat() - 0.5f, NextFloat() - 0.5f) * ShapeBoxSize;
+        return (p, Vector3.UnitY);
+    }
+
+    private (Vector3, Vector3) ConePoint()
+    {
+        // A point on the unit disc; particles lean out in proportion to how far out they start.
+        var angle = NextFloat() * MathF.Tau;
+        var r = MathF.Sqrt(NextFloat());
+        var disc = new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r);
+        var spread = MathF.Tan(Math.Clamp(ShapeAngle, 0f, 89f) * MathUtil.Deg2Rad);
+        return (disc * ShapeRadius, Vector3.Normalize(Vector3.UnitY + (disc * spread)));
     }
 
     private Vector3 RandomUnitVector()

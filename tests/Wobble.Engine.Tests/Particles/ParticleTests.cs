@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobble.Engine.Tests.Content;
 
 namespace Wobble.Engine.Tests.Particles;
 
@@ -270,5 +271,32 @@ public sealed class ParticleTests
         Assert.True(feet.IsPlaying);
         Frames(world, 10);
         Assert.True(feet.ParticleCount > 0);
+    }
+
+    [Fact]
+    public void Effects_and_their_start_values_are_authored_in_templates()
+    {
+        using var content = new TempContent().Add("Fx/Fire.json", """
+            { "name": "BodyFire", "components": [ { "type": "ParticleEffect", "PlayOnAwake": false, "EmissionRate": 0 } ],
+              "children": [ { "name": "Flame", "components": [ { "type": "ParticleEffect", "PlayOnAwake": false,
+                "EmissionRate": 0, "Shape": "Sphere", "StartColor": "#FF8000",
+                "StartSize": { "Mode": "TwoConstants", "ConstantMin": 0.5, "ConstantMax": 0.8 },
+                "Bursts": [ { "Time": 0, "Count": 12 } ] } ] } ] }
+            """);
+        var world = new World();
+        var fire = Resources.Load<Template>("Fx/Fire")!.Instantiate().GetComponent<ParticleEffect>()!;
+        var flame = fire.Node.GetChild(0).GetComponent<ParticleEffect>()!;
+        Assert.True(fire.IsStopped);
+        Assert.Equal(0.8f, flame.StartSize.ConstantMax);
+
+        fire.Play();
+        world.Step(Frame);
+
+        Assert.Equal(12, flame.ParticleCount);
+        foreach (var p in flame.Particles)
+        {
+            Assert.InRange(p.Size, 0.5f, 0.8f);
+            Assert.Equal(Color.ParseHex("#FF8000"), p.Color);
+        }
     }
 }
