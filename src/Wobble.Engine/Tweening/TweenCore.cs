@@ -135,8 +135,14 @@ internal abstract class TweenCore
 
         Position = position;
         var local = position - Delay;
+        if (Math.Abs(local) <= Epsilon)
+        {
+            // A start reached by summed float frame times sits a hair past it: call it the start.
+            local = 0;
+        }
+
         var d = Duration;
-        if (!forceEnd && !Started && (local < -Epsilon || (local <= Epsilon && d > Epsilon)))
+        if (!forceEnd && !Started && local < 0)
         {
             // Still waiting out the delay.
             return StepResult.Running;

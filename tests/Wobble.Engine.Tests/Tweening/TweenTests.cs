@@ -66,12 +66,13 @@ public sealed class TweenTests
 
         Step(15);
         node.LocalPosition = new Vector3(0, 0, 4);
-        Step(15);
-        Assert.Equal(new Vector3(0, 0, 4), node.LocalPosition);
+        Step(14);
         Assert.Equal(0, started);
+        Step(1);
+        Assert.Equal(new Vector3(0, 0, 4), node.LocalPosition);
+        Assert.Equal(1, started);
 
         Step(15);
-        Assert.Equal(1, started);
         Assert.Equal(7f, node.LocalPosition.Z, 1e-3f);
         Step(15);
         Assert.Equal(new Vector3(0, 0, 10), node.LocalPosition);
