@@ -29,6 +29,7 @@ public static class TargetTweenExtensions
         if (component is not null)
         {
             t.LinkComponent = component;
+            t.Link = component.IsAlive ? component.Node : null;
         }
 
         return new Tween(t);

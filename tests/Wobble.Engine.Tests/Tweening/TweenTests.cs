@@ -132,6 +132,27 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void Without_auto_kill_a_finished_tween_stays_until_restarted_or_killed_with_its_node()
+    {
+        var node = new Node("n");
+        var completions = 0;
+        var tween = node.TweenMoveX(4f, 0.5f).SetEase(Ease.Linear).SetAutoKill(false).OnComplete(() => completions++);
+        Step(40);
+        Assert.True(tween.IsActive);
+        Assert.True(tween.IsComplete);
+
+        tween.Restart();
+        Assert.Equal(0f, node.Position.X);
+        Step(15);
+        Assert.Equal(2f, node.Position.X, 1e-4f);
+        Step(15);
+        Assert.Equal(2, completions);
+
+        Assert.Equal(1, node.KillTweens());
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
     public void Tweens_on_a_destroyed_node_end_quietly()
     {
         var parent = new Node("parent");
