@@ -1,25 +1,15 @@
 using System.Buffers.Binary;
 using System.Text;
 using Wobble.Engine;
+using Wobble.Engine.Tests.Content;
 
 namespace Wobble.Engine.Tests.Audio;
 
 public sealed class WavReaderTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "wobble-wav-" + Guid.NewGuid().ToString("N"));
-    private readonly string _oldRoot = Resources.ContentRoot;
+    private readonly TempContent _content = new();
 
-    public WavReaderTests()
-    {
-        Directory.CreateDirectory(Path.Combine(_root, "Audio"));
-        Resources.ContentRoot = _root;
-    }
-
-    public void Dispose()
-    {
-        Resources.ContentRoot = _oldRoot;
-        Directory.Delete(_root, recursive: true);
-    }
+    public void Dispose() => _content.Dispose();
 
     [Fact]
     public void Reads_16_bit_mono_through_resources()
@@ -92,7 +82,13 @@ public sealed class WavReaderTests : IDisposable
         Assert.True(ex.Message.Contains(reason, StringComparison.Ordinal), $"{what}: {ex.Message}");
     }
 
-    private void Save(string path, byte[] bytes) => File.WriteAllBytes(Path.Combine(_root, path + ".wav"), bytes);
+    private void Save(string path, byte[] bytes)
+    {
+        var file = Path.Combine(_content.Root, path + ".wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, bytes);
+        Resources.ClearCache();
+    }
 
     private static byte[] Pcm16(params short[] samples)
     {
