@@ -106,7 +106,7 @@ public static class PlayerPrefsManager
 
     public static void AddDimaond(int addVal)
     {
-        userData.Diamond = (int)Math.Max(0L, (long)userData.Diamond + addVal);
+        userData.Diamond = (int)Math.Clamp((long)userData.Diamond + addVal, 0L, int.MaxValue);
         Save();
         ListenerManager.Trigger(GEventType.DiamondChange);
     }
