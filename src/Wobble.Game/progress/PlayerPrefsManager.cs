@@ -22,7 +22,11 @@ public static class PlayerPrefsManager
     public static void Init()
     {
         GetSaveData();
-        // MUTE-HERE
+        if (userData.isMuteAudio && AudioManager.instance is { } audio)
+        {
+            audio.ChangeMusicVolume(0f);
+            audio.ChangeSoundVolume(0f);
+        }
 
         if (RankRoot.Instance is { } root)
         {
