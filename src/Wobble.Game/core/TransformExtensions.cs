@@ -215,6 +215,27 @@ public static class TransformExtensions
     public static Node? GetLastChild(this Node t) => t.ChildCount > 0 ? t.GetChild(t.ChildCount - 1) : null;
 
     /// <summary>
+    /// Blinks every colour-tweened graphic of the subtree (inactive ones included) twice in 2 s:
+    /// to 60 % of its alpha and back, twice, 0.5 s a step, all at once.
+    /// </summary>
+    public static void Twinkel(this Node t)
+    {
+        var graphics = new List<IColorTarget>();
+        t.GetChildren(includeInactive: true, graphics);
+        foreach (var graphic in graphics)
+        {
+            var c = graphic.Color;
+            var d = c with { A = c.A * 0.6f };
+            var link = (graphic as Component)?.Node;
+            Tween.NewSequence(link)
+                .Append(graphic.TweenColor(d, 0.5f))
+                .Append(graphic.TweenColor(c, 0.5f))
+                .Append(graphic.TweenColor(d, 0.5f))
+                .Append(graphic.TweenColor(c, 0.5f));
+        }
+    }
+
+    /// <summary>
     /// For each child position i, moves the child then at i to where key i stands in the sorted
     /// keys. The moves shift the other children, so the result is not always in key order.
     /// </summary>

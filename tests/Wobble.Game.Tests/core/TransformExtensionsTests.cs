@@ -8,6 +8,11 @@ public sealed class TransformExtensionsTests
     {
     }
 
+    private sealed class Tint : Component, IColorTarget
+    {
+        public Color Color { get; set; } = new(1, 1, 1, 1);
+    }
+
     private readonly World _world = new();
     private readonly Node _r;
     private readonly Node _a;
@@ -180,5 +185,26 @@ public sealed class TransformExtensionsTests
 
         Assert.Equal(["C2", "C0", "C1"], _b.Children.Select(c => c.Name));
         Assert.Same(c2, _b.GetChild(0));
+    }
+
+    [Fact]
+    public void Twinkel_blinks_every_graphic_of_the_subtree_twice_in_two_seconds()
+    {
+        var own = _r.AddComponent<Tint>();
+        var hidden = _a1.AddComponent<Tint>();
+        hidden.Color = new Color(0, 0, 1, 0.5f);
+        _a.SetActive(false);
+
+        _r.Twinkel();
+        var alphas = new List<(float Own, float Hidden)>();
+        for (var i = 0; i < 4; i++)
+        {
+            _world.Step(0.25f);
+            _world.Step(0.25f);
+            alphas.Add((own.Color.A, hidden.Color.A));
+        }
+
+        Assert.Equal([(0.6f, 0.3f), (1f, 0.5f), (0.6f, 0.3f), (1f, 0.5f)], alphas.Select(a => (MathF.Round(a.Own, 3), MathF.Round(a.Hidden, 3))));
+        Assert.Equal(new Color(0, 0, 1, 0.5f), hidden.Color);
     }
 }
