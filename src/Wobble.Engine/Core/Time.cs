@@ -91,4 +91,10 @@ public static class Application
     public static void Quit() => QuitRequested = true;
 
     public static bool QuitRequested { get; set; }
+
+    /// <summary>Raised once when the game ends (window closed, process told to stop); the host saves the store after it.</summary>
+    public static event Action? Quitting;
+
+    /// <summary>Called by the host as the game ends.</summary>
+    public static void RaiseQuitting() => Quitting?.Invoke();
 }
