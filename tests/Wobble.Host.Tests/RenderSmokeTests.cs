@@ -38,6 +38,7 @@ public sealed class RenderSmokeTests
 
     private static unsafe (int Width, int Height, int Colours) Inspect(string file)
     {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = RL.LoadImage(file);
         try
         {
