@@ -38,6 +38,11 @@ public sealed class DesktopHost(World world)
     public void Run()
     {
         FramesRun = 0;
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(Width, Height, Title);
