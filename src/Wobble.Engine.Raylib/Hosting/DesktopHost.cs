@@ -58,6 +58,7 @@ public sealed class DesktopHost(World world)
         try
         {
             using var lifetime = new HostLifetime(World, Services);
+            Log.Info($"Window open at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}");
             Loop(renderer, lifetime);
         }
         finally

@@ -25,6 +25,7 @@ public sealed class HeadlessHost(World world)
     {
         FramesRun = 0;
         using var lifetime = new HostLifetime(World, Services);
+        Log.Info(Frames is { } n ? $"Running headless for {n} frames" : "Running headless until told to stop");
         while (!HostLifetime.StopRequested && (Frames is not { } limit || FramesRun < limit))
         {
             lifetime.BeforeFrame();
