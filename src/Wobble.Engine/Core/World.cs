@@ -271,17 +271,17 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
-        if (c.Hooks.HasFlag(HookMask.Update))
+        if ((c.Hooks & HookMask.Update) != 0)
         {
             _updaters.Add(c);
         }
 
-        if (c.Hooks.HasFlag(HookMask.FixedUpdate))
+        if ((c.Hooks & HookMask.FixedUpdate) != 0)
         {
             _fixedUpdaters.Add(c);
         }
 
-        if (c.Hooks.HasFlag(HookMask.LateUpdate))
+        if ((c.Hooks & HookMask.LateUpdate) != 0)
         {
             _lateUpdaters.Add(c);
         }
@@ -566,7 +566,7 @@ public sealed class World
 
     private static void Call(Component c, HookMask hook)
     {
-        if (!c.Hooks.HasFlag(hook))
+        if ((c.Hooks & hook) == 0)
         {
             return;
         }

@@ -171,7 +171,9 @@ public sealed class ProfileTests : IDisposable
         _s.Step();
 
         PlayerPrefsManager.AddGold(75);
-        Application.RaiseQuitting();
+
+        // The game ends before the next 0.1 s save job: the host's end notice must still save it.
+        new HeadlessHost(_s.World) { Frames = 0 }.Run();
 
         Assert.Equal(75, _s.StoredProfile()!.Gold);
     }
