@@ -1,5 +1,6 @@
 using Wobble.Engine;
 using Wobble.Engine.Raylib;
+using Wobble.Engine.Raylib.Audio;
 
 namespace Wobble;
 
@@ -44,6 +45,9 @@ internal static class Launcher
             Log.Info($"Wobble starting ({(options.Headless ? "headless" : "window")}, scene {options.Scene}, data in {Application.DataPath})");
             Prefs.Open(Application.DataPath);
             Application.TargetFrameRate = 60;
+
+            // Opened early: some sound servers take a moment before the first sound comes out.
+            using var audio = options.Headless ? null : RaylibAudio.Open();
 
             var world = new World();
             Scenes.Load(options.Scene);
