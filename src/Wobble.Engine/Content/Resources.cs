@@ -23,11 +23,13 @@ public static class Resources
 {
     private static readonly ConcurrentDictionary<Type, Loader> Loaders = new();
     private static readonly ConcurrentDictionary<(Type, string), object> Cache = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, string> Paths = new();
     private static string? _contentRoot;
 
     static Resources()
     {
         RegisterLoader(".txt", (path, file) => new TextAsset(path, File.ReadAllText(file)));
+        RegisterLoader(".json", TemplateReader.Read);
     }
 
     /// <summary>The content folder. By default the content/ beside the program, or the nearest one above it.</summary>
@@ -50,16 +52,19 @@ public static class Resources
     /// file gives none; a file that exists but cannot be read throws <see cref="ContentException"/>.
     /// </summary>
     public static T? Load<T>(string path)
-        where T : class
+        where T : class => (T?)Load(typeof(T), path);
+
+    /// <summary>Loads a resource of a type known only at run time (template fields).</summary>
+    public static object? Load(Type type, string path)
     {
-        if (!Loaders.TryGetValue(typeof(T), out var loader))
+        if (!Loaders.TryGetValue(type, out var loader))
         {
-            throw new InvalidOperationException($"No loader is registered for resources of type {typeof(T).Name}.");
+            throw new InvalidOperationException($"No loader is registered for resources of type {type.Name}.");
         }
 
-        if (Cache.TryGetValue((typeof(T), path), out var cached))
+        if (Cache.TryGetValue((type, path), out var cached))
         {
-            return (T)cached;
+            return cached;
         }
 
         var file = FilePath(path, loader.Extension);
@@ -68,10 +73,10 @@ public static class Resources
             return null;
         }
 
-        T value;
+        object value;
         try
         {
-            value = (T)loader.Load(path, file);
+            value = loader.Load(path, file);
         }
         catch (ContentException)
         {
@@ -82,14 +87,23 @@ public static class Resources
             throw new ContentException($"{RelativeName(file)}: {ex.Message}", ex);
         }
 
-        Cache[(typeof(T), path)] = value;
+        Cache[(type, path)] = value;
+        Paths.AddOrUpdate(value, path);
         return value;
     }
 
+    /// <summary>Whether resources of this type are loaded by path (template fields give them as strings).</summary>
+    public static bool IsResourceType(Type type) => Loaders.ContainsKey(type);
+
+    /// <summary>The path a resource was loaded from, or none for objects not loaded through here.</summary>
+    public static string? PathOf(object resource) => Paths.TryGetValue(resource, out var path) ? path : null;
+
     /// <summary>Whether a resource of type T exists at <paramref name="path"/>.</summary>
     public static bool Exists<T>(string path)
-        where T : class =>
-        Loaders.TryGetValue(typeof(T), out var loader) && File.Exists(FilePath(path, loader.Extension));
+        where T : class => Exists(typeof(T), path);
+
+    public static bool Exists(Type type, string path) =>
+        Loaders.TryGetValue(type, out var loader) && File.Exists(FilePath(path, loader.Extension));
 
     /// <summary>Forgets every loaded resource, so the next load reads the files again.</summary>
     public static void ClearCache() => Cache.Clear();

@@ -1,0 +1,162 @@
+using System.Reflection;
+
+namespace Wobble.Engine;
+
+/// <summary>Marks a non-public field that templates may set, like a public one.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializeFieldAttribute : Attribute;
+
+/// <summary>Marks a public field or property that templates must not set or write.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class NonSerializedMemberAttribute : Attribute;
+
+/// <summary>Finds component types by the names templates use, and the members templates may set.</summary>
+public static class ComponentTypes
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<Type, IReadOnlyDictionary<string, MemberInfo>> MembersByType = [];
+    private static Dictionary<string, List<Type>>? _byName;
+    private static int _assemblyCount;
+
+    /// <summary>The component type for a simple or full class name, or an error text.</summary>
+    public static Type? Find(string name, out string? error)
+    {
+        error = null;
+        lock (Gate)
+        {
+            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+            if (_byName is null || assemblies.Length != _assemblyCount)
+            {
+                _byName = Scan(assemblies);
+                _assemblyCount = assemblies.Length;
+            }
+
+            if (!_byName.TryGetValue(name, out var types))
+            {
+                error = $"unknown component type '{name}'";
+                return null;
+            }
+
+            if (types.Count > 1)
+            {
+                error = $"component type '{name}' is ambiguous ({string.Join(", ", types.Select(t => t.FullName))}): use the full name";
+                return null;
+            }
+
+            return types[0];
+        }
+    }
+
+    /// <summary>The fields and properties of a type that templates may set, by name.</summary>
+    public static IReadOnlyDictionary<string, MemberInfo> Members(Type type)
+    {
+        lock (Gate)
+        {
+            if (MembersByType.TryGetValue(type, out var found))
+            {
+                return found;
+            }
+
+            var members = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+                foreach (var field in t.GetFields(flags))
+                {
+                    var settable = (field.IsPublic || field.IsDefined(typeof(SerializeFieldAttribute)))
+                        && !field.IsInitOnly && !field.IsDefined(typeof(NonSerializedMemberAttribute))
+                        && !field.Name.Contains('<');
+                    if (settable)
+                    {
+                        members.TryAdd(field.Name, field);
+                    }
+                }
+
+                foreach (var property in t.GetProperties(flags))
+                {
+                    var settable = property.SetMethod is { IsPublic: true } && property.GetMethod is { IsPublic: true }
+                        && property.GetIndexParameters().Length == 0
+                        && !property.IsDefined(typeof(NonSerializedMemberAttribute));
+                    if (settable)
+                    {
+                        members.TryAdd(property.Name, property);
+                    }
+                }
+            }
+
+            MembersByType[type] = members;
+            return members;
+        }
+    }
+
+    public static Type MemberType(MemberInfo member) => member switch
+    {
+        FieldInfo f => f.FieldType,
+        PropertyInfo p => p.PropertyType,
+        _ => throw new ArgumentException("not a field or property", nameof(member)),
+    };
+
+    public static void SetValue(MemberInfo member, object target, object? value)
+    {
+        switch (member)
+        {
+            case FieldInfo f:
+                f.SetValue(target, value);
+                break;
+            case PropertyInfo p:
+                p.SetValue(target, value);
+                break;
+        }
+    }
+
+    public static object? GetValue(MemberInfo member, object target) => member switch
+    {
+        FieldInfo f => f.GetValue(target),
+        PropertyInfo p => p.GetValue(target),
+        _ => null,
+    };
+
+    private static Dictionary<string, List<Type>> Scan(Assembly[] assemblies)
+    {
+        var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        foreach (var assembly in assemblies)
+        {
+            Type[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException ex)
+            {
+                types = [.. ex.Types.Where(t => t is not null).Cast<Type>()];
+            }
+
+            foreach (var type in types)
+            {
+                if (!type.IsAbstract && typeof(Component).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
+                {
+                    Add(map, type.Name, type);
+                    if (type.FullName is { } full && full != type.Name)
+                    {
+                        Add(map, full.Replace('+', '.'), type);
+                    }
+                }
+            }
+        }
+
+        return map;
+    }
+
+    private static void Add(Dictionary<string, List<Type>> map, string key, Type type)
+    {
+        if (!map.TryGetValue(key, out var list))
+        {
+            map[key] = list = [];
+        }
+
+        if (!list.Contains(type))
+        {
+            list.Add(type);
+        }
+    }
+}
