@@ -5,7 +5,7 @@ namespace Wobble.Engine.UI;
 /// <summary>
 /// A TrueType font. Its metrics (advances, ascent, descent, line gap, the characters it has) are
 /// read here from the file, so text is measured and laid out the same with or without a window.
-/// A font size is the pixel height from descent to ascent, as the rasteriser counts it.
+/// A font size is the em size in pixels (a CJK character is about that wide).
 /// Pictures of the glyphs come from the renderer through <see cref="AtlasFactory"/>, one atlas per
 /// pixel size bucket.
 /// </summary>
@@ -77,7 +77,7 @@ public sealed class Font
     public bool HasCharacter(int codepoint) => _glyphOf.ContainsKey(codepoint);
 
     /// <summary>Pixels per font unit at a font size.</summary>
-    public float ScaleFor(float fontSize) => fontSize / Math.Max(1, Ascender - Descender);
+    public float ScaleFor(float fontSize) => fontSize / Math.Max(1, UnitsPerEm);
 
     /// <summary>Horizontal advance of a character in pixels; a missing character advances like the font's missing-glyph box.</summary>
     public float GetAdvance(int codepoint, float fontSize)

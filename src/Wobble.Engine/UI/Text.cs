@@ -45,7 +45,7 @@ public class Text : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>Pixel height from descent to ascent, in the canvas's units.</summary>
+    /// <summary>Em size in the canvas's units.</summary>
     public int FontSize
     {
         get => _fontSize;
