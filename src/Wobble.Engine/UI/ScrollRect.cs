@@ -47,7 +47,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             return;
         }
 
-        _pointerStart = ViewRect.ScreenToLocal(eventData.Position);
+        // From where the finger went down, so the content stays under it past the drag threshold.
+        _pointerStart = ViewRect.ScreenToLocal(eventData.PressPosition);
         _contentStart = Content.AnchoredPosition;
         _previous = _contentStart;
         _dragging = true;
