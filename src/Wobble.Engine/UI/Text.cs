@@ -125,8 +125,8 @@ public class Text : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>The number of lines at the last mesh build.</summary>
-    public int LineCount => _lines.Count;
+    /// <summary>The number of lines drawn at the last mesh build.</summary>
+    public int LineCount { get; private set; }
 
     public override void SetNativeSize() =>
         RectTransform.SizeDelta = new Vector2(PreferredWidth, PreferredHeight);
@@ -134,6 +134,7 @@ public class Text : Graphic, ILayoutElement
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         _lines.Clear();
+        LineCount = 0;
         _parsed = false;
         if (!Prepare(out var font))
         {
@@ -156,6 +157,7 @@ public class Text : Graphic, ILayoutElement
             }
         }
 
+        LineCount = lineCount;
         var step = font.LineHeightFor(_fontSize) * _lineSpacing;
         var textHeight = HeightOf(font, lineCount);
         var top = rect.YMax - ((rect.Height - textHeight) * _alignment.FromTop());
