@@ -1,1 +1,1 @@
-Console.WriteLine("Wobble");
+return Wobble.Launcher.Run(args);

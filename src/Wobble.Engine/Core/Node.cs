@@ -193,6 +193,9 @@ public sealed class Node
         return node;
     }
 
+    /// <summary>Copies this node with its subtree and components under <paramref name="parent"/>.</summary>
+    public Node Clone(Node? parent = null) => NodeCloner.Clone(this, parent);
+
     /// <summary>Marks the node, its subtree and components for removal at the end of the frame.</summary>
     public void Destroy()
     {

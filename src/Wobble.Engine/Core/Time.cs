@@ -87,8 +87,67 @@ public static class Application
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
         "wobble");
 
+    private static volatile bool _quitRequested;
+    private static bool _quittingRaised;
+
+    /// <summary>
+    /// Raised once when the game ends (window closed, frame count reached, <see cref="Quit"/>, or the
+    /// process told to stop), before the store is saved, so a save asked for just now is kept.
+    /// </summary>
+    public static event Action? Quitting;
+
     /// <summary>Asks the host to end the game after this frame.</summary>
     public static void Quit() => QuitRequested = true;
 
-    public static bool QuitRequested { get; set; }
+    /// <summary>Whether the host should end the game after this frame. Safe to set from a signal handler.</summary>
+    public static bool QuitRequested
+    {
+        get => _quitRequested;
+        set => _quitRequested = value;
+    }
+
+    /// <summary>Hosts call this as a game begins: no quit pending, and the end notice not yet given.</summary>
+    internal static void BeginRun()
+    {
+        _quitRequested = false;
+        _quittingRaised = false;
+    }
+
+    /// <summary>Hosts call this as the game ends: raises <see cref="Quitting"/> once, then saves the store.</summary>
+    internal static void EndRun()
+    {
+        if (_quittingRaised)
+        {
+            return;
+        }
+
+        _quittingRaised = true;
+        if (Quitting is { } handlers)
+        {
+            // Each handler on its own, so one failing save hook cannot stop the others or the store.
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                try
+                {
+                    ((Action)handler)();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"{ex.GetType().Name} while quitting: {ex.Message}\n{ex.StackTrace}");
+                }
+            }
+        }
+
+        if (Prefs.IsOpen)
+        {
+            try
+            {
+                Prefs.Save();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The store could not be saved: {ex.Message}");
+            }
+        }
+    }
 }

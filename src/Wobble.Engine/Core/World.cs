@@ -102,6 +102,8 @@ public sealed class World
         }
     }
 
+    // Systems are walked by index: one created during a phase (the first follower of a level
+    // loaded from a click) joins the loop instead of breaking it.
     private void StepFrame(float frameSeconds)
     {
         // 1. Input: the host's raw pointer and key state becomes this frame's state.
@@ -119,9 +121,9 @@ public sealed class World
             Clock.FixedAccumulator -= step;
             Clock.InFixedStep = true;
             CallEach(_fixedUpdaters, HookMask.FixedUpdate);
-            foreach (var system in _systems)
+            for (var i = 0; i < _systems.Count; i++)
             {
-                system.FixedStep(step);
+                _systems[i].FixedStep(step);
             }
 
             Clock.InFixedStep = false;
@@ -138,9 +140,9 @@ public sealed class World
         LastFixedSteps = steps;
 
         // 4. Pointer events reach the UI before the frame's updates read any state they change.
-        foreach (var system in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            system.PointerEvents();
+            _systems[i].PointerEvents();
         }
 
         // 5. Updates, in creation order.
@@ -150,26 +152,26 @@ public sealed class World
         Invoker.RunDue();
         Coroutines.ResumeAll();
         var dt = Clock.DeltaTime;
-        foreach (var system in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            system.AfterUpdate(dt);
+            _systems[i].AfterUpdate(dt);
         }
 
         // 7. Late updates (the view manager re-orders its layers here).
         CallEach(_lateUpdaters, HookMask.LateUpdate);
 
         // 8. Cameras follow what everything else has moved.
-        foreach (var system in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            system.Cameras(dt);
+            _systems[i].Cameras(dt);
         }
 
         // 9. Rendering is the host's, after this method returns.
         // 10. Removal last, because anything run before may expect the object to still exist this frame.
         FlushDestroyed();
-        foreach (var system in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            system.EndOfFrame();
+            _systems[i].EndOfFrame();
         }
 
         Clock.EndFrame();
@@ -269,17 +271,17 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
-        if (c.Hooks.HasFlag(HookMask.Update))
+        if ((c.Hooks & HookMask.Update) != 0)
         {
             _updaters.Add(c);
         }
 
-        if (c.Hooks.HasFlag(HookMask.FixedUpdate))
+        if ((c.Hooks & HookMask.FixedUpdate) != 0)
         {
             _fixedUpdaters.Add(c);
         }
 
-        if (c.Hooks.HasFlag(HookMask.LateUpdate))
+        if ((c.Hooks & HookMask.LateUpdate) != 0)
         {
             _lateUpdaters.Add(c);
         }
@@ -564,7 +566,7 @@ public sealed class World
 
     private static void Call(Component c, HookMask hook)
     {
-        if (!c.Hooks.HasFlag(hook))
+        if ((c.Hooks & hook) == 0)
         {
             return;
         }

@@ -138,6 +138,9 @@ public static class Prefs
 
     public static KeyValueStore Open(string directory) => _store = new KeyValueStore(directory);
 
+    /// <summary>Whether a store has been opened (or touched) in this process.</summary>
+    public static bool IsOpen => _store is not null;
+
     public static bool HasKey(string key) => Store.HasKey(key);
 
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);

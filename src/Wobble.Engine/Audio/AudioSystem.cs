@@ -1,0 +1,72 @@
+namespace Wobble.Engine;
+
+/// <summary>
+/// Keeps a world's playing sources in step with the frame clock: once a frame it brings each one's
+/// play position up to date, ends those whose clip has run out and lets the device refill its
+/// buffers. Sources join it when they start playing and leave when they stop.
+/// </summary>
+public sealed class AudioSystem : IWorldSystem, IWorldAware
+{
+    private static IAudioDevice _device = new SilentAudioDevice();
+
+    private readonly List<AudioSource> _playing = [];
+    private World? _world;
+
+    /// <summary>The process-wide output. Silent until the host opens a real device.</summary>
+    public static IAudioDevice Device
+    {
+        get => _device;
+        set => _device = value ?? new SilentAudioDevice();
+    }
+
+    /// <summary>Sources playing or paused in this world.</summary>
+    public int ActiveSourceCount => _playing.Count;
+
+    void IWorldAware.Attach(World world) => _world = world;
+
+    void IWorldSystem.AfterUpdate(float deltaTime)
+    {
+        // Backwards, because a source that ends removes itself by swapping in the last one.
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            if (i < _playing.Count)
+            {
+                _playing[i].Advance();
+            }
+        }
+
+        // Real seconds: sound hardware does not slow down with the game's time scale.
+        _device.Update(_world?.Clock.UnscaledDeltaTime ?? deltaTime);
+    }
+
+    internal void Add(AudioSource source)
+    {
+        if (source.SystemIndex >= 0)
+        {
+            return;
+        }
+
+        source.SystemIndex = _playing.Count;
+        _playing.Add(source);
+    }
+
+    internal void Remove(AudioSource source)
+    {
+        var i = source.SystemIndex;
+        if (i < 0)
+        {
+            return;
+        }
+
+        var last = _playing.Count - 1;
+        if (i != last)
+        {
+            var moved = _playing[last];
+            _playing[i] = moved;
+            moved.SystemIndex = i;
+        }
+
+        _playing.RemoveAt(last);
+        source.SystemIndex = -1;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Runtime.InteropServices;
+
+namespace Wobble.Engine;
+
+/// <summary>
+/// What every host does around its loop: starts the services, turns SIGTERM and SIGINT into a
+/// quit request (so the loop ends and the game saves instead of dying), and on disposal gives the
+/// end notice (<see cref="Application.Quitting"/>), saves the store and ends the services.
+/// </summary>
+public sealed class HostLifetime : IDisposable
+{
+    private readonly World _world;
+    private readonly IHostService[] _services;
+    private readonly List<PosixSignalRegistration> _signals = [];
+    private bool _ended;
+
+    public HostLifetime(World world, IReadOnlyList<IHostService> services)
+    {
+        _world = world;
+        _services = [.. services];
+        Application.BeginRun();
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT])
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signal, OnStopSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Nothing to catch on this platform; closing the window still ends cleanly.
+            }
+        }
+
+        foreach (var service in _services)
+        {
+            service.Start(world);
+        }
+    }
+
+    /// <summary>Whether the loop should end now.</summary>
+    public static bool StopRequested => Application.QuitRequested;
+
+    public void BeforeFrame()
+    {
+        for (var i = 0; i < _services.Length; i++)
+        {
+            _services[i].BeforeFrame(_world);
+        }
+    }
+
+    public void AfterFrame()
+    {
+        for (var i = 0; i < _services.Length; i++)
+        {
+            _services[i].AfterFrame(_world);
+        }
+    }
+
+    public void Draw()
+    {
+        for (var i = 0; i < _services.Length; i++)
+        {
+            _services[i].Draw(_world);
+        }
+    }
+
+    /// <summary>Ends the game: the end notice, the store's save, then the services in reverse order.</summary>
+    public void Dispose()
+    {
+        if (_ended)
+        {
+            return;
+        }
+
+        _ended = true;
+        foreach (var registration in _signals)
+        {
+            registration.Dispose();
+        }
+
+        World.Current = _world;
+        Application.EndRun();
+        for (var i = _services.Length - 1; i >= 0; i--)
+        {
+            try
+            {
+                _services[i].End(_world);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{ex.GetType().Name} while ending {_services[i].GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        // Keep the process alive: the loop sees the request after this frame and ends the game properly.
+        context.Cancel = true;
+        Application.QuitRequested = true;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Wobble.Engine;
+
+/// <summary>A directional light: it shines along its node's forward direction. The renderer uses the first enabled one.</summary>
+public sealed class Light : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    public float Intensity { get; set; } = 1f;
+}

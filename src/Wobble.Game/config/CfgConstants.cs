@@ -1,0 +1,22 @@
+namespace Wobble.Game;
+
+/// <summary>The table names (the fields bear the record classes' names) and the record factory.</summary>
+public static class CfgConstants
+{
+    public const string ItemCfg = "Item";
+    public const string LevelCfg = "Level";
+    public const string RoleCfg = "Role";
+    public const string ObstacleCfg = "Obstacle";
+
+    public static readonly string[] allCfgName = [ItemCfg, LevelCfg, RoleCfg, ObstacleCfg];
+
+    /// <summary>Builds the record of type <paramref name="name"/> ("ItemCfg" ...) from one line; none for any other name.</summary>
+    public static BaseCfg? CreatorCfgObject(string name, string strArgs) => name switch
+    {
+        nameof(Game.ItemCfg) => new ItemCfg(strArgs),
+        nameof(Game.LevelCfg) => new LevelCfg(strArgs),
+        nameof(Game.RoleCfg) => new RoleCfg(strArgs),
+        nameof(Game.ObstacleCfg) => new ObstacleCfg(strArgs),
+        _ => null,
+    };
+}

@@ -1,0 +1,215 @@
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// The design tables, read once from "Cfg/Auto/{name}" at the first look-up and shared read-only.
+/// Tables are selected by the record type's name (ItemCfg, LevelCfg, RoleCfg, ObstacleCfg).
+/// </summary>
+public static class CfgManager
+{
+    public const string CfgPath = "Cfg/Auto/";
+
+    private static Dictionary<string, Dictionary<int, BaseCfg>> cfgDic = [];
+    private static Dictionary<string, Dictionary<string, BaseCfg>> uniqueKeyCfgDic = [];
+    private static Dictionary<string, List<BaseCfg>> cfgListDic = [];
+    private static bool _loaded;
+
+    public static T? GetCfg<T>(int id, bool err = true)
+        where T : BaseCfg
+    {
+        EnsureLoaded();
+        var name = typeof(T).Name;
+        if (!cfgDic.TryGetValue(name, out var table))
+        {
+            if (err)
+            {
+                Log.Error(name + " can not find!");
+            }
+
+            return null;
+        }
+
+        if (!table.TryGetValue(id, out var cfg))
+        {
+            if (err)
+            {
+                Log.Error(name + " can not find by id : " + id);
+            }
+
+            return null;
+        }
+
+        return (T)cfg;
+    }
+
+    /// <summary>A new list of T's records in file order (duplicates included); empty when T has no table.</summary>
+    public static List<T> GetCfgList<T>()
+        where T : BaseCfg
+    {
+        EnsureLoaded();
+        var list = new List<T>();
+        if (cfgListDic.TryGetValue(typeof(T).Name, out var rows))
+        {
+            foreach (var row in rows)
+            {
+                list.Add((T)row);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>A new map from id to T's record; empty when T has no table.</summary>
+    public static Dictionary<int, T> GetCfgObj<T>()
+        where T : BaseCfg
+    {
+        EnsureLoaded();
+        var map = new Dictionary<int, T>();
+        if (cfgDic.TryGetValue(typeof(T).Name, out var table))
+        {
+            foreach (var (id, row) in table)
+            {
+                map[id] = (T)row;
+            }
+        }
+
+        return map;
+    }
+
+    public static bool IsCfgExist<T>(int id)
+        where T : BaseCfg
+    {
+        EnsureLoaded();
+        return cfgDic.TryGetValue(typeof(T).Name, out var table) && table.ContainsKey(id);
+    }
+
+    public static bool IsCfgExistByUniqueKey<T>(int main, int sub)
+        where T : BaseCfg
+    {
+        EnsureLoaded();
+        return uniqueKeyCfgDic.TryGetValue(typeof(T).Name, out var table) && table.ContainsKey(main + "-" + sub);
+    }
+
+    public static T? GetCfgByUniqueKey<T>(int main, int sub)
+        where T : BaseCfg => DoGetCfgByUniqueKey<T>(main + "-" + sub);
+
+    public static T? GetCfgByUniqueKey<T>(List<int> ids)
+        where T : BaseCfg => DoGetCfgByUniqueKey<T>(string.Join("-", ids));
+
+    public static T? GetCfgByUniqueKey<T>(List<string> ids)
+        where T : BaseCfg => DoGetCfgByUniqueKey<T>(string.Join("-", ids));
+
+    public static T? DoGetCfgByUniqueKey<T>(string key, bool err = true)
+        where T : BaseCfg
+    {
+        EnsureLoaded();
+        var name = typeof(T).Name;
+        if (!uniqueKeyCfgDic.TryGetValue(name, out var table))
+        {
+            if (err)
+            {
+                Log.Error(name + " can not find!");
+            }
+
+            return null;
+        }
+
+        if (!table.TryGetValue(key, out var cfg))
+        {
+            if (err)
+            {
+                Log.Error(name + " can not find by id : " + key);
+            }
+
+            return null;
+        }
+
+        return (T)cfg;
+    }
+
+    /// <summary>
+    /// Builds the table <paramref name="cfgName"/> ("Item" ...) from its text, replacing an earlier one.
+    /// A line that does not parse throws a <see cref="ContentException"/> naming the table, the
+    /// line and the column; the table is then left as it was.
+    /// </summary>
+    public static void InitTxtCfg(string cfgName, string text)
+    {
+        var typeName = cfgName + "Cfg";
+        var list = new List<BaseCfg>();
+        var byId = new Dictionary<int, BaseCfg>();
+        var byKey = new Dictionary<string, BaseCfg>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            BaseCfg? cfg;
+            try
+            {
+                cfg = CfgConstants.CreatorCfgObject(typeName, line);
+            }
+            catch (CfgFieldException ex)
+            {
+                throw new ContentException($"Table {CfgPath}{cfgName}, line {i + 1}, column {ex.Column}: {ex.Message}.", ex);
+            }
+
+            if (cfg is null)
+            {
+                throw new ContentException($"Table {CfgPath}{cfgName}: there is no record type {typeName}.");
+            }
+
+            byId[cfg.Id] = cfg;
+            byKey[cfg.GetUniqueKey()] = cfg;
+            list.Add(cfg);
+        }
+
+        cfgDic[typeName] = byId;
+        uniqueKeyCfgDic[typeName] = byKey;
+        cfgListDic[typeName] = list;
+    }
+
+    /// <summary>Reads the four tables unless they are loaded; runs at the first look-up.</summary>
+    public static void EnsureLoaded()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+
+        // Set first: a broken table fails once, loudly, instead of on every later look-up.
+        _loaded = true;
+        foreach (var name in CfgConstants.allCfgName)
+        {
+            var asset = Resources.Load<TextAsset>(CfgPath + name);
+            if (asset is null)
+            {
+                Log.Error($"Table {CfgPath}{name} is missing; its look-ups will find nothing.");
+                continue;
+            }
+
+            try
+            {
+                InitTxtCfg(name, asset.Text);
+            }
+            catch (ContentException ex)
+            {
+                Log.Error(ex.Message);
+                throw;
+            }
+        }
+    }
+
+    /// <summary>Forgets every table, so the next look-up reads them again (tests).</summary>
+    internal static void Reset()
+    {
+        cfgDic = [];
+        uniqueKeyCfgDic = [];
+        cfgListDic = [];
+        _loaded = false;
+    }
+}

@@ -1,0 +1,12 @@
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>Gives the button on the same node a click sound.</summary>
+public class ButtonClickSound : Component
+{
+    public string SoundName = "Button";
+
+    /// <summary>The click: plays <see cref="SoundName"/>. Bound to the node's button when the button is created.</summary>
+    public void OnClickSound() => AudioManager.instance?.PlaySound(SoundName);
+}

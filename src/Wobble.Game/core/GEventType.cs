@@ -1,0 +1,14 @@
+namespace Wobble.Game;
+
+/// <summary>Event codes of the event bus.</summary>
+public enum GEventType
+{
+    None = 0,
+    TEST = 1,
+    GameRestart = 100,
+    GoldChange = 101,
+    DiamondChange = 102,
+    DayReset = 103,
+    JumpToView = 104,
+    VitalityChange = 105,
+}

@@ -1,0 +1,13 @@
+namespace Wobble.Game;
+
+/// <summary>One job of the scheduler.</summary>
+public class ScheduleDate
+{
+    public int id;
+    public Action? action;
+    public float interval;
+    public float intervalTiemr;
+    public float repeatCount;
+    public float delay;
+    public bool isValid = true;
+}

@@ -1,0 +1,30 @@
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// The level root, one for the whole game. For now it carries only the vitality settings; the
+/// level code adds the character, the level count and the fog and sky tables here.
+/// </summary>
+public partial class RankRoot : Component
+{
+    /// <summary>The vitality cap, also used while no level root exists.</summary>
+    public const int DefaultMaxVitality = 50;
+
+    private static RankRoot? _instance;
+
+    public int MaxVitality = DefaultMaxVitality;
+    public int GiveVitalitySpan = 1;
+
+    /// <summary>The level root, or none once it has been removed.</summary>
+    public static RankRoot? Instance => _instance is { IsAlive: true } root ? root : null;
+
+    protected override void Awake()
+    {
+        _instance = this;
+
+        // Fixed by the game, whatever the scene holds.
+        MaxVitality = DefaultMaxVitality;
+        GiveVitalitySpan = 1;
+    }
+}

@@ -1,0 +1,358 @@
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// Owns the UI canvas and every view: loads a view's template by its type's name, keeps one
+/// instance per type under the node of its layer, orders each layer by open sequence, shows the
+/// window mask behind the top masked window and tells views when they become or stop being the
+/// top of their layer. Re-ordering is requested by opens and closes and done once per frame,
+/// after all updates.
+/// </summary>
+public sealed class ViewManager : Component
+{
+    private static readonly Dictionary<ViewType, BaseView> Views = [];
+    private static readonly List<ViewLayer> SortTasks = [];
+    private static readonly List<BaseView> SortScratch = [];
+    private static ViewManager? _instance;
+    private static BaseView? _currentContent;
+
+    public Node? contentLayer;
+    public Node? navigationBarLayer;
+    public Node? windowLayer;
+    public Node? tipsLayer;
+    public Node? guideLayer;
+    public Node? alterLayer;
+    public Node? loadingLayer;
+    public Node? windowsMask;
+    public Node? UIPoolRoot;
+    public Node? gizmosLayer;
+    public Node? loadViewMask;
+    public Node? tipsGameObject;
+    public Camera? uiCamera;
+
+    /// <summary>The single manager, or none before the canvas exists or after it is gone.</summary>
+    public static ViewManager? instance => _instance is { IsAlive: true } m ? m : null;
+
+    /// <summary>Every view that exists, open or hidden.</summary>
+    public static IReadOnlyDictionary<ViewType, BaseView> viewDictionary
+    {
+        get
+        {
+            ForgetDeadViews();
+            return Views;
+        }
+    }
+
+    /// <summary>The open sequence counter; each open adds 3.</summary>
+    public static int nSeqSeed { get; private set; } = 1;
+
+    public static BaseView? curCententView => _currentContent is { IsAlive: true } v ? v : null;
+
+    public static ViewType preCententViewType { get; private set; } = ViewType.MainView;
+
+    public static IReadOnlyList<ViewLayer> sortViewTaskList => SortTasks;
+
+    protected override void Awake() => _instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    // The end-of-frame step: every layer asked for during the frame is re-ordered once.
+    protected override void LateUpdate()
+    {
+        if (SortTasks.Count == 0)
+        {
+            return;
+        }
+
+        // A layer asked for while this runs is handled in the same pass.
+        for (var i = 0; i < SortTasks.Count; i++)
+        {
+            DoSortView(SortTasks[i]);
+        }
+
+        SortTasks.Clear();
+    }
+
+    public static void OpenView(ViewType viewType, ViewOpenData? data = null)
+    {
+        var view = GetView(viewType);
+        if (view is null)
+        {
+            return;
+        }
+
+        nSeqSeed += 3;
+        if (view.viewLayer == ViewLayer.Window && view.isMask)
+        {
+            instance?.windowsMask?.SetActive(true);
+        }
+
+        var skipOpen = false;
+        if (view.viewLayer == ViewLayer.Content)
+        {
+            if (curCententView is { } current && current.viewType != viewType)
+            {
+                preCententViewType = current.viewType;
+                if (current.CanHide)
+                {
+                    CloseView(current.viewType, bClenaUp: false, bSortView: false);
+                }
+            }
+
+            _currentContent = view;
+            skipOpen = !view.CanHide && view.openCount > 0;
+        }
+
+        view.viewType = viewType;
+        view.viewSiblingIndex = nSeqSeed;
+        if (!skipOpen)
+        {
+            view.OnOpen(data);
+        }
+
+        view.openCount++;
+        view.Node.SetParent(GetLayerGameObject(view.viewLayer), worldPositionStays: false);
+        view.Node.SetActive(true);
+        Views[viewType] = view;
+        SortView(view.viewLayer);
+    }
+
+    /// <summary>The existing view, or a fresh copy of its template (not yet registered or opened).</summary>
+    public static BaseView? GetView(ViewType viewType)
+    {
+        if (Views.TryGetValue(viewType, out var existing) && existing.IsAlive)
+        {
+            return existing;
+        }
+
+        var template = Resources.Load<Template>(GetPrefabPathByGViewType(viewType));
+        if (template is null)
+        {
+            Log.Error("界面预设不存在");
+            return null;
+        }
+
+        var node = template.Instantiate();
+        var view = node.GetComponent<BaseView>();
+        if (view is null)
+        {
+            Log.Error("界面未挂载BaseView脚本");
+            return null;
+        }
+
+        return view;
+    }
+
+    public static void CloseView(ViewType viewType, bool bClenaUp, bool bSortView)
+    {
+        if (!Views.TryGetValue(viewType, out var view))
+        {
+            return;
+        }
+
+        if (!view.IsAlive)
+        {
+            Views.Remove(viewType);
+            return;
+        }
+
+        if (bClenaUp)
+        {
+            view.OnClean();
+            Views.Remove(viewType);
+
+            // Loaded resources stay cached: the game's pictures and templates are small and
+            // reopening a view should not read them from disk again.
+        }
+        else
+        {
+            view.Node.SetActive(false);
+        }
+
+        if (bSortView)
+        {
+            SortView(view.viewLayer);
+        }
+    }
+
+    public static void SortView(ViewLayer viewLayer)
+    {
+        if (!SortTasks.Contains(viewLayer))
+        {
+            SortTasks.Add(viewLayer);
+        }
+    }
+
+    /// <summary>Re-orders one layer now; run by the end-of-frame step.</summary>
+    public static void DoSortView(ViewLayer viewLayer)
+    {
+        var views = SortScratch;
+        views.Clear();
+        CollectLayer(viewLayer, views);
+        var mask = instance?.windowsMask;
+        if (views.Count == 0)
+        {
+            if (viewLayer == ViewLayer.Window)
+            {
+                mask?.SetActive(false);
+            }
+
+            return;
+        }
+
+        views.Sort(static (a, b) => a.viewSiblingIndex - b.viewSiblingIndex);
+        BaseView? previousTop = null;
+        foreach (var v in views)
+        {
+            if (v.isTop)
+            {
+                previousTop = v;
+            }
+        }
+
+        for (var i = 0; i < views.Count; i++)
+        {
+            views[i].Node.SiblingIndex = i;
+        }
+
+        if (viewLayer == ViewLayer.Window)
+        {
+            BaseView? masked = null;
+            foreach (var v in views)
+            {
+                if (v.Node.ActiveSelf && v.isMask)
+                {
+                    masked = v;
+                }
+            }
+
+            if (masked is not null && mask is not null)
+            {
+                mask.SiblingIndex = masked.Node.SiblingIndex;
+                mask.SetActive(true);
+            }
+            else
+            {
+                mask?.SetActive(false);
+            }
+        }
+
+        var newTop = views[^1];
+        if (previousTop is not null)
+        {
+            if (previousTop.viewType == newTop.viewType)
+            {
+                return;
+            }
+
+            previousTop.isTop = false;
+            previousTop.OffTop();
+        }
+
+        if (!newTop.isTop && newTop.Node.ActiveSelf)
+        {
+            newTop.isTop = true;
+            newTop.OnTop();
+        }
+    }
+
+    /// <summary>Every view of the layer, open or hidden, in the table's order.</summary>
+    public static List<BaseView> GetViewListByViewLayer(ViewLayer viewLayer)
+    {
+        var list = new List<BaseView>();
+        CollectLayer(viewLayer, list);
+        return list;
+    }
+
+    public static Node? GetLayerGameObject(ViewLayer gViewLayer)
+    {
+        var m = instance;
+        return m is null ? null : gViewLayer switch
+        {
+            ViewLayer.Content => m.contentLayer,
+            ViewLayer.NavigtionBar => m.navigationBarLayer,
+            ViewLayer.Window => m.windowLayer,
+            ViewLayer.Tips => m.tipsLayer,
+            ViewLayer.Guide => m.guideLayer,
+            ViewLayer.Alert => m.alterLayer,
+            ViewLayer.Loading => m.loadingLayer,
+            _ => null,
+        };
+    }
+
+    public static string GetViewPath(ViewType gViewType) => "Views/" + gViewType + "/";
+
+    public static string GetPrefabPathByGViewType(ViewType gViewType) => GetViewPath(gViewType) + "Prefab/" + gViewType;
+
+    public static string GetViewTexturesPath(ViewType gViewType) => GetViewPath(gViewType) + "Textures/";
+
+    public static void ReturnPreContentView() => OpenView(preCententViewType);
+
+    /// <summary>Whether the view exists and its own node is active, whatever its parents.</summary>
+    public static bool IsViewOpened(ViewType viewType) =>
+        Views.TryGetValue(viewType, out var view) && view.IsAlive && view.Node.ActiveSelf;
+
+    public static void CloseAllWindows()
+    {
+        foreach (var view in GetViewListByViewLayer(ViewLayer.Window))
+        {
+            CloseView(view.viewType, bClenaUp: false, bSortView: false);
+        }
+
+        instance?.windowsMask?.SetActive(false);
+    }
+
+    /// <summary>A hook for jumping between views; this game has no jumps.</summary>
+    public static void JumpToView(ViewType viewType, int value)
+    {
+    }
+
+    public static void JumpToView(string strViewType, int value)
+    {
+        if (Enum.TryParse<ViewType>(strViewType, out var viewType))
+        {
+            JumpToView(viewType, value);
+        }
+    }
+
+    /// <summary>Forgets all views and counters, as at the start of the process; for tests.</summary>
+    internal static void ResetState()
+    {
+        Views.Clear();
+        SortTasks.Clear();
+        _currentContent = null;
+        _instance = null;
+        nSeqSeed = 1;
+        preCententViewType = ViewType.MainView;
+    }
+
+    private static void CollectLayer(ViewLayer layer, List<BaseView> into)
+    {
+        ForgetDeadViews();
+        foreach (var view in Views.Values)
+        {
+            if (view.viewLayer == layer)
+            {
+                into.Add(view);
+            }
+        }
+    }
+
+    private static void ForgetDeadViews()
+    {
+        foreach (var (type, view) in Views)
+        {
+            if (!view.IsAlive)
+            {
+                Views.Remove(type);
+            }
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Wobble;
+
+/// <summary>A command line that cannot be run; its message is the one line the player sees.</summary>
+internal sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>What the command line asks for.</summary>
+internal sealed record LaunchOptions
+{
+    public bool Help { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public string Scene { get; init; } = "Main";
+
+    public string? Screenshot { get; init; }
+
+    public int? AtFrame { get; init; }
+}
+
+internal static class CommandLine
+{
+    public const string Usage = """
+        Usage: Wobble [options]
+
+          --headless          run without a window or sound, as fast as possible (1/60 s frames)
+          --frames N          end after N frames
+          --data-dir DIR      where the profile (prefs.json) and the log (wobble.log) live
+                              (default: the user data folder, ~/.local/share/wobble on Linux)
+          --scene NAME        start in the scene content/Scenes/NAME.json (default: Main)
+          --screenshot FILE   write frame --at-frame as a PNG to FILE, then end (window only)
+          --at-frame N        the frame the screenshot shows (default: 60)
+          --help              show this help
+
+        Exit codes: 0 success, 1 content or start-up error, 2 bad command line.
+        """;
+
+    /// <summary>Reads the arguments; throws <see cref="CommandLineException"/> with a one-line reason.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            options = arg switch
+            {
+                "--help" or "-h" => options with { Help = true },
+                "--headless" => options with { Headless = true },
+                "--frames" => options with { Frames = Count(arg, Value(args, ref i)) },
+                "--data-dir" => options with { DataDir = Value(args, ref i) },
+                "--scene" => options with { Scene = Value(args, ref i) },
+                "--screenshot" => options with { Screenshot = Value(args, ref i) },
+                "--at-frame" => options with { AtFrame = Count(arg, Value(args, ref i)) },
+                _ when arg.StartsWith('-') => throw new CommandLineException($"unknown option '{arg}'"),
+                _ => throw new CommandLineException($"unexpected argument '{arg}'"),
+            };
+        }
+
+        if (options.Help)
+        {
+            return options;
+        }
+
+        if (options.Screenshot is not null && options.Headless)
+        {
+            throw new CommandLineException("--screenshot needs the window: it cannot be used with --headless");
+        }
+
+        if (options.AtFrame is not null && options.Screenshot is null)
+        {
+            throw new CommandLineException("--at-frame only applies with --screenshot");
+        }
+
+        if (options is { Screenshot: not null, Frames: { } frames } && frames < (options.AtFrame ?? 60))
+        {
+            throw new CommandLineException($"--frames {frames} ends the game before the screenshot's frame");
+        }
+
+        if (options.Scene.Length == 0 || !IsResourcePath("Scenes/" + options.Scene))
+        {
+            throw new CommandLineException($"'{options.Scene}' is not a scene name");
+        }
+
+        if (options.DataDir is { Length: 0 } || options.Screenshot is { Length: 0 })
+        {
+            throw new CommandLineException("an empty path was given");
+        }
+
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        var option = args[i];
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new CommandLineException($"{option} needs a value");
+        }
+
+        return args[++i];
+    }
+
+    private static int Count(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new CommandLineException($"{option} needs a whole number above 0, not '{text}'");
+
+    private static bool IsResourcePath(string path)
+    {
+        try
+        {
+            Engine.Resources.CheckPath(path);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using Wobble.Engine;
+
+namespace Wobble.Engine.Tests.Hosting;
+
+public sealed class HeadlessHostTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "wobble-host-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _calls = [];
+
+    public HeadlessHostTests() => Application.Quitting += OnQuitting;
+
+    public void Dispose()
+    {
+        Application.Quitting -= OnQuitting;
+        Application.QuitRequested = false;
+        Directory.Delete(_dataDir, recursive: true);
+    }
+
+    [Fact]
+    public void RunsItsFramesWithAFixedFrameTimeThenGivesTheEndNoticeOnceAndSavesTheStore()
+    {
+        Prefs.Open(_dataDir);
+        var world = new World();
+        var host = new HeadlessHost(world) { Frames = 90 };
+        host.Services.Add(new RecordingService(_calls));
+
+        host.Run();
+
+        Assert.Equal(90, host.FramesRun);
+        Assert.Equal(90, world.Clock.FrameCount);
+        Assert.Equal(1.5, world.Clock.TimeSinceStart, 4);
+        Assert.Equal(["Start", "Before", "After"], _calls.Take(3));
+        Assert.Equal(90, _calls.Count(c => c == "After"));
+        Assert.DoesNotContain("Draw", _calls);
+
+        // The notice comes before the store is saved, and the services end last.
+        Assert.Equal(["Quitting", "End"], _calls.TakeLast(2));
+        Assert.Equal(1f, new KeyValueStore(_dataDir).GetFloat("savedOnQuit"));
+    }
+
+    [Fact]
+    public void QuitEndsTheRunAfterThatFrameAndAFailingEndHandlerDoesNotLoseTheSave()
+    {
+        Prefs.Open(_dataDir);
+        var world = new World();
+        new Node("Quitter").AddComponent<QuitAtFrame>().Frame = 10;
+        Action failing = () => throw new InvalidOperationException("broken save hook");
+        Application.Quitting += failing;
+        using var log = Log.Capture();
+        try
+        {
+            var host = new HeadlessHost(world);
+            host.Run();
+            Assert.Equal(10, host.FramesRun);
+        }
+        finally
+        {
+            Application.Quitting -= failing;
+        }
+
+        Assert.Single(_calls, "Quitting");
+        Assert.True(log.Contains(LogLevel.Error, "broken save hook"));
+        Assert.Equal(1f, new KeyValueStore(_dataDir).GetFloat("savedOnQuit"));
+
+        // A second run starts afresh: the earlier quit does not end it at once, and it gets its own notice.
+        var again = new HeadlessHost(new World()) { Frames = 3 };
+        again.Run();
+        Assert.Equal(3, again.FramesRun);
+        Assert.Equal(2, _calls.Count(c => c == "Quitting"));
+    }
+
+    private void OnQuitting()
+    {
+        _calls.Add("Quitting");
+        Prefs.SetFloat("savedOnQuit", 1f);
+    }
+
+    private sealed class QuitAtFrame : Component
+    {
+        public int Frame { get; set; }
+
+        protected internal override void Update()
+        {
+            if (Time.FrameCount + 1 == Frame)
+            {
+                Application.Quit();
+            }
+        }
+    }
+
+    private sealed class RecordingService(List<string> calls) : IHostService
+    {
+        public void Start(World world) => calls.Add("Start");
+
+        public void BeforeFrame(World world) => calls.Add("Before");
+
+        public void AfterFrame(World world) => calls.Add("After");
+
+        public void Draw(World world) => calls.Add("Draw");
+
+        public void End(World world) => calls.Add("End");
+    }
+}

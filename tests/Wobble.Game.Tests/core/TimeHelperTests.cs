@@ -1,0 +1,46 @@
+namespace Wobble.Game.Tests.core;
+
+public sealed class TimeHelperTests : IDisposable
+{
+    public void Dispose() => GameClock.UseSystemClock();
+
+    [Theory]
+    [InlineData(0, "00:00", "00:00:00")]
+    [InlineData(42, "00:42", "00:00:42")]
+    [InlineData(60, "01:00", "00:01:00")]
+    [InlineData(3599, "59:59", "00:59:59")]
+    [InlineData(3600, "00:00", "01:00:00")]
+    [InlineData(3725, "02:05", "01:02:05")]
+    [InlineData(360_000, "00:00", "100:00:00")]
+    public void Time_forms_show_two_digit_minutes_and_seconds_and_all_hour_digits(int seconds, string minuteForm, string fullForm)
+    {
+        Assert.Equal(minuteForm, TimeHelper.GetFormatTimeMinute(seconds));
+        Assert.Equal(fullForm, TimeHelper.GetFormatTime(seconds));
+    }
+
+    [Theory]
+    [InlineData(7, "07")]
+    [InlineData(0, "00")]
+    [InlineData(12, "12")]
+    [InlineData(123, "123")]
+    [InlineData(-5, "-5")]
+    public void TimeFillZero_pads_only_single_characters(int value, string text) => Assert.Equal(text, TimeHelper.timeFillZero(value));
+
+    [Theory]
+    [InlineData(2026, 1, 31, 31)]
+    [InlineData(2026, 2, 1, 1)]
+    [InlineData(2028, 2, 29, 29)]
+    [InlineData(2026, 4, 30, 30)]
+    public void GetNowDay_is_the_local_day_of_the_month(int year, int month, int day, int expected)
+    {
+        GameClock.Provider = () => new DateTime(year, month, day, 23, 59, 59);
+        Assert.Equal(expected, TimeHelper.GetNowDay());
+    }
+
+    [Fact]
+    public void GetNowSecond_counts_whole_seconds_since_1970()
+    {
+        GameClock.Provider = () => new DateTime(1970, 1, 2, 0, 0, 1, 900);
+        Assert.Equal(86_401d, TimeHelper.GetNowSecond());
+    }
+}

@@ -1,0 +1,207 @@
+using Wobble.Engine;
+
+namespace Wobble.Game.Tests.progress;
+
+public sealed class ProfileTests : IDisposable
+{
+    private readonly ServicesSandbox _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private void StartUp()
+    {
+        _s.AddLevelRoot();
+        PlayerPrefsManager.Init();
+    }
+
+    private int Count(GEventType type)
+    {
+        var n = 0;
+        ListenerManager.Add(type, _ => n++);
+        return n;
+    }
+
+    [Fact]
+    public void First_start_on_an_empty_data_folder_stores_a_full_profile_in_the_first_frame_and_a_restart_loads_it()
+    {
+        StartUp();
+        _s.Step();
+
+        var stored = _s.StoredProfile()!;
+        Assert.False(stored.isFirstLogin);
+        Assert.Equal(50, stored.vitality);
+        Assert.Equal(14, stored.markDay);
+        Assert.Equal("2026-03-14 09:30:00", stored.lastGetVitalityTime);
+
+        PlayerPrefsManager.AddGold(120);
+        _s.Step(6);
+        _s.Restart();
+        _s.Now = _s.Now.AddSeconds(20);
+        Assert.True(PlayerPrefsManager.GetSaveData());
+        Assert.Equal(120, PlayerPrefsManager.userData.Gold);
+
+        StartUp();
+        _s.Step();
+        Assert.Equal(50, PlayerPrefsManager.userData.vitality);
+        Assert.Equal("2026-03-14 09:30:00", PlayerPrefsManager.userData.lastGetVitalityTime);
+    }
+
+    [Fact]
+    public void The_profile_is_written_in_member_order_and_reads_back_in_any_order()
+    {
+        var data = new UserData { markDay = 3, Gold = 12.5, Diamond = 4, isMuteAudio = true, UnlockRankLevel = 2, CurRankLevel = 1, vitality = 9 };
+        Assert.Equal(
+            """{"markDay":3,"Gold":12.5,"Diamond":4,"isMuteAudio":true,"isFirstLogin":true,"UnlockRankLevel":2,"CurRankLevel":1,"vitality":9,"lastGetVitalityTime":null}""",
+            data.ToJson());
+
+        var back = UserData.FromJson("""{"vitality":9,"Gold":12.5,"lastGetVitalityTime":"2026-01-02 03:04:05","markDay":3,"unknown":[1]}""");
+        Assert.Equal((9, 12.5, "2026-01-02 03:04:05", 3), (back.vitality, back.Gold, back.lastGetVitalityTime, back.markDay));
+    }
+
+    [Fact]
+    public void Missing_members_keep_new_profile_values_and_a_missing_first_login_grants_vitality_again()
+    {
+        Prefs.SetString(PlayerPrefsManager.userDataKey, """{"Gold":300,"vitality":3,"markDay":14}""");
+
+        StartUp();
+
+        Assert.Equal(0, PlayerPrefsManager.userData.Diamond);
+        Assert.Equal(300, PlayerPrefsManager.userData.Gold);
+        Assert.False(PlayerPrefsManager.userData.isFirstLogin);
+        Assert.Equal(50, PlayerPrefsManager.userData.vitality);
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1,2]")]
+    [InlineData("""{"Gold":"lots"}""")]
+    [InlineData("""{"vitality":2.5}""")]
+    [InlineData("""{"isMuteAudio":1}""")]
+    public void A_damaged_profile_text_is_kept_under_another_key_before_a_new_profile_is_used(string damaged)
+    {
+        Prefs.SetString(PlayerPrefsManager.userDataKey, damaged);
+        using var log = Log.Capture();
+
+        StartUp();
+        _s.Step();
+
+        var keptKey = PlayerPrefsManager.userDataKey + ".damaged-20260314-093000";
+        Assert.Equal(damaged, new KeyValueStore(_s.DataDir).GetString(keptKey));
+        Assert.True(log.Contains(LogLevel.Warning, keptKey));
+        Assert.Equal(50, _s.StoredProfile()!.vitality);
+    }
+
+    [Fact]
+    public void Gold_and_diamonds_never_drop_below_zero_and_each_change_raises_its_event_and_requests_a_save()
+    {
+        PlayerPrefsManager.userData.Gold = 500;
+        var gold = 0;
+        var diamonds = 0;
+        ListenerManager.Add(GEventType.GoldChange, _ => gold++);
+        ListenerManager.Add(GEventType.DiamondChange, _ => diamonds++);
+
+        PlayerPrefsManager.AddGold(-1000);
+        Assert.Equal((0d, 1, true), (PlayerPrefsManager.userData.Gold, gold, PlayerPrefsManager.needSave));
+
+        PlayerPrefsManager.needSave = false;
+        PlayerPrefsManager.AddDimaond(-3);
+        PlayerPrefsManager.AddDimaond(int.MaxValue);
+        PlayerPrefsManager.AddDimaond(5);
+        Assert.Equal((int.MaxValue, 3, true), (PlayerPrefsManager.userData.Diamond, diamonds, PlayerPrefsManager.needSave));
+    }
+
+    [Fact]
+    public void Vitality_is_kept_between_zero_and_the_maximum()
+    {
+        _s.AddLevelRoot();
+        var changes = 0;
+        ListenerManager.Add(GEventType.VitalityChange, _ => changes++);
+
+        PlayerPrefsManager.userData.vitality = 1;
+        PlayerPrefsManager.AddVitality(-1);
+        Assert.Equal(0, PlayerPrefsManager.userData.vitality);
+        PlayerPrefsManager.AddVitality(-1);
+        Assert.Equal(0, PlayerPrefsManager.userData.vitality);
+        PlayerPrefsManager.AddVitality(int.MaxValue);
+        Assert.Equal(50, PlayerPrefsManager.userData.vitality);
+        Assert.Equal(3, changes);
+    }
+
+    [Fact]
+    public void Three_changes_between_two_save_runs_cost_one_write_holding_their_sum()
+    {
+        StartUp();
+        _s.Step();
+        var seen = new List<double>();
+        void Watch() => seen.Add(_s.StoredProfile()!.Gold);
+
+        PlayerPrefsManager.AddGold(10);
+        PlayerPrefsManager.AddGold(20);
+        PlayerPrefsManager.AddGold(30);
+        for (var i = 0; i < 12; i++)
+        {
+            _s.Step();
+            Watch();
+        }
+
+        Assert.Equal([0d, 60d], seen.Distinct());
+        Assert.False(PlayerPrefsManager.needSave);
+    }
+
+    [Fact]
+    public void The_sound_switch_alone_writes_nothing_but_the_next_save_of_any_kind_carries_it()
+    {
+        StartUp();
+        _s.Step();
+
+        PlayerPrefsManager.userData.isMuteAudio = true;
+        _s.Step(12);
+        Assert.False(_s.StoredProfile()!.isMuteAudio);
+
+        PlayerPrefsManager.AddGold(1);
+        _s.Step(6);
+        Assert.True(_s.StoredProfile()!.isMuteAudio);
+    }
+
+    [Fact]
+    public void A_save_requested_just_before_the_game_ends_is_written_when_it_ends()
+    {
+        StartUp();
+        _s.Step();
+        _s.Step();
+
+        PlayerPrefsManager.AddGold(75);
+
+        // The game ends before the next 0.1 s save job: the host's end notice must still save it.
+        new HeadlessHost(_s.World) { Frames = 0 }.Run();
+
+        Assert.Equal(75, _s.StoredProfile()!.Gold);
+    }
+
+    [Fact]
+    public void The_day_check_notices_a_new_day_of_the_month_only()
+    {
+        StartUp();
+        _s.Step();
+        var resets = 0;
+        ListenerManager.Add(GEventType.DayReset, _ => resets++);
+
+        _s.Step(120);
+        Assert.Equal(0, resets);
+
+        _s.Now = new DateTime(2026, 3, 15, 0, 0, 1);
+        _s.Step(61);
+        Assert.Equal(1, resets);
+        Assert.Equal(15, PlayerPrefsManager.userData.markDay);
+
+        // A month later on the same day of the month is no new day.
+        _s.Now = new DateTime(2026, 4, 15, 8, 0, 0);
+        _s.Step(61);
+        Assert.Equal(1, resets);
+
+        // The reset asks for no save of its own.
+        PlayerPrefsManager.needSave = false;
+        PlayerPrefsManager.dayReset();
+        Assert.False(PlayerPrefsManager.needSave);
+    }
+}

@@ -1,0 +1,34 @@
+using Wobble.Engine;
+
+namespace Wobble.Game.Tests;
+
+/// <summary>A throw-away content folder; restores the previous content root when disposed.</summary>
+public sealed class TempContent : IDisposable
+{
+    private readonly string _previous;
+
+    public TempContent()
+    {
+        _previous = Resources.ContentRoot;
+        Root = Path.Combine(Path.GetTempPath(), "wobble-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        Resources.ContentRoot = Root;
+    }
+
+    public string Root { get; }
+
+    public TempContent Add(string relativePath, string text)
+    {
+        var file = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+        Resources.ClearCache();
+        return this;
+    }
+
+    public void Dispose()
+    {
+        Resources.ContentRoot = _previous;
+        Directory.Delete(Root, recursive: true);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Wobble.Host.Tests;
+
+/// <summary>Runs the built game or the store writer as a child process.</summary>
+internal static class ChildProcess
+{
+    public static string GameDll => Built("GameDll");
+
+    public static string StoreWriterDll => Built("StoreWriterDll");
+
+    /// <summary>The dotnet host that runs the tests, so children use the same runtime.</summary>
+    public static string DotNet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    public static ProcessStartInfo Dotnet(string dll, params string[] args) =>
+        Command(DotNet, Path.GetDirectoryName(dll)!, [dll, .. args]);
+
+    public static ProcessStartInfo Command(string program, string workingDirectory, params string[] args)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory,
+        };
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        return info;
+    }
+
+    /// <summary>Runs to the end (or kills it after <paramref name="timeout"/>) and returns its exit code and output.</summary>
+    public static Result Run(ProcessStartInfo info, TimeSpan timeout)
+    {
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"{info.FileName} {string.Join(' ', info.ArgumentList)} did not end within {timeout.TotalSeconds} s");
+        }
+
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static Result Game(params string[] args) => Run(Dotnet(GameDll, args), TimeSpan.FromSeconds(60));
+
+    private static string Built(string key)
+    {
+        var path = typeof(ChildProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(a => a.Key == key).Value!;
+        path = Path.GetFullPath(path);
+        return File.Exists(path) ? path : throw new FileNotFoundException($"{path} has not been built", path);
+    }
+
+    internal sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        public string[] StderrLines => Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+}

@@ -1,0 +1,31 @@
+namespace Wobble.Host.Tests;
+
+/// <summary>A test that needs a virtual X display: skipped, saying why, where xvfb-run cannot be found.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (XvfbRun is null)
+        {
+            Skip = "xvfb-run is not installed, so no virtual display can be had for the window (install the xvfb package)";
+        }
+    }
+
+    /// <summary>The xvfb-run found on PATH, or none.</summary>
+    public static string? XvfbRun { get; } = Find("xvfb-run");
+
+    private static string? Find(string program)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}
