@@ -8,7 +8,7 @@ namespace Wobble.Engine.UI;
 /// when the rectangle's size changed. The renderer multiplies the vertex colours by
 /// <see cref="TintColor"/> (press feedback) without a rebuild.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     private readonly VertexHelper _mesh = new();
     private Color _color = Color.White;

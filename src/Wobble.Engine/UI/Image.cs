@@ -35,7 +35,7 @@ public enum FillMethod
 }
 
 /// <summary>A picture in a rectangle: simple, nine-slice or filled; untextured it is a plain coloured rectangle.</summary>
-public class Image : Graphic, ILayoutElement
+public class Image : Graphic, ILayoutElement, IFillTarget
 {
     private Sprite? _sprite;
     private ImageType _type;

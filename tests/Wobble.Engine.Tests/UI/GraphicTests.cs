@@ -82,6 +82,22 @@ public sealed class GraphicTests
     }
 
     [Fact]
+    public void FillAndColourTweensDriveTheImage()
+    {
+        var image = Filled(FillMethod.Horizontal, 0, 0f);
+        image.TweenFill(0.5f, 0.1f);
+        image.TweenColor(Color.Red, 0.1f);
+        for (var i = 0; i < 10; i++)
+        {
+            image.World.Step(UiFixture.Frame);
+        }
+
+        Assert.Equal(0.5f, image.FillAmount, 3);
+        Assert.Equal(Color.Red, image.Color);
+        Assert.Equal(50f, image.GetMesh().Vertices.Max(v => v.Position.X), 2);
+    }
+
+    [Fact]
     public void AnEmptyFillDrawsNothingAndTheAmountIsClamped()
     {
         var image = Filled(FillMethod.Radial360, 0, 0f);
