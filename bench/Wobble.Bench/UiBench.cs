@@ -68,8 +68,8 @@ public sealed class UiBench : IBench
 
         watch.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        yield return ("ui.frame_time", watch.Elapsed.TotalMilliseconds * 1000 / frames, "us");
-        yield return ("ui.allocated_per_frame", allocated / (double)frames, "bytes");
+        yield return ("ui-frame-60-rows", watch.Elapsed.TotalMilliseconds * 1000 / frames, "us");
+        yield return ("ui-alloc-per-frame", allocated / (double)frames, "B");
     }
 
     private static RectTransform Box(Node parent, float x, float y, float w, float h)
