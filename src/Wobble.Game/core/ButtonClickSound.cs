@@ -1,4 +1,5 @@
 using Wobble.Engine;
+using Wobble.Engine.UI;
 
 namespace Wobble.Game;
 
@@ -9,4 +10,6 @@ public class ButtonClickSound : Component
 
     /// <summary>The click: plays <see cref="SoundName"/>. Bound to the node's button when the button is created.</summary>
     public void OnClickSound() => AudioManager.instance?.PlaySound(SoundName);
+
+    protected override void Awake() => Node.GetComponent<Button>()?.OnClick.AddListener(OnClickSound);
 }

@@ -1,20 +1,76 @@
 using Wobble.Engine;
+using Wobble.Engine.UI;
 
 namespace Wobble.Game;
 
 /// <summary>
-/// Stand-in for the toast manager of the views, which replaces this class: until then a toast
-/// is written to the log and handed to <see cref="Shown"/>.
+/// Shows short messages: each toast is a copy of <see cref="tipsGo"/> added at the bottom of the
+/// container <see cref="toastLayoutGroup"/> and removed 2 s later. Any number may be on screen.
 /// </summary>
-public static class ToastManager
+public sealed class ToastManager : Component
 {
-    /// <summary>Observes every toast (tests).</summary>
-    internal static event Action<string>? Shown;
+    /// <summary>Seconds a toast stays on screen.</summary>
+    public const float ShowSeconds = 2f;
+
+    private static ToastManager? _instance;
+
+    /// <summary>The container; it stacks the toasts in child order.</summary>
+    public VerticalLayoutGroup? toastLayoutGroup;
+
+    /// <summary>A setting for templates; showing a toast does not read it.</summary>
+    public int maxToastCount = 10;
+
+    /// <summary>The toast template, kept inactive; its first child carries the label.</summary>
+    public Node? tipsGo;
+
+    /// <summary>The toast manager, from its first frame until it is removed.</summary>
+    public static ToastManager? instance => _instance is { IsAlive: true } m ? m : null;
 
     /// <summary>Shows <paramref name="strText"/> for 2 s.</summary>
     public static void ShowToast(string strText)
     {
         Log.Info("Toast: " + strText);
-        Shown?.Invoke(strText);
+        if (instance is { } manager)
+        {
+            manager.Show(strText);
+        }
+        else
+        {
+            Log.Warning("No toast manager in the UI: the toast is not shown.");
+        }
+    }
+
+    protected override void Start() => _instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    private void Show(string strText)
+    {
+        if (tipsGo is not { IsAlive: true } template || toastLayoutGroup is not { IsAlive: true } container)
+        {
+            Log.Warning("The toast manager has no toast template or container.");
+            return;
+        }
+
+        var toast = NodeCloner.Clone(template, container.Node);
+        toast.SetActive(true);
+        if (toast.ChildCount > 0 && toast.GetChild(0).GetComponent<Text>() is { } label)
+        {
+            label.Value = strText;
+        }
+
+        // Linked to the toast, so the wait ends with it if the UI goes away first.
+        var wait = Tween.NewSequence(toast).AppendInterval(ShowSeconds);
+        wait.OnComplete(() =>
+        {
+            toast.Destroy();
+            wait.Kill();
+        });
     }
 }

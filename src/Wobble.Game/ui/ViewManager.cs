@@ -1,4 +1,5 @@
 using Wobble.Engine;
+using Wobble.Engine.UI;
 
 namespace Wobble.Game;
 
@@ -31,6 +32,10 @@ public sealed class ViewManager : Component
     public Node? tipsGameObject;
     public Camera? uiCamera;
 
+    /// <summary>The manager's own rectangle, taken from its node at creation.</summary>
+    [NonSerializedMember]
+    public RectTransform? cavansRectTransform;
+
     /// <summary>The single manager, or none before the canvas exists or after it is gone.</summary>
     public static ViewManager? instance => _instance is { IsAlive: true } m ? m : null;
 
@@ -53,7 +58,24 @@ public sealed class ViewManager : Component
 
     public static IReadOnlyList<ViewLayer> sortViewTaskList => SortTasks;
 
-    protected override void Awake() => _instance = this;
+    /// <summary>The canvas on the manager's node.</summary>
+    public Canvas? canvas => IsAlive ? Node.GetComponent<Canvas>() : null;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        cavansRectTransform = Node.GetComponent<RectTransform>();
+
+        // Narrow phones (below 18:31) scale by width so nothing is cut at the sides; wider ones by height.
+        if (Node.GetComponent<CanvasScaler>() is { } scaler)
+        {
+            scaler.MatchWidthOrHeight = MatchFor(World.ScreenWidth, World.ScreenHeight);
+        }
+    }
+
+    /// <summary>The canvas's width-or-height match for a screen: 1 (height) from an aspect of 18:31 up, else 0 (width).</summary>
+    public static float MatchFor(int screenWidth, int screenHeight) =>
+        (float)screenWidth / (float)screenHeight >= 0.58064514f ? 1f : 0f;
 
     protected override void OnDestroy()
     {

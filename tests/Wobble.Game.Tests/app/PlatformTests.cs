@@ -5,16 +5,9 @@ namespace Wobble.Game.Tests.app;
 public sealed class PlatformTests : IDisposable
 {
     private readonly ServicesSandbox _s = new();
-    private readonly List<string> _toasts = [];
     private readonly List<bool> _results = [];
 
-    public PlatformTests() => ToastManager.Shown += _toasts.Add;
-
-    public void Dispose()
-    {
-        ToastManager.Shown -= _toasts.Add;
-        _s.Dispose();
-    }
+    public void Dispose() => _s.Dispose();
 
     private sealed class FakeActivity : IAndroidActivity
     {
@@ -53,12 +46,14 @@ public sealed class PlatformTests : IDisposable
     [Fact]
     public void On_android_without_an_activity_the_request_ends_in_a_toast_and_no_callback()
     {
+        var toasts = new ToastCanvas(_s.World);
+        _s.Step();
         Application.IsAndroid = true;
         Platform.Init(null);
 
         Platform.CreateRewardVideo(_results.Add, null, null);
 
-        Assert.Equal(["SDK 错误"], _toasts);
+        Assert.Equal(["SDK 错误"], toasts.Texts());
         Assert.Empty(_results);
     }
 

@@ -1,4 +1,5 @@
 using Wobble.Engine;
+using Wobble.Engine.UI;
 
 namespace Wobble.Game.Tests.ui;
 
@@ -158,6 +159,26 @@ public sealed class ViewManagerTests : IDisposable
         Assert.Equal("Views/ResultView/", ViewManager.GetViewPath(ViewType.ResultView));
         Assert.Equal("Views/ResultView/Prefab/ResultView", ViewManager.GetPrefabPathByGViewType(ViewType.ResultView));
         Assert.Equal("Views/ResultView/Textures/", ViewManager.GetViewTexturesPath(ViewType.ResultView));
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0f)] // 0.5625: narrower than 18:31, match the width
+    [InlineData(1080, 1860, 1f)] // exactly 18:31
+    [InlineData(1080, 1861, 0f)]
+    [InlineData(1280, 720, 1f)] // landscape
+    public void The_canvas_matches_width_on_narrow_screens_and_height_from_18_by_31(int width, int height, float match)
+    {
+        ViewManager.ResetState();
+        var world = new World { ScreenWidth = width, ScreenHeight = height };
+        var node = new Node(world, "MainCanvas");
+        node.AddComponent<Canvas>();
+        var scaler = node.AddComponent<CanvasScaler>();
+        scaler.MatchWidthOrHeight = 1f - match;
+        var manager = node.AddComponent<ViewManager>();
+
+        Assert.Equal(match, scaler.MatchWidthOrHeight);
+        Assert.Same(node.GetComponent<RectTransform>(), manager.cavansRectTransform);
+        Assert.Same(node.GetComponent<Canvas>(), manager.canvas);
     }
 
     private static BaseView View(ViewType type) => ViewManager.viewDictionary[type];

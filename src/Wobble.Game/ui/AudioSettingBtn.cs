@@ -1,0 +1,51 @@
+using Wobble.Engine;
+using Wobble.Engine.UI;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// The sound on/off button: a click flips the profile's mute switch and the audio volumes, and
+/// the icon shows the state. It binds itself to the button on its node, so templates do not bind it.
+/// </summary>
+public sealed class AudioSettingBtn : Component
+{
+    /// <summary>The button's icon.</summary>
+    public Image? audioIconIamge;
+
+    /// <summary>The icon while sound is on.</summary>
+    public Sprite? activeSprite;
+
+    /// <summary>The icon while sound is muted.</summary>
+    public Sprite? disActiveSprite;
+
+    /// <summary>Shows the profile's sound state on the icon.</summary>
+    public void Refresh()
+    {
+        if (audioIconIamge is { IsAlive: true } icon)
+        {
+            icon.Sprite = PlayerPrefsManager.userData.isMuteAudio ? disActiveSprite : activeSprite;
+        }
+    }
+
+    /// <summary>Mutes or unmutes music and sounds.</summary>
+    public void OnClick()
+    {
+        var data = PlayerPrefsManager.userData;
+        data.isMuteAudio = !data.isMuteAudio;
+
+        // The switch is the player's setting: ask for a save so it outlives the session.
+        PlayerPrefsManager.Save();
+        var volume = data.isMuteAudio ? 0f : 1f;
+        if (AudioManager.instance is { } audio)
+        {
+            audio.ChangeMusicVolume(volume);
+            audio.ChangeSoundVolume(volume);
+        }
+
+        Refresh();
+    }
+
+    protected override void Awake() => Node.GetComponent<Button>()?.OnClick.AddListener(OnClick);
+
+    protected override void Start() => Refresh();
+}

@@ -1,0 +1,10 @@
+using Wobble.Engine.UI;
+
+namespace Wobble.Game;
+
+/// <summary>A picture of a currency type, listed on the UI helper.</summary>
+[Serializable]
+public sealed class CointType2Sprite
+{
+    public Sprite? sprite;
+}

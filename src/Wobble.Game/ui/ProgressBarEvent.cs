@@ -1,0 +1,6 @@
+using Wobble.Engine.UI;
+
+namespace Wobble.Game;
+
+/// <summary>Raised with the new progress (0 to 1) whenever a progress bar's progress is set.</summary>
+public sealed class ProgressBarEvent : UiEvent<float>;

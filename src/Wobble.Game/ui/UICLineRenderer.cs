@@ -1,0 +1,254 @@
+using System.Numerics;
+using Wobble.Engine;
+using Wobble.Engine.UI;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// A UI graphic that draws every line of <see cref="UILines"/> into one mesh, rebuilt each frame:
+/// a quad per segment, a quad filling each joint, caps at the ends and markers travelling along
+/// lines whose animation is on. Widths and sizes are divided by the rectangle's x scale, so they
+/// keep their size on screen. Lines are skipped whole once the mesh holds 64000 vertices.
+/// </summary>
+public sealed class UICLineRenderer : Graphic
+{
+    /// <summary>Vertices after which further lines are skipped.</summary>
+    public const int VertLimit = 64000;
+
+    private const float Deg2Rad = 0.017453292f;
+    private static readonly Color RimColor = new(1f, 0f, 0f, 1f);
+
+    /// <summary>A picture for templates; the drawing does not read it.</summary>
+    public Sprite? s1;
+
+    /// <summary>The texture drawn; none draws plain white.</summary>
+    public Texture? m_Texture;
+
+    [NonSerializedMember]
+    public RectTransform? _rectTransform;
+
+    [NonSerializedMember]
+    public float _rectScaleX = 1f;
+
+    public const float _deg2Rad90 = 1.5707964f;
+
+    [NonSerializedMember]
+    public int vertCount;
+
+    public List<UIConnectLine> uIlines = [];
+
+    [NonSerializedMember]
+    public float animT;
+
+    [NonSerializedMember]
+    public Vector2 animPositionStart;
+
+    [NonSerializedMember]
+    public Vector2 animPositionEnd;
+
+    private VertexHelper? _vh;
+    private Vector2 uv0 = new(0, 0);
+    private Vector2 uv1 = new(0, 1);
+    private Vector2 uv2 = new(1, 1);
+    private Vector2 uv3 = new(1, 0);
+    private Vector2 pos0, pos1, pos2, pos3, lastPos2, lastPos3;
+
+    /// <summary>The lines, drawn in list order.</summary>
+    public List<UIConnectLine> UILines => uIlines;
+
+    /// <summary>The texture drawn; setting another one rebuilds mesh and material.</summary>
+    public Texture? texture
+    {
+        get => m_Texture;
+        set
+        {
+            if (m_Texture != value)
+            {
+                m_Texture = value;
+                SetVerticesDirty();
+                SetMaterialDirty();
+            }
+        }
+    }
+
+    /// <summary>The texture to draw: <see cref="texture"/>, or the plain white texture.</summary>
+    public Texture mainTexture => m_Texture ?? Texture.White;
+
+    public override Texture? MainTexture => mainTexture;
+
+    /// <summary>Whether the last line drawn left the mesh past the vertex limit.</summary>
+    public bool IsVertLimitReached => vertCount > VertLimit - 1;
+
+    protected override void OnEnable()
+    {
+        _rectTransform = RectTransform;
+        var sx = Node.LocalScale.X;
+        _rectScaleX = sx != 0f ? sx : 1f;
+        base.OnEnable();
+    }
+
+    protected override void Update() => SetAllDirty();
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        _vh = vh;
+        vh.Clear();
+        var warned = false;
+        for (var i = 0; i < uIlines.Count; i++)
+        {
+            var line = uIlines[i];
+            if (line is null || line.points.Count == 0 || line.invalid)
+            {
+                continue;
+            }
+
+            if (vertCount >= VertLimit)
+            {
+                // Once per build: the message would otherwise repeat for every line, every frame.
+                if (!warned)
+                {
+                    warned = true;
+                    Log.Warning("<!> Vert limit reached. Some lines may not be drawn");
+                }
+            }
+            else
+            {
+                DrawLine(line);
+            }
+
+            vertCount = vh.CurrentVertCount;
+        }
+
+        _vh = null;
+    }
+
+    private void DrawLine(UIConnectLine line)
+    {
+        var points = line.points;
+        var h = line.width / _rectScaleX / 2f;
+        var last = points.Count - 2;
+        for (var k = 0; k <= last; k++)
+        {
+            var s = points[k];
+            var e = points[k + 1];
+            var theta = MathF.Atan2(s.Y - e.Y, s.X - e.X) + _deg2Rad90;
+            var d = h * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
+            pos0 = s + d;
+            pos1 = s - d;
+            pos2 = e - d;
+            pos3 = e + d;
+            Quad(pos0, pos1, pos2, pos3, line.color);
+            if (k > 0)
+            {
+                // The previous segment's end edge to this one's start edge closes the corner.
+                Quad(lastPos3, lastPos2, pos1, pos0, line.color);
+            }
+
+            if (k == 0)
+            {
+                DrawCap(s, theta + (line.capStartAngleOffset * Deg2Rad), line.capStartSize, line.capStartType, line.capStartColor);
+            }
+
+            if (k == last)
+            {
+                DrawCap(e, theta + (line.capEndAngleOffset * Deg2Rad), line.capEndSize, line.capEndType, line.capEndColor);
+            }
+
+            lastPos2 = pos2;
+            lastPos3 = pos3;
+        }
+
+        DrawMarkers(line);
+    }
+
+    private void DrawMarkers(UIConnectLine line)
+    {
+        var anim = line.lineAnimation;
+        if (anim is not { isActive: true } || line.points.Count < 2 || anim.pointCount <= 0)
+        {
+            return;
+        }
+
+        var dt = World.Clock.DeltaTime;
+        var now = (float)World.Clock.TimeSinceStart;
+        for (var i = 0; i < anim.pointCount; i++)
+        {
+            var offset = i / (float)anim.pointCount;
+            float a;
+            if (anim.Type == UICLineAnimation.AnimationTypeEnum.constantSpeed)
+            {
+                // Advanced once per marker: the phase moves pointCount steps a frame.
+                var step = line.length > 0f ? MathF.Abs(dt * anim.speed * 100f / line.length) : 0f;
+                anim.time += step;
+                if (anim.time > 1f)
+                {
+                    anim.time = 0f;
+                }
+
+                a = anim.time + offset;
+                if (a > 1f)
+                {
+                    a -= 1f;
+                }
+
+                if (anim.speed < 0f)
+                {
+                    a = 1f - a;
+                }
+            }
+            else
+            {
+                a = MathF.Abs(((now * anim.speed) + offset) % 1f);
+                if (anim.speed < 0f)
+                {
+                    a = 1f - a;
+                }
+
+                anim.time = a;
+            }
+
+            var p = line.LerpLine(a, out var angle);
+            DrawCap(p, angle, anim.size, anim.DrawType, anim.color);
+        }
+    }
+
+    private void DrawCap(Vector2 p, float theta, float size, UIConnectLine.CapTypeEnum type, Color color)
+    {
+        var s = size / _rectScaleX;
+        var u = s * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
+        var n = s * new Vector2(-MathF.Sin(theta), MathF.Cos(theta));
+        switch (type)
+        {
+            case UIConnectLine.CapTypeEnum.Square:
+                Quad(p + n + u, p + n - u, p - n - u, p - n + u, color);
+                break;
+            case UIConnectLine.CapTypeEnum.Triangle:
+                Quad(p + n, p + n, p - n - u, p - n + u, color);
+                break;
+            case UIConnectLine.CapTypeEnum.Circle:
+                // A red disc 2 units wider under the disc: every circle has a red rim.
+                var rim = Disc(p, s + 2f, RimColor, p);
+                Disc(p, s, color, rim);
+                break;
+        }
+    }
+
+    // A decagon as a fan of quads (previous rim point, rim point, centre, centre); answers its last rim point.
+    private Vector2 Disc(Vector2 center, float radius, Color color, Vector2 previous)
+    {
+        for (var k = 0; k <= 10; k++)
+        {
+            var angle = 36f * k * Deg2Rad;
+            var rim = center + (radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+            AddQuad(previous, rim, center, center, color, uv3, uv0, uv1, uv2);
+            previous = rim;
+        }
+
+        return previous;
+    }
+
+    private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color) => AddQuad(a, b, c, d, color, uv0, uv1, uv2, uv3);
+
+    private void AddQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3) =>
+        _vh!.AddQuad(a, b, c, d, color, t0, t1, t2, t3);
+}

@@ -1,0 +1,64 @@
+using Wobble.Engine;
+using Wobble.Engine.UI;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// Lets a click on a covering element reach what lies beneath it, inside a target rectangle,
+/// then runs a callback. Without a target rectangle a click does nothing.
+/// </summary>
+public sealed class UIPassEvent : Component, IPointerClickHandler
+{
+    private static readonly List<RaycastResult> Hits = [];
+
+    /// <summary>The rectangle the pass-through is limited to.</summary>
+    [NonSerializedMember]
+    public RectTransform? _targetRTF;
+
+    /// <summary>Runs after a passed click, whether or not something beneath took it.</summary>
+    [NonSerializedMember]
+    public Action? _clickCB;
+
+    public void SetTarget(RectTransform target) => _targetRTF = target;
+
+    public void BindTargetClickCB(Action callBack) => _clickCB = callBack;
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (_targetRTF is not { IsAlive: true } target || !target.ContainsScreenPoint(eventData.Position))
+        {
+            return;
+        }
+
+        PassEvent(eventData, PointerEventKind.PointerClick, except: null);
+        _clickCB?.Invoke();
+    }
+
+    /// <summary>
+    /// Hands a press or click to the first element under the pointer, in hit order, that is neither
+    /// the element the event is over nor <paramref name="except"/>; answers whether one was found.
+    /// Only that element's own handlers are called, so a pass-on never comes back to its sender.
+    /// </summary>
+    public static bool PassEvent(PointerEventData eventData, PointerEventKind kind, Node? except)
+    {
+        eventData.EventSystem.RaycastAll(eventData, Hits);
+        var current = eventData.PointerCurrentRaycast.Node;
+        for (var i = 0; i < Hits.Count; i++)
+        {
+            var node = Hits[i].Node;
+            if (node is null || node == current || node == except)
+            {
+                continue;
+            }
+
+            ExecuteEvents.Execute(node, eventData, kind);
+            Hits.Clear();
+            return true;
+        }
+
+        Hits.Clear();
+        return false;
+    }
+
+    protected override void OnDisable() => _targetRTF = null;
+}

@@ -1,0 +1,6 @@
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>Marks a scroll view for templates; it has no behaviour.</summary>
+public sealed class UIScrollViewHelper : Component;
