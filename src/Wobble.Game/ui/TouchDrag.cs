@@ -31,7 +31,7 @@ public sealed class TouchDrag : Component, IBeginDragHandler, IDragHandler, IEnd
         if (DragTarget is { IsAlive: true } target)
         {
             var p = target.Node.LocalPosition;
-            offsetPos = PointerInParent(target, eventData.Position) - new Vector2(p.X, p.Y);
+            offsetPos = PointerInParent(target, eventData.PressPosition) - new Vector2(p.X, p.Y);
         }
     }
 
