@@ -50,6 +50,9 @@ internal static class Launcher
             using var audio = options.Headless ? null : RaylibAudio.Open();
 
             var world = new World();
+
+            // Scenes name the game's component types, which must be loaded before they can be found.
+            _ = typeof(Game.ViewManager).Assembly;
             Scenes.Load(options.Scene);
 
             // Game start-up goes here: the game's boot component joins the scene before the first frame.

@@ -87,6 +87,16 @@ public sealed class UICLineRenderer : Graphic
         base.OnEnable();
     }
 
+    /// <summary>Lines set up in a template get their lengths here.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        for (var i = 0; i < uIlines.Count; i++)
+        {
+            uIlines[i]?.SetPoints(null);
+        }
+    }
+
     protected override void Update() => SetAllDirty();
 
     protected override void OnPopulateMesh(VertexHelper vh)
