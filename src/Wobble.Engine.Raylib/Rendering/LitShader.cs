@@ -7,7 +7,8 @@ namespace Wobble.Engine.Raylib;
 /// <summary>
 /// The look of every mesh: one directional light with wrapped (half-Lambert) diffuse so the dark
 /// side never goes black, ambient light a little brighter from above, a soft rim that lifts
-/// silhouettes off the background, an optional highlight ("_Glossiness"), then distance fog.
+/// silhouettes off the background, an optional highlight ("_Glossiness"), a soft shoulder
+/// where light adds up past white, then distance fog.
 /// Works in raylib's coordinates.
 /// </summary>
 internal sealed class LitShader : IDisposable
@@ -76,6 +77,10 @@ internal sealed class LitShader : IDisposable
                 float power = mix(12.0, 90.0, glossiness);
                 lit += lightColor * pow(max(dot(n, halfway), 0.0), power) * glossiness * 0.6;
             }
+
+            // A soft shoulder instead of a hard clip, so bright faces keep their colour.
+            vec3 over = max(lit - 0.8, 0.0);
+            lit = min(lit, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
 
             float distance = length(viewPosition - fragPosition);
             float fog = 0.0;
