@@ -20,7 +20,7 @@ internal sealed class LabelRenderer : IDisposable
     private readonly Dictionary<string, LabelFont> _fonts = new(StringComparer.Ordinal);
 
     /// <summary>Outline width as a share of the line height.</summary>
-    public float OutlineWidth { get; set; } = 0.05f;
+    public float OutlineWidth { get; set; } = 0.04f;
 
     /// <summary>Draws inside BeginMode3D; <paramref name="right"/> and <paramref name="up"/> are the camera's, in raylib's coordinates.</summary>
     public void Draw(List<TextLabel3D> labels, Vector3 right, Vector3 up)
@@ -43,6 +43,8 @@ internal sealed class LabelRenderer : IDisposable
         }
 
         RL.EndBlendMode();
+        // The quads are only batched so far: draw them while depth writes are still off.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }

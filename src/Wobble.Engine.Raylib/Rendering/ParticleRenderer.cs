@@ -46,6 +46,8 @@ internal sealed class ParticleRenderer : IDisposable
             RL.EndBlendMode();
         }
 
+        // The quads are only batched so far: draw them while depth writes are still off.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }

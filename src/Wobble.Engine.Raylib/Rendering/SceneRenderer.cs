@@ -160,6 +160,7 @@ public sealed class SceneRenderer : IDisposable
             }
 
             RL.EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
 

@@ -36,7 +36,7 @@ internal sealed class SkyRenderer : IDisposable
             vec3 dir = normalize(camForward + camRight * ndc.x * halfExtent.x + camUp * ndc.y * halfExtent.y);
             float h = dir.y;
             vec3 sky = h >= 0.0
-                ? mix(horizonColor, zenithColor, pow(clamp(h, 0.0, 1.0), 0.55))
+                ? mix(horizonColor, zenithColor, pow(clamp(h * 2.2, 0.0, 1.0), 0.7))
                 : mix(horizonColor, groundColor, pow(clamp(-h, 0.0, 1.0), 0.35));
             finalColor = vec4(sky * exposure, 1.0);
         }
