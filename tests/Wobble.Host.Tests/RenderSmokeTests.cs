@@ -36,6 +36,38 @@ public sealed class RenderSmokeTests
         Assert.True(colours >= 8, $"only {colours} distinct colours in the screenshot");
     }
 
+    [XvfbFact]
+    public void The_window_draws_the_sandbox_scene()
+    {
+        using var data = new TempDir();
+        var shot = data.File("sandbox.png");
+        var info = ChildProcess.Command(
+            XvfbFactAttribute.XvfbRun!,
+            data.Path,
+            "-a",
+            "-s",
+            "-screen 0 1280x1024x24",
+            ChildProcess.DotNet,
+            ChildProcess.GameDll,
+            "--scene",
+            "Sandbox",
+            "--screenshot",
+            shot,
+            "--at-frame",
+            "60",
+            "--data-dir",
+            data.Path);
+
+        var result = ChildProcess.Run(info, TimeSpan.FromSeconds(60));
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var (width, height, colours) = Inspect(shot);
+        Assert.Equal((540, 960), (width, height));
+
+        // Sky gradient, fogged road, kerbs, body, gate, particles and labels.
+        Assert.True(colours >= 40, $"only {colours} distinct colours in the screenshot");
+    }
+
     private static unsafe (int Width, int Height, int Colours) Inspect(string file)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
