@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Wobble.Engine.Raylib.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Wobble.Engine.Raylib;
@@ -89,6 +90,7 @@ public sealed class DesktopHost(World world)
 
             RL.BeginDrawing();
             renderer.Draw(World);
+            UiRenderer.Draw(World);
             lifetime.Draw();
             if (ScreenshotPath is { } path && FramesRun == ScreenshotFrame)
             {

@@ -268,7 +268,10 @@ internal sealed class TemplateReader
                 }
 
                 var text = ReadString(e, place);
-                return Enum.TryParse(underlying, text, ignoreCase: false, out var parsed) && Enum.IsDefined(underlying, parsed!)
+                // Flags enums take combinations ("FreezeRotationX, FreezeRotationZ").
+                var isFlags = underlying.IsDefined(typeof(FlagsAttribute), inherit: false);
+                return Enum.TryParse(underlying, text, ignoreCase: false, out var parsed)
+                    && (isFlags ? !int.TryParse(text, out _) : Enum.IsDefined(underlying, parsed!))
                     ? parsed
                     : throw Error(place, $"'{text}' is not a {underlying.Name} (one of {string.Join(", ", Enum.GetNames(underlying))})");
             }

@@ -44,20 +44,24 @@ public sealed class Rigidbody : Component
     public float AngularDrag { get; set; } = 0.05f;
 
     /// <summary>World velocity in units per second.</summary>
+    [NonSerializedMember]
     public Vector3 Velocity { get; set; }
 
     /// <summary>World angular velocity in radians per second.</summary>
+    [NonSerializedMember]
     public Vector3 AngularVelocity { get; set; }
 
     public RigidbodyConstraints Constraints { get; set; }
 
-    /// <summary>The body's world position (its node's).</summary>
+    /// <summary>The body's world position (its node's). Not part of templates or copies.</summary>
+    [NonSerializedMember]
     public Vector3 Position
     {
         get => Node.Position;
         set => Node.Position = value;
     }
 
+    [NonSerializedMember]
     public Quaternion Rotation
     {
         get => Node.Rotation;

@@ -10,6 +10,15 @@ public sealed class TemplateTests
         Lively,
     }
 
+    [Flags]
+    public enum Freeze
+    {
+        None = 0,
+        X = 1,
+        Y = 2,
+        Z = 4,
+    }
+
     public sealed class Settings
     {
         public float Speed { get; set; } = 1f;
@@ -25,6 +34,7 @@ public sealed class TemplateTests
         public float Ratio;
         public string Label = "";
         public Mood Mood;
+        public Freeze Frozen;
         public Vector3 Offset;
         public Color Tint = Color.White;
         public Node? Target;
@@ -162,6 +172,17 @@ public sealed class TemplateTests
     {
         using var content = new TempContent();
         Assert.Throws<ArgumentException>(() => Resources.Load<TextAsset>(path));
+    }
+
+    [Fact]
+    public void Flags_take_combinations_and_plain_enums_take_only_their_names()
+    {
+        using var content = new TempContent()
+            .Add("Prefab/Flags.json", """{ "name": "A", "components": [ { "type": "Holder", "Frozen": "X, Z" } ] }""")
+            .Add("Prefab/Number.json", """{ "name": "A", "components": [ { "type": "Holder", "Mood": "7" } ] }""");
+        var world = new World();
+        Assert.Equal(Freeze.X | Freeze.Z, Resources.Load<Template>("Prefab/Flags")!.Instantiate().GetComponent<Holder>()!.Frozen);
+        Assert.Throws<ContentException>(() => Resources.Load<Template>("Prefab/Number"));
     }
 
     [Fact]

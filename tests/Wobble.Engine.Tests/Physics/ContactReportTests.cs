@@ -227,6 +227,37 @@ public sealed class ContactReportTests
         Assert.True(capture.Contains(LogLevel.Error, "boom"));
     }
 
+    [Fact]
+    public void CopiedNodesBringTheirOwnBodiesAndColliders()
+    {
+        var world = new World();
+        var log = new List<string>();
+        var fruit = new Node("Fruit") { LocalPosition = new Vector3(0f, 0f, 2f) };
+        fruit.AddComponent<SphereCollider>().IsTrigger = true;
+        fruit.AddComponent<ContactLog>().Sink = log;
+        var copy = fruit.Clone();
+        copy.Name = "Copy";
+        copy.LocalPosition = new Vector3(0f, 0f, 4f);
+        copy.GetComponent<ContactLog>()!.Sink = log;
+
+        var mover = new Node("Mover") { LocalPosition = new Vector3(0f, 0f, -1f) };
+        var body = mover.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        mover.AddComponent<SphereCollider>().Radius = 0.1f;
+
+        // The copy keeps its local placement under its new parent.
+        var holder = new Node("Holder") { LocalPosition = new Vector3(5f, 0f, 0f) };
+        var twin = mover.Clone(holder);
+        Assert.NotSame(body, twin.GetComponent<Rigidbody>());
+
+        body.MovePosition(new Vector3(0f, 0f, 2f));
+        NextStep(world);
+        body.MovePosition(new Vector3(0f, 0f, 4f));
+        NextStep(world);
+        Assert.Equal(["Fruit:tenter:Mover", "Fruit:texit:Mover", "Copy:tenter:Mover"], log);
+        Assert.Equal(new Vector3(5f, 0f, -1f), twin.Position);
+    }
+
     private sealed class DisableOnEnter : Component
     {
         public List<string> Sink { get; set; } = [];

@@ -1,0 +1,120 @@
+namespace Wobble.Engine.UI;
+
+/// <summary>
+/// Keeps the world's canvases and runs the layout pass: canvases take the screen size, rectangles
+/// take in outside moves, layout groups place their children, and each canvas's draw list is
+/// rebuilt in depth-first sibling order. The event system runs the pass before pointer events; it also runs at the
+/// end of each frame and the renderer runs it before drawing; it does not allocate once the lists have grown.
+/// </summary>
+public sealed class UiSystem : IWorldSystem
+{
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _sorted = [];
+    private int _enableCounter;
+
+    /// <summary>Root canvases in draw order, as of the last layout pass.</summary>
+    public IReadOnlyList<Canvas> Canvases => _sorted;
+
+    internal void Add(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            canvas.EnableOrder = _enableCounter++;
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void Remove(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _sorted.Remove(canvas);
+        canvas.DrawItems.Clear();
+    }
+
+    void IWorldSystem.EndOfFrame() => UpdateLayout();
+
+    /// <summary>Runs the layout pass over every root canvas.</summary>
+    public void UpdateLayout()
+    {
+        _sorted.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas)
+            {
+                Insert(c);
+            }
+        }
+
+        for (var i = 0; i < _sorted.Count; i++)
+        {
+            var canvas = _sorted[i];
+            canvas.Refresh();
+            canvas.DrawItems.Clear();
+            Visit(canvas.Node, canvas.DrawItems, default, clipped: false);
+        }
+    }
+
+    private void Insert(Canvas c)
+    {
+        var at = _sorted.Count;
+        while (at > 0 && Before(c, _sorted[at - 1]))
+        {
+            at--;
+        }
+
+        _sorted.Insert(at, c);
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.SortingOrder < b.SortingOrder || (a.SortingOrder == b.SortingOrder && a.EnableOrder < b.EnableOrder);
+
+    private static void Visit(Node node, List<DrawItem> items, Rect clip, bool clipped)
+    {
+        if (!node.ActiveSelf || !node.IsAlive)
+        {
+            return;
+        }
+
+        RectTransform? rt = null;
+        Graphic? graphic = null;
+        var masks = false;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case RectTransform r:
+                    rt = r;
+                    r.Sync();
+                    break;
+                case ILayoutController controller when components[i].IsActiveAndEnabled:
+                    controller.ApplyLayout();
+                    break;
+                case Graphic g when graphic is null && g.IsActiveAndEnabled:
+                    graphic = g;
+                    break;
+                case RectMask2D m when m.IsActiveAndEnabled:
+                    masks = true;
+                    break;
+            }
+        }
+
+        if (graphic is not null)
+        {
+            items.Add(new DrawItem(graphic, clip, clipped));
+        }
+
+        if (masks && rt is not null)
+        {
+            var own = rt.WorldRect;
+            clip = clipped ? Rect.Intersect(clip, own) : own;
+            clipped = true;
+        }
+
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            Visit(node.GetChild(i), items, clip, clipped);
+        }
+    }
+}
