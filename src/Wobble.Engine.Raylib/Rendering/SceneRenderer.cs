@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Wobble.Engine.Raylib.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Wobble.Engine.Raylib;
@@ -24,6 +25,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<TextLabel3D> _visibleLabels = [];
     private readonly List<Transparent> _transparent = [];
     private readonly List<Mesh> _uploaded = [];
+    private readonly Texture2D _white;
     private Light? _light;
     private View _view;
 
@@ -33,6 +35,7 @@ public sealed class SceneRenderer : IDisposable
         unsafe
         {
             _material.Shader = _shader.Shader;
+            _white = _material.Maps[0].Texture;
         }
     }
 
@@ -170,6 +173,7 @@ public sealed class SceneRenderer : IDisposable
     private unsafe void DrawOne(GpuMesh gpu, Material material, in Matrix4x4 toWorld)
     {
         _material.Maps[0].Color = ToRaylib(material.Color);
+        _material.Maps[0].Texture = material.Texture is { } texture ? GpuTexture.Of(texture).Handle : _white;
         _shader.SetMaterial(material);
         RL.DrawMesh(gpu.Mesh, _material, Handedness.Matrix(toWorld));
     }

@@ -1,10 +1,12 @@
+using Wobble.Engine.UI;
+
 namespace Wobble.Engine;
 
 /// <summary>
 /// How a surface looks: its main colour and named float and colour properties the renderer reads
 /// ("_Glossiness", "_Exposure" of a sky, "_HorizonColor"...). Renderers share a material by
 /// default; <see cref="MeshRenderer.Material"/> gives a renderer a copy of its own. Loaded by
-/// resource path from a ".mat" file (a JSON object: "Color", "Floats", "Colors").
+/// resource path from a ".mat" file (a JSON object: "Color", "Texture", "Floats", "Colors").
 /// </summary>
 public sealed class Material : IColorTarget
 {
@@ -23,6 +25,7 @@ public sealed class Material : IColorTarget
         ArgumentNullException.ThrowIfNull(source);
         Name = source.Name;
         Color = source.Color;
+        Texture = source.Texture;
         _floats = new Dictionary<string, float>(source._floats, StringComparer.Ordinal);
         _colors = new Dictionary<string, Color>(source._colors, StringComparer.Ordinal);
     }
@@ -34,6 +37,9 @@ public sealed class Material : IColorTarget
 
     /// <summary>The main colour, multiplied with the light; its alpha below 1 draws the surface see-through.</summary>
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>A picture multiplied with the colour across the mesh's texture coordinates; none is plain colour.</summary>
+    public Texture? Texture { get; set; }
 
     /// <summary>Bumped by every property change, for renderers that cache what they read.</summary>
     public int Version { get; private set; }

@@ -6,7 +6,8 @@ namespace Wobble.Engine;
 
 /// <summary>
 /// Makes <c>Resources.Load&lt;Material&gt;("Materials/Road")</c> read content/Materials/Road.mat:
-/// a JSON object with an optional "Name", "Color" ("#RRGGBB[AA]" or [r, g, b(, a)]), "Floats"
+/// a JSON object with an optional "Name", "Color" ("#RRGGBB[AA]" or [r, g, b(, a)]), "Texture"
+/// (the resource path of a PNG picture), "Floats"
 /// (name → number) and "Colors" (name → colour). Loaded materials are shared: every renderer
 /// that names the path gets the same one.
 /// </summary>
@@ -48,6 +49,10 @@ public static class RenderResources
                     case "Color":
                         material.Color = ReadColor(property.Value, source, "Color");
                         break;
+                    case "Texture":
+                        var path = property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString()! : throw Bad(source, "Texture", "a resource path");
+                        material.Texture = Resources.Load<UI.Texture>(path) ?? throw new ContentException($"{source}: Texture: there is no picture at '{path}'.");
+                        break;
                     case "Floats":
                         foreach (var f in Entries(property.Value, source, "Floats"))
                         {
@@ -63,7 +68,7 @@ public static class RenderResources
 
                         break;
                     default:
-                        throw new ContentException($"{source}: a material has no '{property.Name}' (it has Name, Color, Floats, Colors).");
+                        throw new ContentException($"{source}: a material has no '{property.Name}' (it has Name, Color, Texture, Floats, Colors).");
                 }
             }
 

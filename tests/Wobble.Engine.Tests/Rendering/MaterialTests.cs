@@ -1,4 +1,4 @@
-using Wobble.Engine.Tests.Content;
+using Wobble.Tests;
 
 namespace Wobble.Engine.Tests.Rendering;
 
@@ -64,12 +64,14 @@ public sealed class MaterialTests
 
         m.SetFloat("_Exposure", 0.35f);
         m.SetColor("_HorizonColor", Color.Yellow);
+        m.Texture = new Engine.UI.Texture(1, 1);
         var copy = new Material(m);
         m.SetFloat("_Exposure", 2f);
 
         Assert.Equal(2f, m.GetFloat("_Exposure", 1f));
         Assert.Equal(0.35f, copy.GetFloat("_Exposure"));
         Assert.Equal(Color.Yellow, copy.GetColor("_HorizonColor"));
+        Assert.Same(m.Texture, copy.Texture);
         Assert.False(m.HasFloat("_exposure"));
     }
 
@@ -129,6 +131,7 @@ public sealed class MaterialTests
     [InlineData("""{ "Color": "red" }""", "Color: expected a colour")]
     [InlineData("""{ "Floats": { "_Exposure": "bright" } }""", "Floats._Exposure: expected a number")]
     [InlineData("""{ "Color": "#FFFFFF", """, "malformed JSON")]
+    [InlineData("""{ "Texture": "Pictures/Nowhere" }""", "no picture at 'Pictures/Nowhere'")]
     public void A_bad_material_file_is_refused_naming_the_file_and_the_fault(string text, string fault)
     {
         using var content = new TempContent().Add("Materials/Bad.mat", text);
