@@ -8,8 +8,28 @@ public sealed class RenderSmokeTests
     [XvfbFact]
     public void TheWindowDrawsTheMainScene()
     {
+        var (width, height, colours) = Screenshot("Main", frame: 10);
+        Assert.Equal((540, 960), (width, height));
+
+        // Sky, ground and several lit shapes with their shading: a blank or failed frame has one or two.
+        Assert.True(colours >= 8, $"only {colours} distinct colours in the screenshot");
+    }
+
+    [XvfbFact]
+    public void The_window_draws_the_sandbox_scene()
+    {
+        var (width, height, colours) = Screenshot("Sandbox", frame: 60);
+        Assert.Equal((540, 960), (width, height));
+
+        // Sky gradient, fogged road, kerbs, body, gate, particles and labels.
+        Assert.True(colours >= 40, $"only {colours} distinct colours in the screenshot");
+    }
+
+    /// <summary>Runs the game in a window on a virtual display and inspects the frame it wrote.</summary>
+    private static (int Width, int Height, int Colours) Screenshot(string scene, int frame)
+    {
         using var data = new TempDir();
-        var shot = data.File("shot.png");
+        var shot = data.File(scene + ".png");
         var info = ChildProcess.Command(
             XvfbFactAttribute.XvfbRun!,
             data.Path,
@@ -18,22 +38,26 @@ public sealed class RenderSmokeTests
             "-screen 0 1280x1024x24",
             ChildProcess.DotNet,
             ChildProcess.GameDll,
+            "--scene",
+            scene,
             "--screenshot",
             shot,
             "--at-frame",
-            "10",
+            frame.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--data-dir",
             data.Path);
 
         var result = ChildProcess.Run(info, TimeSpan.FromSeconds(60));
+        if (result.ExitCode >= 128 && !File.Exists(shot))
+        {
+            // xvfb-run -a can hand two X servers started at the same moment the same display, and
+            // the loser's client dies on its first X call; that says nothing about our drawing.
+            result = ChildProcess.Run(info, TimeSpan.FromSeconds(60));
+        }
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         Assert.True(File.Exists(shot), "no screenshot was written");
-        var (width, height, colours) = Inspect(shot);
-        Assert.Equal((540, 960), (width, height));
-
-        // Sky, ground and several lit shapes with their shading: a blank or failed frame has one or two.
-        Assert.True(colours >= 8, $"only {colours} distinct colours in the screenshot");
+        return Inspect(shot);
     }
 
     private static unsafe (int Width, int Height, int Colours) Inspect(string file)

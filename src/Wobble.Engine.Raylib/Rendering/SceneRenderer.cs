@@ -1,24 +1,46 @@
 using System.Numerics;
 using Raylib_cs;
+using Wobble.Engine.Raylib.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Wobble.Engine.Raylib;
 
 /// <summary>
-/// Draws the main camera's view of the scene: clears to the camera's background, then every
-/// active <see cref="MeshRenderer"/> on the camera's layers, lit by the first enabled
-/// <see cref="Light"/>. Call inside BeginDrawing/EndDrawing.
+/// Draws the main camera's view of the scene: the sky (or the camera's background colour), every
+/// active <see cref="MeshRenderer"/> on the camera's layers lit by the first enabled
+/// <see cref="Light"/> (opaque ones first, see-through ones after, far to near), the
+/// <see cref="TextLabel3D"/>s, then the particles. Meshes wholly outside the view are skipped.
+/// Call inside BeginDrawing/EndDrawing.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     private static readonly Raylib_cs.Color NoCamera = new(24, 24, 28, 255);
 
     private readonly LitShader _shader = new();
-    private readonly ShapeModels _models;
+    private readonly SkyRenderer _sky = new();
+    private readonly ParticleRenderer _particles = new();
+    private readonly LabelRenderer _labels = new();
+    private Raylib_cs.Material _material;
     private readonly List<MeshRenderer> _visible = [];
+    private readonly List<TextLabel3D> _visibleLabels = [];
+    private readonly List<Transparent> _transparent = [];
+    private readonly List<Mesh> _uploaded = [];
+    private readonly Texture2D _white;
     private Light? _light;
+    private View _view;
 
-    public SceneRenderer() => _models = new ShapeModels(_shader.Shader);
+    public SceneRenderer()
+    {
+        _material = RL.LoadMaterialDefault();
+        unsafe
+        {
+            _material.Shader = _shader.Shader;
+            _white = _material.Maps[0].Texture;
+        }
+    }
+
+    /// <summary>Meshes drawn in the last frame, after culling.</summary>
+    public int DrawnMeshes { get; private set; }
 
     public void Draw(World world)
     {
@@ -30,9 +52,15 @@ public sealed class SceneRenderer : IDisposable
         }
 
         RL.ClearBackground(ToRaylib(Color.FromVector4(camera.BackgroundColor)));
-        Collect(world, camera.CullingMask);
-
         var node = camera.Node;
+        if (RenderSettings.Skybox is { } sky)
+        {
+            _sky.Draw(sky, node.Rotation, camera.FieldOfView);
+        }
+
+        Collect(world, camera.CullingMask);
+        _view = new View(node, camera, RL.GetScreenWidth(), RL.GetScreenHeight());
+
         var position = Handedness.Point(node.Position);
         var view = new Camera3D
         {
@@ -43,7 +71,7 @@ public sealed class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
 
-        var lightDirection = new Vector3(0f, -1f, 0f);
+        var lightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, -0.4f));
         var lightColor = Vector3.Zero;
         if (_light is not null)
         {
@@ -54,26 +82,109 @@ public sealed class SceneRenderer : IDisposable
         _shader.SetFrame(lightDirection, lightColor, position);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         RL.BeginMode3D(view);
-        foreach (var renderer in _visible)
-        {
-            var (model, local) = _models.For(renderer.Shape);
-            model.Transform = Handedness.Matrix(local * renderer.Node.LocalToWorld);
-            RL.DrawModel(model, Vector3.Zero, 1f, ToRaylib(renderer.Color));
-        }
-
+        DrawMeshes();
+        var right = Handedness.Point(node.Right);
+        var up = Handedness.Point(node.Up);
+        _labels.Draw(_visibleLabels, right, up);
+        _particles.Draw(world, camera.CullingMask, position, right, up);
         RL.EndMode3D();
+
         _visible.Clear();
+        _visibleLabels.Clear();
+        _transparent.Clear();
         _light = null;
     }
 
     public void Dispose()
     {
-        _models.Dispose();
+        foreach (var mesh in _uploaded)
+        {
+            GpuMesh.Release(mesh);
+        }
+
+        _uploaded.Clear();
+        _labels.Dispose();
+        _particles.Dispose();
+        _sky.Dispose();
+
+        // The material's shader is ours and is unloaded with it; its texture is raylib's default one.
+        unsafe
+        {
+            _material.Shader = default;
+            RL.MemFree(_material.Maps);
+        }
+
         _shader.Dispose();
     }
 
     private static Raylib_cs.Color ToRaylib(Color c) =>
         new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
+
+    private void DrawMeshes()
+    {
+        var drawn = 0;
+        foreach (var renderer in _visible)
+        {
+            var gpu = GpuMesh.Of(renderer.DrawnMesh, _uploaded);
+            if (gpu.IsEmpty)
+            {
+                continue;
+            }
+
+            var toWorld = renderer.Node.LocalToWorld;
+            var centre = Vector3.Transform(gpu.Centre, toWorld);
+            var radius = gpu.Radius * MaxScale(toWorld);
+            if (!_view.Sees(centre, radius))
+            {
+                continue;
+            }
+
+            var material = renderer.DrawnMaterial;
+            if (material.Color.A < 0.999f)
+            {
+                _transparent.Add(new Transparent(renderer, gpu, toWorld, Vector3.DistanceSquared(centre, _view.Eye)));
+                continue;
+            }
+
+            DrawOne(gpu, material, toWorld);
+            drawn++;
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(FarFirst.Instance);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            RL.BeginBlendMode(BlendMode.Alpha);
+            foreach (var t in _transparent)
+            {
+                DrawOne(t.Mesh, t.Renderer.DrawnMaterial, t.ToWorld);
+                drawn++;
+            }
+
+            RL.EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawnMeshes = drawn;
+    }
+
+    private unsafe void DrawOne(GpuMesh gpu, Material material, in Matrix4x4 toWorld)
+    {
+        _material.Maps[0].Color = ToRaylib(material.Color);
+        _material.Maps[0].Texture = material.Texture is { } texture ? GpuTexture.Of(texture).Handle : _white;
+        _shader.SetMaterial(material);
+        RL.DrawMesh(gpu.Mesh, _material, Handedness.Matrix(toWorld));
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
 
     private void Collect(World world, int cullingMask)
     {
@@ -91,13 +202,17 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
+        var seen = (cullingMask & (1 << node.Layer)) != 0;
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case MeshRenderer { Enabled: true } renderer when (cullingMask & (1 << node.Layer)) != 0:
+                case MeshRenderer { Enabled: true } renderer when seen:
                     _visible.Add(renderer);
+                    break;
+                case TextLabel3D { Enabled: true } label when seen:
+                    _visibleLabels.Add(label);
                     break;
                 case Light { Enabled: true } light when _light is null:
                     _light = light;
@@ -108,6 +223,58 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < node.ChildCount; i++)
         {
             Collect(node.GetChild(i), cullingMask);
+        }
+    }
+
+    private readonly record struct Transparent(MeshRenderer Renderer, GpuMesh Mesh, Matrix4x4 ToWorld, float DistanceSquared);
+
+    private sealed class FarFirst : IComparer<Transparent>
+    {
+        public static readonly FarFirst Instance = new();
+
+        public int Compare(Transparent a, Transparent b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
+
+    /// <summary>The camera's view volume in engine space, for a cheap sphere test.</summary>
+    private readonly struct View
+    {
+        private readonly Vector3 _right;
+        private readonly Vector3 _up;
+        private readonly Vector3 _forward;
+        private readonly float _near;
+        private readonly float _far;
+        private readonly float _tanX;
+        private readonly float _tanY;
+        private readonly float _secX;
+        private readonly float _secY;
+
+        public View(Node node, Camera camera, int width, int height)
+        {
+            Eye = node.Position;
+            _right = node.Right;
+            _up = node.Up;
+            _forward = node.Forward;
+            _near = camera.NearClip;
+            _far = camera.FarClip;
+            _tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+            _tanX = _tanY * Math.Max(width, 1) / Math.Max(height, 1);
+            _secX = MathF.Sqrt(1f + (_tanX * _tanX));
+            _secY = MathF.Sqrt(1f + (_tanY * _tanY));
+        }
+
+        public Vector3 Eye { get; }
+
+        public bool Sees(Vector3 centre, float radius)
+        {
+            var d = centre - Eye;
+            var z = Vector3.Dot(d, _forward);
+            if (z + radius < _near || z - radius > _far)
+            {
+                return false;
+            }
+
+            return MathF.Abs(Vector3.Dot(d, _right)) <= (z * _tanX) + (radius * _secX)
+                && MathF.Abs(Vector3.Dot(d, _up)) <= (z * _tanY) + (radius * _secY);
         }
     }
 }

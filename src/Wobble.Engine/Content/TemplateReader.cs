@@ -209,7 +209,8 @@ internal sealed class TemplateReader
             return value;
         }
 
-        if (Resources.IsResourceType(type))
+        // A resource given inline as an object (a material of its own) is built like plain data below.
+        if (Resources.IsResourceType(type) && !(e.ValueKind == JsonValueKind.Object && IsPlainData(type)))
         {
             var path = ReadString(e, place);
             CheckResourcePath(path, place);

@@ -18,6 +18,13 @@ public static class RenderSettings
 
     public static float FogDensity { get; set; } = 0.01f;
 
+    /// <summary>
+    /// The sky drawn behind the scene, or none for the camera's background colour. A vertical
+    /// gradient: the material's colour overhead, its colour "_HorizonColor" at the horizon and
+    /// "_GroundColor" below it, all multiplied by its float "_Exposure" (1 when not set).
+    /// </summary>
+    public static Material? Skybox { get; set; }
+
     /// <summary>Back to the defaults, for a new scene or a test.</summary>
     public static void Reset()
     {
@@ -28,5 +35,6 @@ public static class RenderSettings
         FogStart = 20f;
         FogEnd = 120f;
         FogDensity = 0.01f;
+        Skybox = null;
     }
 }

@@ -55,7 +55,7 @@ public sealed class LayoutTests
     [Fact]
     public void TemplatesAuthorACanvasWithRectanglesGraphicsAndBoundCalls()
     {
-        using var content = new Content.TempContent();
+        using var content = new TempContent();
         content.Add("Views/Test.json", """
             {
               "name": "Canvas",

@@ -91,7 +91,7 @@ public sealed class PictureTests
     [Fact]
     public void BadFilesAreReportedAsContentErrorsAndMissingOnesAsNone()
     {
-        using var content = new Content.TempContent();
+        using var content = new TempContent();
         content.Add("Views/Bad.png", "not a picture");
         File.WriteAllBytes(Path.Combine(content.Root, "Views", "Ok.png"), Png(1, 2, 8, 2, [[0, 1, 2, 3], [0, 4, 5, 6]]));
 

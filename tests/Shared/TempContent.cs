@@ -1,4 +1,6 @@
-namespace Wobble.Engine.Tests.Content;
+using Wobble.Engine;
+
+namespace Wobble.Tests;
 
 /// <summary>A throw-away content folder; restores the previous content root when disposed.</summary>
 public sealed class TempContent : IDisposable
