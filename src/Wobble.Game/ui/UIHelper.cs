@@ -110,9 +110,6 @@ public sealed partial class UIHelper : Component
         rt.SetSizeWithCurrentAnchors(Axis.Vertical, txt.PreferredHeight);
     }
 
-    /// <summary>Forgets the gray material, so the next use looks for the shader again; for tests.</summary>
-    internal static void ResetGrayMat() => _grayMat = null;
-
     protected override void Awake() => _instance = this;
 
     protected override void OnDestroy()
