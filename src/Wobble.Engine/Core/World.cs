@@ -48,7 +48,7 @@ public sealed class World
     private readonly List<Node> _destroyNodes = [];
     private readonly List<Component> _destroyComponents = [];
     private readonly List<IWorldSystem> _systems = [];
-    private readonly List<Node> _walk = [];
+    private readonly List<Node> _removalWalk = [];
     private int _constructionDepth;
     private bool _hookListsDirty;
 
@@ -408,24 +408,25 @@ public sealed class World
         }
     }
 
-    private void Deactivate(Node root)
+    private void Deactivate(Node node)
     {
-        _walk.Clear();
-        CollectPreOrder(root, _walk);
-        foreach (var node in _walk)
+        // Recursive and by index: an OnDisable may deactivate or destroy other nodes meanwhile.
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            foreach (var c in node.Components)
+            var c = components[i];
+            if (c.EnabledCalled)
             {
-                if (c.EnabledCalled)
-                {
-                    c.EnabledCalled = false;
-                    Coroutines.StopAll(c);
-                    Call(c, HookMask.OnDisable);
-                }
+                c.EnabledCalled = false;
+                Coroutines.StopAll(c);
+                Call(c, HookMask.OnDisable);
             }
         }
 
-        _walk.Clear();
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            Deactivate(node.GetChild(i));
+        }
     }
 
     private void RunStarts()
@@ -488,20 +489,20 @@ public sealed class World
                     continue;
                 }
 
-                _walk.Clear();
-                CollectPostOrder(node, _walk);
+                _removalWalk.Clear();
+                CollectPostOrder(node, _removalWalk);
 
                 // Children first, as they entered last.
-                for (var j = 0; j < _walk.Count; j++)
+                for (var j = 0; j < _removalWalk.Count; j++)
                 {
-                    var n = _walk[j];
+                    var n = _removalWalk[j];
                     for (var k = n.Components.Count - 1; k >= 0; k--)
                     {
                         RemoveComponent(n.Components[k], detach: false);
                     }
                 }
 
-                _walk.Clear();
+                _removalWalk.Clear();
                 node.DetachForRemoval();
             }
 
@@ -542,15 +543,6 @@ public sealed class World
         if (detach)
         {
             c.Node.RemoveComponent(c);
-        }
-    }
-
-    private static void CollectPreOrder(Node node, List<Node> into)
-    {
-        into.Add(node);
-        for (var i = 0; i < node.ChildCount; i++)
-        {
-            CollectPreOrder(node.GetChild(i), into);
         }
     }
 

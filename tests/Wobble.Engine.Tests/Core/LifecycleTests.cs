@@ -58,7 +58,32 @@ public sealed class LifecycleTests
         }
     }
 
+    private sealed class Hider : Component
+    {
+        public Node? HideOnDestroy { get; set; }
+
+        protected internal override void OnDestroy() => HideOnDestroy?.SetActive(false);
+    }
+
     public LifecycleTests() => Recorder.Calls.Clear();
+
+    [Fact]
+    public void A_node_hidden_from_a_destroy_call_does_not_cut_the_removal_short()
+    {
+        var world = new World();
+        var parent = new Node(world, "P");
+        var other = new Node(world, "X");
+        other.AddComponent<Recorder>().Label = "X";
+        new Node("A", parent).AddComponent<Hider>().HideOnDestroy = other;
+        new Node("B", parent).AddComponent<Recorder>().Label = "B";
+        world.Step(Frame);
+        parent.Destroy();
+        Recorder.Calls.Clear();
+
+        world.Step(Frame);
+
+        Assert.Equal(["X.OnDisable", "B.OnDisable", "B.OnDestroy"], Recorder.Calls.Where(c => !c.EndsWith("Update", StringComparison.Ordinal)));
+    }
 
     [Fact]
     public void Construction_wakes_parents_first_and_first_frame_comes_before_updates()
