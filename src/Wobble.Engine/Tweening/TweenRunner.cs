@@ -160,7 +160,19 @@ public sealed class TweenRunner : IWorldSystem
 
         if (!core.Dead && core.Playing && !core.Completed)
         {
-            var result = core.GoTo(core.Position + deltaTime);
+            StepResult result;
+            try
+            {
+                result = core.GoTo(core.Position + deltaTime);
+            }
+            catch (Exception ex)
+            {
+                // A getter, setter or target that throws ends its own tween; the pass must finish
+                // or the list is left half compacted.
+                Log.Error($"{ex.GetType().Name} in a tween step: {ex.Message}\n{ex.StackTrace}");
+                result = StepResult.Gone;
+            }
+
             if (result == StepResult.Gone || (result == StepResult.Completed && core.AutoKill))
             {
                 core.MarkDead();

@@ -301,6 +301,30 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_failing_getter_or_setter_ends_that_tween_only_and_the_frame_goes_on()
+    {
+        using var log = Log.Capture();
+        float a = 0f, c = 0f;
+        Tween.To(() => a, v => a = v, 1f, 0.1f).SetEase(Ease.Linear);
+        var badGetter = Tween.To(() => throw new InvalidOperationException("no getter"), _ => { }, 1f, 0.1f);
+        var badSetter = Tween.To(() => 0f, _ => throw new InvalidOperationException("no setter"), 1f, 0.1f);
+        Tween.To(() => c, v => c = v, 1f, 0.1f).SetEase(Ease.Linear);
+
+        Step(3);
+        Assert.False(badGetter.IsActive);
+        Assert.False(badSetter.IsActive);
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count(m => m.Contains("no getter", StringComparison.Ordinal) || m.Contains("no setter", StringComparison.Ordinal)));
+
+        // The healthy tweens move once per frame, not twice, and finish on time.
+        Assert.Equal(0.5f, a, 1e-4f);
+        Assert.Equal(0.5f, c, 1e-4f);
+        Step(3);
+        Assert.Equal(1f, a);
+        Assert.Equal(1f, c);
+        Assert.Equal(0, Tween.Runner.ActiveCount);
+    }
+
+    [Fact]
     public void A_stale_handle_does_not_touch_the_tween_that_reuses_its_storage()
     {
         var node = new Node("n");
