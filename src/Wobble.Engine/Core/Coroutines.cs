@@ -104,10 +104,10 @@ public sealed class Coroutine : YieldInstruction
                     continue;
                 case YieldInstruction instruction:
                     instruction.Begin(world);
-                    if (!instruction.KeepWaiting(world))
+                    if (!KeepsWaiting(instruction, world))
                     {
-                        // Already satisfied: still give up the rest of this frame.
-                        return true;
+                        // Already satisfied (or ended by a failing condition): still give up the rest of this frame.
+                        return !IsDone;
                     }
 
                     Waiting = instruction;
@@ -119,6 +119,21 @@ public sealed class Coroutine : YieldInstruction
 
         Finish();
         return false;
+    }
+
+    /// <summary>Asks a wait whether it still holds; a condition that throws ends the routine like a failing step.</summary>
+    internal bool KeepsWaiting(YieldInstruction wait, World world)
+    {
+        try
+        {
+            return wait.KeepWaiting(world);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{ex.GetType().Name} in a wait condition of a routine of {Owner}: {ex.Message}\n{ex.StackTrace}");
+            Finish();
+            return false;
+        }
     }
 }
 
@@ -181,7 +196,7 @@ internal sealed class CoroutineRunner
 
             if (c.Waiting is { } wait)
             {
-                if (wait.KeepWaiting(_world))
+                if (c.KeepsWaiting(wait, _world) || c.IsDone)
                 {
                     continue;
                 }

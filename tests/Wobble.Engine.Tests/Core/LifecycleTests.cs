@@ -258,4 +258,35 @@ public sealed class LifecycleTests
 
         Assert.Equal(["begin", "after-frame"], other.Steps);
     }
+    [Fact]
+    public void A_wait_condition_that_throws_ends_its_routine_and_not_the_frame()
+    {
+        var world = new World();
+        var owner = new Node(world).AddComponent<Counter>();
+        var steps = new List<string>();
+        using var log = Log.Capture();
+
+        // Checked as the routine yields it, inside StartCoroutine.
+        var atOnce = owner.StartCoroutine(WaitOn(() => throw new InvalidOperationException("gate broke"), "at-once", steps));
+        Assert.True(atOnce.IsDone);
+
+        // Checked on a later frame, ahead of another routine that must still get its turn.
+        var armed = false;
+        var later = owner.StartCoroutine(WaitOn(() => armed ? throw new InvalidOperationException("gate broke") : false, "later", steps));
+        owner.StartCoroutine(WaitOn(() => armed, "healthy", steps));
+        world.Step(Frame);
+        armed = true;
+        world.Step(Frame);
+        world.Step(Frame);
+
+        Assert.True(later.IsDone);
+        Assert.Equal(["healthy"], steps);
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count(m => m.Contains("gate broke", StringComparison.Ordinal)));
+
+        static IEnumerator WaitOn(Func<bool> gate, string name, List<string> steps)
+        {
+            yield return new WaitUntil(gate);
+            steps.Add(name);
+        }
+    }
 }
