@@ -75,9 +75,14 @@ public sealed class KeyValueStore
                     {
                         writer.WriteString("s", text);
                     }
-                    else
+                    else if (float.IsFinite(entry.Number))
                     {
                         writer.WriteNumber("f", entry.Number);
+                    }
+                    else
+                    {
+                        // JSON has no NaN or infinity; as a number it would fail the whole save.
+                        writer.WriteString("f", entry.Number.ToString(CultureInfo.InvariantCulture));
                     }
 
                     writer.WriteEndObject();
@@ -109,7 +114,7 @@ public sealed class KeyValueStore
                 {
                     _values[property.Name] = new Entry(s.GetString()!, 0f);
                 }
-                else if (property.Value.TryGetProperty("f", out var f) && f.TryGetSingle(out var number))
+                else if (property.Value.TryGetProperty("f", out var f) && ReadFloat(f, out var number))
                 {
                     _values[property.Name] = new Entry(null, number);
                 }
@@ -123,6 +128,16 @@ public sealed class KeyValueStore
             Log.Warning($"The store {FilePath} could not be read ({ex.Message}); it was kept as {kept}.");
             _values.Clear();
         }
+    }
+
+    private static bool ReadFloat(JsonElement e, out float value)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            return float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        }
+
+        return e.TryGetSingle(out value);
     }
 
     private readonly record struct Entry(string? Text, float Number);

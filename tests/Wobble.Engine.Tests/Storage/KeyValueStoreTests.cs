@@ -32,6 +32,26 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Floats_that_are_not_finite_do_not_block_the_save_and_come_back()
+    {
+        var store = new KeyValueStore(_dir);
+        store.SetString("userDataKey", "progress");
+        store.SetFloat("nan", float.NaN);
+        store.SetFloat("up", float.PositiveInfinity);
+        store.SetFloat("down", float.NegativeInfinity);
+        store.SetFloat("big", float.MaxValue);
+        store.Save();
+
+        var again = new KeyValueStore(_dir);
+        Assert.Equal("progress", again.GetString("userDataKey"));
+        Assert.True(float.IsNaN(again.GetFloat("nan", 1f)));
+        Assert.Equal(float.PositiveInfinity, again.GetFloat("up"));
+        Assert.Equal(float.NegativeInfinity, again.GetFloat("down"));
+        Assert.Equal(float.MaxValue, again.GetFloat("big"));
+        Assert.Equal("none", again.GetString("nan", "none"));
+    }
+
+    [Fact]
     public void A_damaged_file_is_kept_aside_and_the_store_starts_empty()
     {
         Directory.CreateDirectory(_dir);
