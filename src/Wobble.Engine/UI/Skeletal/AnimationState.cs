@@ -86,7 +86,9 @@ public sealed class AnimationState(SkeletonData data)
             {
                 entry.CompletedLoops++;
                 Complete?.Invoke(entry);
-                if (_tracks[i] != entry)
+
+                // The handler may have replaced this entry or cleared the tracks altogether.
+                if (i >= _tracks.Count || _tracks[i] != entry)
                 {
                     break;
                 }
