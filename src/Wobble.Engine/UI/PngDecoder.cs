@@ -45,6 +45,11 @@ public static class PngDecoder
             switch ((char)type[0], (char)type[1], (char)type[2], (char)type[3])
             {
                 case ('I', 'H', 'D', 'R'):
+                    if (length < 13)
+                    {
+                        throw new InvalidDataException("truncated PNG header");
+                    }
+
                     width = BinaryPrimitives.ReadInt32BigEndian(body);
                     height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
                     bitDepth = body[8];

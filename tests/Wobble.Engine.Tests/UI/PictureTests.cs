@@ -97,6 +97,11 @@ public sealed class PictureTests
 
         var error = Assert.Throws<ContentException>(() => Resources.Load<Texture>("Views/Bad"));
         Assert.Contains("Views/Bad.png", error.Message);
+
+        // A header chunk cut short: four bytes where thirteen belong.
+        File.WriteAllBytes(Path.Combine(content.Root, "Views", "Short.png"), [137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 4, 73, 72, 68, 82, 0, 0, 0, 1, 0, 0, 0, 0]);
+        error = Assert.Throws<ContentException>(() => Resources.Load<Texture>("Views/Short"));
+        Assert.Contains("Views/Short.png", error.Message);
         Assert.Null(Resources.Load<Sprite>("Views/Missing"));
 
         var sprite = Resources.Load<Sprite>("Views/Ok")!;
