@@ -94,18 +94,20 @@ public sealed class PersistentCall
 /// <summary>An event with listeners added in code and calls bound in templates (<see cref="Calls"/>).</summary>
 public class UiEvent
 {
-    private readonly List<Action> _listeners = [];
+    // Replaced, never changed in place: a pass walks the listeners as they were when it began,
+    // so one that adds or removes listeners (itself, most often) cannot make another miss its call.
+    private Action[] _listeners = [];
 
     /// <summary>Calls bound in the template, run before the code listeners.</summary>
     public List<PersistentCall> Calls { get; set; } = [];
 
-    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void AddListener(Action listener) => _listeners = [.. _listeners, listener];
 
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action listener) => _listeners = Without(_listeners, listener);
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners() => _listeners = [];
 
-    public int ListenerCount => _listeners.Count;
+    public int ListenerCount => _listeners.Length;
 
     public void Invoke()
     {
@@ -115,18 +117,34 @@ public class UiEvent
         }
 
         // Listeners added while invoking wait for the next time.
-        var count = _listeners.Count;
-        for (var i = 0; i < count && i < _listeners.Count; i++)
+        var listeners = _listeners;
+        for (var i = 0; i < listeners.Length; i++)
         {
             try
             {
-                _listeners[i]();
+                listeners[i]();
             }
             catch (Exception ex)
             {
                 Log.Error($"{ex.GetType().Name} in a UI event listener: {ex.Message}\n{ex.StackTrace}");
             }
         }
+    }
+
+    /// <summary>The listeners without the first one equal to <paramref name="listener"/>.</summary>
+    internal static T[] Without<T>(T[] listeners, T listener)
+        where T : Delegate
+    {
+        var index = Array.IndexOf(listeners, listener);
+        if (index < 0)
+        {
+            return listeners;
+        }
+
+        var rest = new T[listeners.Length - 1];
+        Array.Copy(listeners, rest, index);
+        Array.Copy(listeners, index + 1, rest, index, rest.Length - index);
+        return rest;
     }
 
     internal static void Guard(PersistentCall call, object? argument)
@@ -146,17 +164,18 @@ public class UiEvent
 /// <summary>An event with one argument; bound calls without an argument of their own get the event's.</summary>
 public class UiEvent<T>
 {
-    private readonly List<Action<T>> _listeners = [];
+    // Replaced, never changed in place, as in UiEvent.
+    private Action<T>[] _listeners = [];
 
     public List<PersistentCall> Calls { get; set; } = [];
 
-    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    public void AddListener(Action<T> listener) => _listeners = [.. _listeners, listener];
 
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action<T> listener) => _listeners = UiEvent.Without(_listeners, listener);
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners() => _listeners = [];
 
-    public int ListenerCount => _listeners.Count;
+    public int ListenerCount => _listeners.Length;
 
     public void Invoke(T value)
     {
@@ -165,12 +184,12 @@ public class UiEvent<T>
             UiEvent.Guard(Calls[i], value);
         }
 
-        var count = _listeners.Count;
-        for (var i = 0; i < count && i < _listeners.Count; i++)
+        var listeners = _listeners;
+        for (var i = 0; i < listeners.Length; i++)
         {
             try
             {
-                _listeners[i](value);
+                listeners[i](value);
             }
             catch (Exception ex)
             {
