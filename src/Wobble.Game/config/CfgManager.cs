@@ -143,7 +143,9 @@ public static class CfgManager
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
-            if (line.Length == 0)
+
+            // A lone carriage return is the empty line of a text saved with CR LF line ends.
+            if (line.Length == 0 || line == "\r")
             {
                 continue;
             }

@@ -81,13 +81,23 @@ public partial class RankRoot
 
     private static DateTime LastGrantTime(UserData user, DateTime now)
     {
-        if (ReadVitalityTime(user.lastGetVitalityTime) is { } last)
+        var read = ReadVitalityTime(user.lastGetVitalityTime);
+        if (read is { } last && last <= now)
         {
             return last;
         }
 
-        // A missing or unreadable time would stop the refill for good; count from now instead.
-        Log.Warning($"The time of the last vitality grant ('{user.lastGetVitalityTime}') could not be read; counting from now.");
+        // A missing or unreadable time would stop the refill for good, and one ahead of the clock
+        // (the clock went back) would stop it until the clock caught up; count from now instead.
+        if (read is null)
+        {
+            Log.Warning($"The time of the last vitality grant ('{user.lastGetVitalityTime}') could not be read; counting from now.");
+        }
+        else
+        {
+            Log.Warning($"The time of the last vitality grant ('{user.lastGetVitalityTime}') is ahead of the clock; counting from now.");
+        }
+
         user.lastGetVitalityTime = FormatVitalityTime(now);
         PlayerPrefsManager.Save();
         return ReadVitalityTime(user.lastGetVitalityTime) ?? now;

@@ -11,6 +11,10 @@ public sealed class UIPassEvent : Component, IPointerClickHandler
 {
     private static readonly List<RaycastResult> Hits = [];
 
+    // Senders and receivers of the pass-on under way: a receiver that passes on again (its own
+    // pass-through, one stacked under another) must not hand the event back up the chain.
+    private static readonly List<Node> Chain = [];
+
     /// <summary>The rectangle the pass-through is limited to.</summary>
     [NonSerializedMember]
     public RectTransform? _targetRTF;
@@ -30,34 +34,51 @@ public sealed class UIPassEvent : Component, IPointerClickHandler
             return;
         }
 
-        PassEvent(eventData, PointerEventKind.PointerClick, except: null);
+        PassEvent(eventData, PointerEventKind.PointerClick, except: Node);
         _clickCB?.Invoke();
     }
 
     /// <summary>
     /// Hands a press or click to the first element under the pointer, in hit order, that is neither
-    /// the element the event is over nor <paramref name="except"/>; answers whether one was found.
-    /// Only that element's own handlers are called, so a pass-on never comes back to its sender.
+    /// the element the event is over nor <paramref name="except"/> (the sender); answers whether one
+    /// was found. Only that element's own handlers are called, and an element already in the
+    /// pass-on under way is skipped, so a pass-on never comes back to a sender.
     /// </summary>
     public static bool PassEvent(PointerEventData eventData, PointerEventKind kind, Node? except)
     {
-        eventData.EventSystem.RaycastAll(eventData, Hits);
-        var current = eventData.PointerCurrentRaycast.Node;
-        for (var i = 0; i < Hits.Count; i++)
+        var outermost = Chain.Count == 0;
+        if (except is not null)
         {
-            var node = Hits[i].Node;
-            if (node is null || node == current || node == except)
-            {
-                continue;
-            }
-
-            ExecuteEvents.Execute(node, eventData, kind);
-            Hits.Clear();
-            return true;
+            Chain.Add(except);
         }
 
-        Hits.Clear();
-        return false;
+        try
+        {
+            eventData.EventSystem.RaycastAll(eventData, Hits);
+            var current = eventData.PointerCurrentRaycast.Node;
+            for (var i = 0; i < Hits.Count; i++)
+            {
+                var node = Hits[i].Node;
+                if (node is null || node == current || node == except || Chain.Contains(node))
+                {
+                    continue;
+                }
+
+                Chain.Add(node);
+                ExecuteEvents.Execute(node, eventData, kind);
+                return true;
+            }
+
+            return false;
+        }
+        finally
+        {
+            Hits.Clear();
+            if (outermost)
+            {
+                Chain.Clear();
+            }
+        }
     }
 
     protected override void OnDisable() => _targetRTF = null;

@@ -166,6 +166,9 @@ public sealed class ViewManager : Component
         if (view is null)
         {
             Log.Error("界面未挂载BaseView脚本");
+
+            // Not a view: the copy would stay at the scene root, one more at every try.
+            node.Destroy();
             return null;
         }
 

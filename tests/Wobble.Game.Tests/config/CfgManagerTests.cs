@@ -34,6 +34,7 @@ public sealed class CfgManagerTests : IDisposable
     [InlineData("1^1.5^100^map_1^11|12^1|1^1|2|3^50^200\n2^2^300^map_2^13^4^4^60^210")]
     [InlineData("1^1.5^100^map_1^11|12^1|1^1|2|3^50^200\n\n2^2^300^map_2^13^4^4^60^210\n\n")]
     [InlineData("1^1.5^100^map_1^11|12^1|1^1|2|3^50^200\r\n2^2^300^map_2^13^4^4^60^210\r\n")]
+    [InlineData("1^1.5^100^map_1^11|12^1|1^1|2|3^50^200\r\n\r\n2^2^300^map_2^13^4^4^60^210\r\n\r\n")]
     [InlineData("1^ 1.5 ^100^map_1^11 | 12^1|1^1|2|3^50^200\t^extra\n2^2^300^map_2^13^4^4^60^210\n")]
     public void Final_line_feeds_empty_lines_carriage_returns_and_extra_fields_give_the_same_records(string text)
     {

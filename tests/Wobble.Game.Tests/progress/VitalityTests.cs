@@ -99,6 +99,21 @@ public sealed class VitalityTests : IDisposable
     }
 
     [Fact]
+    public void A_grant_time_ahead_of_the_clock_restarts_the_count_instead_of_stalling_the_refill()
+    {
+        // The clock went back half an hour (daylight saving ended, or the player set it back).
+        Profile(10, -30 * 60);
+
+        _root.UpdataGetVitality();
+        Assert.Equal(RankRoot.FormatVitalityTime(_s.Now), PlayerPrefsManager.userData.lastGetVitalityTime);
+        Assert.Equal(("01:00", "10/50", 10 / 50f * 135f), _display.Last);
+
+        _s.Now = _s.Now.AddSeconds(60);
+        _root.UpdataGetVitality();
+        Assert.Equal(11, PlayerPrefsManager.userData.vitality);
+    }
+
+    [Fact]
     public void Grant_times_are_written_in_one_form_and_general_forms_still_read()
     {
         Assert.Equal("2026-12-24 18:05:09", RankRoot.FormatVitalityTime(new DateTime(2026, 12, 24, 18, 5, 9, 700)));

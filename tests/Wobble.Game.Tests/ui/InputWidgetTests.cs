@@ -190,6 +190,37 @@ public sealed class InputWidgetTests
         Assert.Equal((1, 1), (clicks, callbacks));
     }
 
+    [Fact]
+    public void A_pass_through_click_goes_beneath_once_and_never_back_up_to_a_sender()
+    {
+        var beneath = Box(_canvas, "Beneath", Vector2.Zero, new Vector2(540, 960));
+        beneath.Node.AddComponent<Image>();
+        var clicks = 0;
+        beneath.Node.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+
+        // Two pass-throughs stacked; the click lands on the label of the upper one.
+        var passes = new List<string>();
+        foreach (var name in new[] { "Middle", "Cover" })
+        {
+            var panel = Box(_canvas, name, Vector2.Zero, new Vector2(540, 960));
+            panel.Node.AddComponent<Image>();
+            var pass = panel.Node.AddComponent<UIPassEvent>();
+            pass.SetTarget(panel);
+            pass.BindTargetClickCB(() => passes.Add(name));
+            if (name == "Cover")
+            {
+                Box(panel.Node, "Label", Vector2.Zero, new Vector2(200, 100)).Node.AddComponent<Image>();
+            }
+        }
+
+        Step();
+
+        Click(new Vector2(270, 480));
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(["Middle", "Cover"], passes);
+    }
+
     private ProgressBar NewBar(ProgressBarMode mode)
     {
         var root = Box(_canvas, "Bar", Vector2.Zero, new Vector2(200, 20));

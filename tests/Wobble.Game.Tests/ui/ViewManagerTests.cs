@@ -150,6 +150,10 @@ public sealed class ViewManagerTests : IDisposable
 
         Assert.Equal(["界面预设不存在", "界面未挂载BaseView脚本"], log.Messages(LogLevel.Error));
         Assert.Empty(ViewManager.viewDictionary);
+
+        // The copy that is not a view does not stay behind in the scene.
+        _world.Step(Frame);
+        Assert.DoesNotContain(_world.Roots, n => n.Name == "RankView");
         ViewManager.CloseView(ViewType.MainView, bClenaUp: true, bSortView: true);
     }
 
