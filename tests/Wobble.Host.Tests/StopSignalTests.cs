@@ -5,29 +5,80 @@ namespace Wobble.Host.Tests;
 
 public sealed partial class StopSignalTests
 {
-    [Theory]
-    [InlineData(15)] // SIGTERM
-    [InlineData(2)] // SIGINT
-    public void AGameToldToStopEndsItsLoopAndExitsCleanly(int signal)
+    private const int SigInt = 2;
+    private const int SigTerm = 15;
+
+    [Fact]
+    public void A_game_told_to_terminate_ends_its_loop_and_exits_cleanly() => StopsCleanlyOn(SigTerm);
+
+    [SigIntFact]
+    public void A_game_interrupted_ends_its_loop_and_exits_cleanly() => StopsCleanlyOn(SigInt);
+
+    private static void StopsCleanlyOn(int signal)
     {
         using var data = new TempDir();
         var info = ChildProcess.Dotnet(ChildProcess.GameDll, "--headless", "--data-dir", data.Path);
         info.RedirectStandardOutput = false;
         using var game = Process.Start(info)!;
-
-        // Wait until the loop runs, so the signal reaches the game and not the runtime's start-up.
-        while (game.StandardError.ReadLine() is { } line && !line.Contains("Running headless", StringComparison.Ordinal))
+        try
         {
+            // Wait until the loop runs, so the signal reaches the game and not the runtime's start-up.
+            while (game.StandardError.ReadLine() is { } line && !line.Contains("Running headless", StringComparison.Ordinal))
+            {
+            }
+
+            Assert.Equal(0, Kill(game.Id, signal));
+
+            // Read while waiting, never before: a game that does not stop must fail the test, not hang it.
+            var rest = game.StandardError.ReadToEndAsync();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop");
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {rest.Result}");
+            Assert.Contains("Wobble ended", File.ReadAllText(data.File("wobble.log")), StringComparison.Ordinal);
         }
-
-        Assert.Equal(0, Kill(game.Id, signal));
-        var rest = game.StandardError.ReadToEnd();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop");
-
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {rest}");
-        Assert.Contains("Wobble ended", File.ReadAllText(data.File("wobble.log")), StringComparison.Ordinal);
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+            }
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "kill")]
     private static partial int Kill(int pid, int signal);
+}
+
+/// <summary>
+/// A test that interrupts a child game: skipped where this process was started with interrupts
+/// ignored (a background job of a script), since the child inherits that and rightly keeps it.
+/// </summary>
+public sealed class SigIntFactAttribute : FactAttribute
+{
+    public SigIntFactAttribute()
+    {
+        if (InterruptIgnored())
+        {
+            Skip = "SIGINT is ignored in this process (started in the background), so the game it starts ignores it too";
+        }
+    }
+
+    private static bool InterruptIgnored()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                {
+                    var mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+                    return (mask & (1UL << 1)) != 0;
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        return false;
+    }
 }
