@@ -54,21 +54,24 @@ public sealed class UiBench : IBench
             }
         }
 
-        for (var f = 0; f < 240; f++)
+        // Warm up by time as well as frames, so tiered JIT has settled before anything is counted.
+        var warmUp = Stopwatch.StartNew();
+        for (var f = 0; f < 240 || warmUp.Elapsed.TotalSeconds < (quick ? 0.5 : 1.5); f++)
         {
             Frame(f);
         }
 
+        // A timestamp, not a Stopwatch object: the measurement itself must not allocate.
+        var started = Stopwatch.GetTimestamp();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
         for (var f = 0; f < frames; f++)
         {
             Frame(f);
         }
 
-        watch.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        yield return ("ui-frame-60-rows", watch.Elapsed.TotalMilliseconds * 1000 / frames, "us");
+        var elapsed = Stopwatch.GetElapsedTime(started);
+        yield return ("ui-frame-60-rows", elapsed.TotalMilliseconds * 1000 / frames, "us");
         yield return ("ui-alloc-per-frame", allocated / (double)frames, "B");
     }
 

@@ -43,21 +43,24 @@ public sealed class UiLinesBench : IBench
             vertices = renderer.GetMesh().CurrentVertCount;
         }
 
-        for (var f = 0; f < 120; f++)
+        // Warm up by time as well as frames, so tiered JIT has settled before anything is counted.
+        var warmUp = Stopwatch.StartNew();
+        for (var f = 0; f < 120 || warmUp.Elapsed.TotalSeconds < (quick ? 0.5 : 1.5); f++)
         {
             Frame();
         }
 
+        // A timestamp, not a Stopwatch object: the measurement itself must not allocate.
+        var started = Stopwatch.GetTimestamp();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
         for (var f = 0; f < frames; f++)
         {
             Frame();
         }
 
-        watch.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        yield return ("ui-lines-frame-40-lines", watch.Elapsed.TotalMilliseconds * 1000 / frames, "us");
+        var elapsed = Stopwatch.GetElapsedTime(started);
+        yield return ("ui-lines-frame-40-lines", elapsed.TotalMilliseconds * 1000 / frames, "us");
         yield return ("ui-lines-vertices", vertices, "verts");
         yield return ("ui-lines-alloc-per-frame", allocated / (double)frames, "B");
     }
