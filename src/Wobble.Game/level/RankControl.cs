@@ -2,16 +2,34 @@ using Wobble.Engine;
 
 namespace Wobble.Game;
 
-/// <summary>
-/// The run controller of the current course. For now only the level bookkeeping that the profile
-/// start-up needs; loading the course and the run itself belong to the level code.
-/// </summary>
+// Skeleton of the run controller's public surface, shared by the course, character and screen
+// work; the course work replaces the bodies.
 public partial class RankControl : Component
 {
     private static RankControl? _instance;
 
     /// <summary>The current course's controller, or none once it has been removed.</summary>
     public static RankControl? Instance => _instance is { IsAlive: true } control ? control : null;
+
+    public VirtualCamera[] CVC = [];
+    public PathFollower? AutoMoveSp;
+
+    [NonSerializedMember]
+    public PathFollower? AutoMoveSpAhead;
+
+    public float MoveSpeed;
+    public float MaxOffSetRot = 50f;
+    public float MaxOffSetX = 4f;
+    public float SpeedMultiple = 1.5f;
+    public float MaxFatSpeedMultiple;
+    public Material[] AwardTrapMaterial = [];
+    public Template[] ScoreDoorNumObject = [];
+
+    [NonSerializedMember]
+    public Player? player;
+
+    public bool GameOpen;
+    public bool GamePause;
 
     protected override void Awake() => _instance = this;
 
@@ -21,4 +39,44 @@ public partial class RankControl : Component
     public int GetCurLevel() => PlayerPrefsManager.userData.CurRankLevel;
 
     public void SetCurLevel(int level) => PlayerPrefsManager.userData.CurRankLevel = level;
+
+    public void ShowReadyGo()
+    {
+    }
+
+    public void PauseGame()
+    {
+    }
+
+    public void ResumeGame()
+    {
+    }
+
+    public void StopRank()
+    {
+    }
+
+    public float GetMoveSpeed() => AutoMoveSp?.Speed ?? 0f;
+
+    public void SetMoveSpeed(float speed)
+    {
+        if (AutoMoveSp is { } follower)
+        {
+            follower.Speed = speed;
+        }
+    }
+
+    public void ChangeCVC(int index)
+    {
+    }
+
+    public void DoCameraShake(float force)
+    {
+    }
+
+    public float AddScore(float addNum) => 0f;
+
+    public float GetScore() => 0f;
+
+    public bool IsWin() => false;
 }

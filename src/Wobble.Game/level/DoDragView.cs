@@ -1,0 +1,35 @@
+using System.Numerics;
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+// Skeleton of the steering view's public surface; the character work replaces the bodies.
+public partial class DoDragView : BaseView
+{
+    private static DoDragView? _instance;
+
+    public static DoDragView? Instance => _instance is { IsAlive: true } view ? view : null;
+
+    [NonSerializedMember]
+    public float Offx;
+
+    [NonSerializedMember]
+    public float OffRotation;
+
+    [NonSerializedMember]
+    public bool OnDrop;
+
+    [NonSerializedMember]
+    public Vector2 BeginDragPos;
+
+    [NonSerializedMember]
+    public float SpeedCount;
+
+    public DoDragView()
+    {
+        viewLayer = ViewLayer.Window;
+        CanHide = true;
+    }
+
+    protected override void Awake() => _instance = this;
+}
