@@ -13,6 +13,11 @@ public partial class RankRoot : Component
 
     private static RankRoot? _instance;
 
+    public Player? player;
+
+    [NonSerializedMember]
+    public int MaxRankLevel;
+
     public int MaxVitality = DefaultMaxVitality;
     public int GiveVitalitySpan = 1;
 
