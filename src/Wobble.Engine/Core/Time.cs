@@ -127,14 +127,7 @@ public static class Application
             // Each handler on its own, so one failing save hook cannot stop the others or the store.
             foreach (var handler in handlers.GetInvocationList())
             {
-                try
-                {
-                    ((Action)handler)();
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"{ex.GetType().Name} while quitting: {ex.Message}\n{ex.StackTrace}");
-                }
+                Callbacks.Run((Action)handler, null, "a quitting handler");
             }
         }
 

@@ -1,8 +1,11 @@
+using Wobble.Engine.UI;
+
 namespace Wobble.Engine;
 
 /// <summary>
 /// A subsystem stepped by the world at fixed points of the frame (physics, UI events, tweens,
-/// cameras). Systems of one phase run in the order they were added.
+/// cameras). The world makes the engine's systems when it is made, in the one order stated in
+/// <see cref="World"/>; systems of one phase run in that order.
 /// </summary>
 public interface IWorldSystem
 {
@@ -38,7 +41,11 @@ public interface IWorldSystem
 /// </summary>
 public sealed class World
 {
+    // Per thread, so tests on other threads each drive their own game.
+    [ThreadStatic]
     private static World? _current;
+
+    private static int _slotCount;
 
     private readonly List<Node> _roots = [];
     private readonly List<Component> _updaters = [];
@@ -49,22 +56,49 @@ public sealed class World
     private readonly List<Component> _destroyComponents = [];
     private readonly List<IWorldSystem> _systems = [];
     private readonly List<Node> _removalWalk = [];
+    private object?[] _slots = new object?[Math.Max(16, Volatile.Read(ref _slotCount))];
     private int _constructionDepth;
     private bool _hookListsDirty;
 
+    /// <summary>A fresh game: the engine's systems in their fixed order, and no state from any other world.</summary>
     public World()
     {
         Invoker = new Invoker(this);
         Coroutines = new CoroutineRunner(this);
+
+        // The one order of the systems, written once. Within a fixed step: the components' fixed
+        // updates move bodies, then physics steps and reports its contacts, then path followers
+        // advance. Followers last, so a contact that stops a run (a trap sets the follower's speed
+        // to 0) takes effect in the step that reported it, and the next step's fixed updates all
+        // read the point this step ended on. After the updates: tweens move things, then particles
+        // and sounds follow what moved. Cameras place the render camera after everything moved;
+        // the UI layout runs before pointer events and again at the end of the frame.
+        AddSystem(new PhysicsWorld());
+        AddSystem(new PathFollowerSystem());
+        AddSystem(new UiSystem());
+        AddSystem(new EventSystem());
+        AddSystem(new TweenRunner());
+        AddSystem(new ParticleSimulator());
+        AddSystem(new AudioSystem());
+        AddSystem(new CameraBrain());
         _current = this;
     }
 
-    /// <summary>The world that game code addresses through the static facades (Time, Input, new Node).</summary>
+    /// <summary>
+    /// The world that game code addresses through the static facades (Time, Input, new Node, the
+    /// game's singletons and tables): the last one made or stepped on this thread.
+    /// </summary>
     public static World Current
     {
         get => _current ?? throw new InvalidOperationException("No world has been created.");
         set => _current = value;
     }
+
+    /// <summary>The current world, or none before the first one is made on this thread.</summary>
+    public static World? CurrentOrNull => _current;
+
+    /// <summary>The systems in their fixed order.</summary>
+    public IReadOnlyList<IWorldSystem> Systems => _systems;
 
     public FrameClock Clock { get; } = new();
 
@@ -193,8 +227,9 @@ public sealed class World
 
     // ---- systems ----
 
+    /// <summary>The world's system of type <typeparamref name="T"/>; every world has the engine's.</summary>
     public T GetSystem<T>()
-        where T : class, IWorldSystem, new()
+        where T : class, IWorldSystem
     {
         foreach (var s in _systems)
         {
@@ -204,7 +239,13 @@ public sealed class World
             }
         }
 
-        var system = new T();
+        throw new InvalidOperationException($"This world has no {typeof(T).Name}: add it with AddSystem when the world is made.");
+    }
+
+    /// <summary>Adds a system after the engine's (a game's or a test's own); it joins every phase from the next one.</summary>
+    public T AddSystem<T>(T system)
+        where T : class, IWorldSystem
+    {
         _systems.Add(system);
         if (system is IWorldAware aware)
         {
@@ -227,6 +268,50 @@ public sealed class World
 
         return null;
     }
+
+    // ---- what one game owns ----
+
+    /// <summary>
+    /// This world's one <typeparamref name="T"/>, made the first time it is asked for: a game-wide
+    /// table or service that lives exactly as long as this game. Static facades read it through
+    /// <c>World.Current.Slot&lt;T&gt;()</c>, so a new world starts with a fresh one.
+    /// </summary>
+    public T Slot<T>()
+        where T : class, new()
+    {
+        var i = SlotIndex<T>.Value;
+        if (i >= _slots.Length)
+        {
+            Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
+        }
+
+        return (T)(_slots[i] ??= new T());
+    }
+
+    /// <summary>This world's live singleton of type <typeparamref name="T"/>, or none.</summary>
+    public T? Singleton<T>()
+        where T : Component
+    {
+        var i = SlotIndex<Single<T>>.Value;
+        return i < _slots.Length && _slots[i] is T { IsAlive: true } found ? found : null;
+    }
+
+    /// <summary>Makes <paramref name="component"/> this world's singleton of its type (a scene singleton calls it in Awake).</summary>
+    public void SetSingleton<T>(T component)
+        where T : Component
+    {
+        var i = SlotIndex<Single<T>>.Value;
+        if (i >= _slots.Length)
+        {
+            Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
+        }
+
+        _slots[i] = component;
+    }
+
+    /// <summary>The current world's live singleton of type <typeparamref name="T"/>; none without a world.</summary>
+    public static T? FindSingleton<T>()
+        where T : Component => _current?.Singleton<T>();
 
     // ---- construction of whole subtrees ----
 
@@ -339,19 +424,6 @@ public sealed class World
 
         c.DestroyQueued = true;
         _destroyComponents.Add(c);
-    }
-
-    /// <summary>Runs a callback, logging instead of throwing, so one faulty component cannot stop the frame.</summary>
-    internal static void Guard(Action action, object owner, string what)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"{ex.GetType().Name} in {owner}.{what}: {ex.Message}\n{ex.StackTrace}");
-        }
     }
 
     private void Activate(Node root)
@@ -579,9 +651,18 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Log.Error($"{ex.GetType().Name} in {c}.{hook}: {ex.Message}\n{ex.StackTrace}");
+            Callbacks.Report(ex, c, hook);
         }
     }
+
+    // One index per type across all worlds; each world keeps its own value at that index.
+    private static class SlotIndex<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref _slotCount) - 1;
+    }
+
+    // A singleton's key, apart from any Slot<T> of the same type.
+    private sealed class Single<T>;
 }
 
 /// <summary>A world system that wants to know its world when it is added.</summary>

@@ -722,7 +722,7 @@ public sealed class PhysicsWorld : IWorldSystem
             }
             catch (Exception ex)
             {
-                Log.Error($"{ex.GetType().Name} in {c}.{mask}: {ex.Message}\n{ex.StackTrace}");
+                Callbacks.Report(ex, c, mask);
             }
         }
     }

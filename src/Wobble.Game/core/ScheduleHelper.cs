@@ -119,15 +119,8 @@ public class ScheduleHelper : Component
 
             if (job.action is { } action)
             {
-                try
-                {
-                    action();
-                }
-                catch (Exception ex)
-                {
-                    // The save job comes last: one failing job must not keep the later ones from running.
-                    Log.Error($"Scheduled job {job.id} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-                }
+                // The save job comes last: one failing job must not keep the later ones from running.
+                Callbacks.Run(action, null, $"scheduled job {job.id}");
             }
 
             job.intervalTiemr = 0f;
