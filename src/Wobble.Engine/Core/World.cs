@@ -104,6 +104,9 @@ public sealed class World
 
     public InputState Input { get; } = new();
 
+    /// <summary>What the host plugs in: the sound device and the font rasteriser.</summary>
+    public HostSeam Host { get; } = new();
+
     /// <summary>Size of the drawing area in pixels; the host keeps it current.</summary>
     public int ScreenWidth { get; set; } = 540;
 

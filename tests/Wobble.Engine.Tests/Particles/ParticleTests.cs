@@ -233,8 +233,8 @@ public sealed class ParticleTests
     {
         Vector3[] Run()
         {
-            Rng.Reseed(42);
             var world = new World();
+            Rng.Reseed(42);
             var fx = Effect(world, setup: f =>
             {
                 f.Shape = ParticleShape.Sphere;

@@ -8,13 +8,10 @@ public sealed class CfgManagerTests : IDisposable
 
     private readonly TempContent _content = new();
 
-    public CfgManagerTests() => CfgManager.Reset();
+    // Each test is a fresh game: its tables are read at its first look-up.
+    public CfgManagerTests() => _ = new World();
 
-    public void Dispose()
-    {
-        CfgManager.Reset();
-        _content.Dispose();
-    }
+    public void Dispose() => _content.Dispose();
 
     private void Tables(string level, string? item = null)
     {
@@ -40,7 +37,7 @@ public sealed class CfgManagerTests : IDisposable
     {
         Tables(Levels);
         var expected = Dump();
-        CfgManager.Reset();
+        _ = new World();
         _content.Add("Cfg/Auto/Level.txt", text);
 
         Assert.Equal(expected, Dump());
