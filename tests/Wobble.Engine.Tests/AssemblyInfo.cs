@@ -1,8 +1,6 @@
 using System.Runtime.CompilerServices;
 using Wobble.Sandbox;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Wobble.Engine.Tests;
 
 internal static class TestBoot

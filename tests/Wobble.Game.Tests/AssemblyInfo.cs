@@ -1,8 +1,6 @@
 using System.Runtime.CompilerServices;
 using Wobble.Engine;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Wobble.Game.Tests;
 
 internal static class TestBoot

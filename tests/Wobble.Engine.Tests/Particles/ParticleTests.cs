@@ -3,6 +3,7 @@ using Wobble.Engine.Tests.Content;
 
 namespace Wobble.Engine.Tests.Particles;
 
+[Collection(ProcessWide.Name)]
 public sealed class ParticleTests
 {
     private const float Frame = 1f / 60f;

@@ -2,6 +2,7 @@ using Wobble.Tests;
 
 namespace Wobble.Engine.Tests.Rendering;
 
+[Collection(ProcessWide.Name)]
 public sealed class MaterialTests
 {
     private const float Frame = 1f / 60f;

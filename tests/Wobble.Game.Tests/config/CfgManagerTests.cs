@@ -2,6 +2,7 @@ using Wobble.Engine;
 
 namespace Wobble.Game.Tests.config;
 
+[Collection(ProcessWide.Name)]
 public sealed class CfgManagerTests : IDisposable
 {
     private const string Levels = "1^1.5^100^map_1^11|12^1|1^1|2|3^50^200\n2^2^300^map_2^13^4^4^60^210\n";

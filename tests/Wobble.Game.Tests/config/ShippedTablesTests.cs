@@ -3,6 +3,7 @@ using Wobble.Engine;
 namespace Wobble.Game.Tests.config;
 
 /// <summary>The design tables under content/ as the game ships them.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class ShippedTablesTests
 {
     public ShippedTablesTests()

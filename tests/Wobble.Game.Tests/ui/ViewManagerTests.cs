@@ -3,6 +3,7 @@ using Wobble.Engine.UI;
 
 namespace Wobble.Game.Tests.ui;
 
+[Collection(ProcessWide.Name)]
 public sealed class ViewManagerTests : IDisposable
 {
     private const float Frame = 1f / 60f;
