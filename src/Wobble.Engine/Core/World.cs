@@ -41,9 +41,15 @@ public interface IWorldSystem
 /// </summary>
 public sealed class World
 {
-    // Per thread, so tests on other threads each drive their own game.
+    // The current world is per thread, so tests on other threads each drive their own game. While
+    // one thread alone makes and steps worlds (the game), reads take a plain static, as the
+    // facades read it every frame and a thread-static read costs several times as much; other
+    // threads (a reply task, a signal handler) then see that thread's world, as before.
     [ThreadStatic]
-    private static World? _current;
+    private static World? _threadCurrent;
+    private static World? _sharedCurrent;
+    private static int _sharedThread;
+    private static volatile bool _manyThreads;
 
     private static int _slotCount;
 
@@ -55,6 +61,13 @@ public sealed class World
     private readonly List<Node> _destroyNodes = [];
     private readonly List<Component> _destroyComponents = [];
     private readonly List<IWorldSystem> _systems = [];
+
+    // Each phase walks only the systems that take part in it, so an idle phase costs nothing.
+    private readonly List<IWorldSystem> _fixedSystems = [];
+    private readonly List<IWorldSystem> _pointerSystems = [];
+    private readonly List<IWorldSystem> _afterUpdateSystems = [];
+    private readonly List<IWorldSystem> _cameraSystems = [];
+    private readonly List<IWorldSystem> _endOfFrameSystems = [];
     private readonly List<Node> _removalWalk = [];
     private object?[] _slots = new object?[Math.Max(16, Volatile.Read(ref _slotCount))];
     private int _constructionDepth;
@@ -81,7 +94,7 @@ public sealed class World
         AddSystem(new ParticleSimulator());
         AddSystem(new AudioSystem());
         AddSystem(new CameraBrain());
-        _current = this;
+        SetCurrent(this);
     }
 
     /// <summary>
@@ -90,12 +103,40 @@ public sealed class World
     /// </summary>
     public static World Current
     {
-        get => _current ?? throw new InvalidOperationException("No world has been created.");
-        set => _current = value;
+        get => (_manyThreads ? _threadCurrent : _sharedCurrent) ?? NoWorld();
+        set => SetCurrent(value);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static World NoWorld() => throw new InvalidOperationException("No world has been created.");
+
+    private static void SetCurrent(World? world)
+    {
+        // Always kept per thread, so each thread's is right when a second thread turns up.
+        _threadCurrent = world;
+        if (_manyThreads)
+        {
+            return;
+        }
+
+        var thread = Environment.CurrentManagedThreadId;
+        if (_sharedThread == 0)
+        {
+            _sharedThread = thread;
+        }
+
+        if (_sharedThread == thread)
+        {
+            _sharedCurrent = world;
+        }
+        else
+        {
+            _manyThreads = true;
+        }
     }
 
     /// <summary>The current world, or none before the first one is made on this thread.</summary>
-    public static World? CurrentOrNull => _current;
+    public static World? CurrentOrNull => _manyThreads ? _threadCurrent : _sharedCurrent;
 
     /// <summary>The systems in their fixed order.</summary>
     public IReadOnlyList<IWorldSystem> Systems => _systems;
@@ -127,20 +168,19 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="frameSeconds"/>.</summary>
     public void Step(float frameSeconds)
     {
-        var previous = _current;
-        _current = this;
+        var previous = CurrentOrNull;
+        SetCurrent(this);
         try
         {
             StepFrame(frameSeconds);
         }
         finally
         {
-            _current = previous ?? this;
+            SetCurrent(previous ?? this);
         }
     }
 
-    // Systems are walked by index: one created during a phase (the first follower of a level
-    // loaded from a click) joins the loop instead of breaking it.
+    // Systems are walked by index: one added during a phase joins the loop instead of breaking it.
     private void StepFrame(float frameSeconds)
     {
         // 1. Input: the host's raw pointer and key state becomes this frame's state.
@@ -158,9 +198,9 @@ public sealed class World
             Clock.FixedAccumulator -= step;
             Clock.InFixedStep = true;
             CallEach(_fixedUpdaters, HookMask.FixedUpdate);
-            for (var i = 0; i < _systems.Count; i++)
+            for (var i = 0; i < _fixedSystems.Count; i++)
             {
-                _systems[i].FixedStep(step);
+                _fixedSystems[i].FixedStep(step);
             }
 
             Clock.InFixedStep = false;
@@ -177,9 +217,9 @@ public sealed class World
         LastFixedSteps = steps;
 
         // 4. Pointer events reach the UI before the frame's updates read any state they change.
-        for (var i = 0; i < _systems.Count; i++)
+        for (var i = 0; i < _pointerSystems.Count; i++)
         {
-            _systems[i].PointerEvents();
+            _pointerSystems[i].PointerEvents();
         }
 
         // 5. Updates, in creation order.
@@ -189,26 +229,26 @@ public sealed class World
         Invoker.RunDue();
         Coroutines.ResumeAll();
         var dt = Clock.DeltaTime;
-        for (var i = 0; i < _systems.Count; i++)
+        for (var i = 0; i < _afterUpdateSystems.Count; i++)
         {
-            _systems[i].AfterUpdate(dt);
+            _afterUpdateSystems[i].AfterUpdate(dt);
         }
 
         // 7. Late updates (the view manager re-orders its layers here).
         CallEach(_lateUpdaters, HookMask.LateUpdate);
 
         // 8. Cameras follow what everything else has moved.
-        for (var i = 0; i < _systems.Count; i++)
+        for (var i = 0; i < _cameraSystems.Count; i++)
         {
-            _systems[i].Cameras(dt);
+            _cameraSystems[i].Cameras(dt);
         }
 
         // 9. Rendering is the host's, after this method returns.
         // 10. Removal last, because anything run before may expect the object to still exist this frame.
         FlushDestroyed();
-        for (var i = 0; i < _systems.Count; i++)
+        for (var i = 0; i < _endOfFrameSystems.Count; i++)
         {
-            _systems[i].EndOfFrame();
+            _endOfFrameSystems[i].EndOfFrame();
         }
 
         Clock.EndFrame();
@@ -250,6 +290,26 @@ public sealed class World
         where T : class, IWorldSystem
     {
         _systems.Add(system);
+        var map = system.GetType().GetInterfaceMap(typeof(IWorldSystem));
+        for (var i = 0; i < map.InterfaceMethods.Length; i++)
+        {
+            // A phase the system does not implement maps to the interface's own empty body.
+            if (map.TargetMethods[i].DeclaringType == typeof(IWorldSystem))
+            {
+                continue;
+            }
+
+            var phase = map.InterfaceMethods[i].Name switch
+            {
+                nameof(IWorldSystem.FixedStep) => _fixedSystems,
+                nameof(IWorldSystem.PointerEvents) => _pointerSystems,
+                nameof(IWorldSystem.AfterUpdate) => _afterUpdateSystems,
+                nameof(IWorldSystem.Cameras) => _cameraSystems,
+                _ => _endOfFrameSystems,
+            };
+            phase.Add(system);
+        }
+
         if (system is IWorldAware aware)
         {
             aware.Attach(this);
@@ -314,7 +374,7 @@ public sealed class World
 
     /// <summary>The current world's live singleton of type <typeparamref name="T"/>; none without a world.</summary>
     public static T? FindSingleton<T>()
-        where T : Component => _current?.Singleton<T>();
+        where T : Component => CurrentOrNull?.Singleton<T>();
 
     // ---- construction of whole subtrees ----
 

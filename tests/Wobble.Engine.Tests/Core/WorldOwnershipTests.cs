@@ -57,6 +57,18 @@ public sealed class WorldOwnershipTests
     }
 
     [Fact]
+    public void A_world_made_on_another_thread_leaves_this_threads_current_one_alone()
+    {
+        var mine = new World();
+        var theirs = Task.Run(() => new World()).Result;
+
+        Assert.Same(mine, World.Current);
+        Assert.NotSame(theirs, World.Current);
+        mine.Step(0.02f);
+        Assert.Same(mine, World.Current);
+    }
+
+    [Fact]
     public void The_boot_registers_a_game_once_and_starts_it_in_each_world_after_its_scene()
     {
         var game = new CountingGame();
