@@ -60,7 +60,10 @@ public sealed class WorldOwnershipTests
     public void A_world_made_on_another_thread_leaves_this_threads_current_one_alone()
     {
         var mine = new World();
-        var theirs = Task.Run(() => new World()).Result;
+        World? theirs = null;
+        var other = new Thread(() => theirs = new World());
+        other.Start();
+        other.Join();
 
         Assert.Same(mine, World.Current);
         Assert.NotSame(theirs, World.Current);
