@@ -18,6 +18,7 @@ public sealed class HostLifetime : IDisposable
     {
         _world = world;
         _services = [.. services];
+        World.Current = world;
         Application.BeginRun(world);
         foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT])
         {
