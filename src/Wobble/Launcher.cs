@@ -1,10 +1,12 @@
 using Wobble.Engine;
 using Wobble.Engine.Raylib;
 using Wobble.Engine.Raylib.Audio;
+using Wobble.Game;
+using Wobble.Sandbox;
 
 namespace Wobble;
 
-/// <summary>Reads the command line, opens the log and the store, loads the scene and runs a host.</summary>
+/// <summary>Reads the command line, opens the log, makes the world and its store, boots the game in the scene and runs a host.</summary>
 internal static class Launcher
 {
     public const int Success = 0;
@@ -43,19 +45,18 @@ internal static class Launcher
             file = OpenLogFile(Application.DataPath);
             Log.AddSink(file);
             Log.Info($"Wobble starting ({(options.Headless ? "headless" : "window")}, scene {options.Scene}, data in {Application.DataPath})");
+
+            // One world is one game: its store, settings and sound device hang off it.
+            var world = new World();
             Prefs.Open(Application.DataPath);
             Application.TargetFrameRate = 60;
 
             // Opened early: some sound servers take a moment before the first sound comes out.
-            using var audio = options.Headless ? null : RaylibAudio.Open();
+            using var audio = options.Headless ? null : RaylibAudio.Open(world);
 
-            var world = new World();
-
-            // Scenes name the game's component types, which must be loaded before they can be found.
-            _ = typeof(Game.ViewManager).Assembly;
-            Scenes.Load(options.Scene);
-
-            // Game start-up goes here: the game's boot component joins the scene before the first frame.
+            // The boot seam: the executable names the game (and the demo scenes' components).
+            GameBoot.Register(new Sandboxes());
+            GameBoot.Start(new WobbleGame(), world, () => Scenes.Load(options.Scene));
 
             // Start-up problems reach the console as one line (below); from here on, the whole log does.
             Log.AddSink(console);

@@ -3,8 +3,8 @@ using Wobble.Engine;
 namespace Wobble.Game.Tests;
 
 /// <summary>
-/// A fresh world and fresh process-wide game state: empty job table and event table, a new
-/// profile, the store in a temporary data folder and a clock that only moves by hand.
+/// A fresh game: a new world, hence an empty job table and event table and a new profile, with
+/// the store in a temporary data folder and a clock that only moves by hand.
 /// </summary>
 public sealed class ServicesSandbox : IDisposable
 {
@@ -12,13 +12,9 @@ public sealed class ServicesSandbox : IDisposable
 
     public ServicesSandbox()
     {
-        ResetStatics();
         DataDir = Path.Combine(Path.GetTempPath(), "wobble-data-" + Guid.NewGuid().ToString("N"));
-        Prefs.Open(DataDir);
         Now = new DateTime(2026, 3, 14, 9, 30, 0);
-        GameClock.Provider = () => Now;
-        World = new World();
-        Scheduler = new Node(World, "Scheduler").AddComponent<ScheduleHelper>();
+        (World, Scheduler) = NewGame();
     }
 
     public World World { get; private set; }
@@ -57,30 +53,22 @@ public sealed class ServicesSandbox : IDisposable
     /// <summary>A restart of the process on the same data folder.</summary>
     public void Restart()
     {
-        ResetStatics();
-        Prefs.Open(DataDir);
-        World = new World();
-        Scheduler = new Node(World, "Scheduler").AddComponent<ScheduleHelper>();
+        (World, Scheduler) = NewGame();
     }
 
     public void Dispose()
     {
-        ResetStatics();
-        GameClock.UseSystemClock();
         if (Directory.Exists(DataDir))
         {
             Directory.Delete(DataDir, recursive: true);
         }
     }
 
-    private static void ResetStatics()
+    private (World, ScheduleHelper) NewGame()
     {
-        ScheduleHelper.Reset();
-        ListenerManager.Clear();
-        PlayerPrefsManager.Reset();
-        RankRoot.VitalityDisplay = null;
-        Application.IsAndroid = false;
-        AndroidBridge.CurrentActivity = static () => null;
-        Platform.commonSDK = null;
+        var world = new World();
+        Prefs.Open(DataDir);
+        GameClock.Provider = () => Now;
+        return (world, new Node(world, "Scheduler").AddComponent<ScheduleHelper>());
     }
 }

@@ -6,15 +6,15 @@ namespace Wobble.Engine.Raylib.Audio;
 public static class RaylibAudio
 {
     /// <summary>
-    /// Opens raylib's audio device and makes it <see cref="AudioSystem.Device"/>; without a sound
+    /// Opens raylib's audio device and plugs it into <paramref name="world"/>; without a sound
     /// server it cannot open, and the silent device is used instead. Disposing the result closes
     /// the device and puts a silent one back.
     /// </summary>
-    public static IDisposable Open()
+    public static IDisposable Open(World world)
     {
         var device = CreateDevice();
-        AudioSystem.Device = device;
-        return new Session(device);
+        world.Host.Audio = device;
+        return new Session(world, device);
     }
 
     /// <summary>The raylib device when the sound output opens, otherwise a silent device; logs which.</summary>
@@ -31,14 +31,14 @@ public static class RaylibAudio
         return new RaylibAudioDevice();
     }
 
-    private sealed class Session(IAudioDevice device) : IDisposable
+    private sealed class Session(World world, IAudioDevice device) : IDisposable
     {
         public void Dispose()
         {
             // Silence first, so nothing plays into a closed device.
-            if (ReferenceEquals(AudioSystem.Device, device))
+            if (ReferenceEquals(world.Host.Audio, device))
             {
-                AudioSystem.Device = new SilentAudioDevice();
+                world.Host.Audio = new SilentAudioDevice();
             }
 
             device.Dispose();

@@ -55,6 +55,7 @@ public sealed class DesktopHost(World world)
         // Escape is a key like any other; only closing the window ends the game.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
+        World.Host.FontAtlases = FontAtlases.Create;
         var renderer = new SceneRenderer();
         try
         {
@@ -72,7 +73,7 @@ public sealed class DesktopHost(World world)
     private void Loop(SceneRenderer renderer, HostLifetime lifetime)
     {
         var fps = int.MinValue;
-        while (!HostLifetime.StopRequested && !RL.WindowShouldClose() && (Frames is not { } limit || FramesRun < limit))
+        while (!lifetime.StopRequested && !RL.WindowShouldClose() && (Frames is not { } limit || FramesRun < limit))
         {
             if (Application.TargetFrameRate != fps)
             {

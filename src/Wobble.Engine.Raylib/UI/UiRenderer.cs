@@ -98,7 +98,6 @@ public static class UiRenderer
         }
 
         _ready = true;
-        EngineFont.AtlasFactory = FontAtlases.Create;
         _gray = Raylib_cs.Raylib.LoadShaderFromMemory(VertexShader, GrayFragmentShader);
         if (!Raylib_cs.Raylib.IsShaderValid(_gray))
         {

@@ -182,7 +182,7 @@ public sealed class AudioSource : Component
         _state = PlayState.Playing;
         _position = start;
         _lastClock = Now;
-        _device = AudioSystem.Device;
+        _device = World.Host.Audio;
         _voice = _device.Start(_clip, start, Settings);
         _system ??= World.GetSystem<AudioSystem>();
         _system.Add(this);

@@ -7,16 +7,14 @@ namespace Wobble.Engine;
 /// </summary>
 public sealed class AudioSystem : IWorldSystem, IWorldAware
 {
-    private static IAudioDevice _device = new SilentAudioDevice();
-
     private readonly List<AudioSource> _playing = [];
     private World? _world;
 
-    /// <summary>The process-wide output. Silent until the host opens a real device.</summary>
+    /// <summary>The current world's output (<see cref="HostSeam.Audio"/>). Silent until the host opens a real device.</summary>
     public static IAudioDevice Device
     {
-        get => _device;
-        set => _device = value ?? new SilentAudioDevice();
+        get => World.Current.Host.Audio;
+        set => World.Current.Host.Audio = value;
     }
 
     /// <summary>Sources playing or paused in this world.</summary>
@@ -36,7 +34,10 @@ public sealed class AudioSystem : IWorldSystem, IWorldAware
         }
 
         // Real seconds: sound hardware does not slow down with the game's time scale.
-        _device.Update(_world?.Clock.UnscaledDeltaTime ?? deltaTime);
+        if (_world is { } world)
+        {
+            world.Host.Audio.Update(world.Clock.UnscaledDeltaTime);
+        }
     }
 
     internal void Add(AudioSource source)

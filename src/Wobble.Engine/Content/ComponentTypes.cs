@@ -10,13 +10,34 @@ public sealed class SerializeFieldAttribute : Attribute;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class NonSerializedMemberAttribute : Attribute;
 
-/// <summary>Finds component types by the names templates use, and the members templates may set.</summary>
+/// <summary>
+/// Finds component types by the names templates use, and the members templates may set. It
+/// knows the engine's own types; a game adds its own once at boot (<see cref="GameBoot"/>).
+/// </summary>
 public static class ComponentTypes
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<Type, IReadOnlyDictionary<string, MemberInfo>> MembersByType = [];
-    private static Dictionary<string, List<Type>>? _byName;
-    private static int _assemblyCount;
+    private static readonly Dictionary<string, List<Type>> ByName = Scan(typeof(Component).Assembly.GetTypes());
+
+    /// <summary>Makes <paramref name="types"/> known by their simple and full names; types that are not components are skipped.</summary>
+    public static void Register(IEnumerable<Type> types)
+    {
+        var found = Scan(types);
+        lock (Gate)
+        {
+            foreach (var (name, list) in found)
+            {
+                foreach (var type in list)
+                {
+                    Add(ByName, name, type);
+                }
+            }
+        }
+    }
+
+    /// <summary>Makes every component type of <paramref name="assembly"/> known (test assemblies and sandboxes).</summary>
+    public static void Register(Assembly assembly) => Register(TypesOf(assembly));
 
     /// <summary>The component type for a simple or full class name, or an error text.</summary>
     public static Type? Find(string name, out string? error)
@@ -24,14 +45,7 @@ public static class ComponentTypes
         error = null;
         lock (Gate)
         {
-            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-            if (_byName is null || assemblies.Length != _assemblyCount)
-            {
-                _byName = Scan(assemblies);
-                _assemblyCount = assemblies.Length;
-            }
-
-            if (!_byName.TryGetValue(name, out var types))
+            if (!ByName.TryGetValue(name, out var types))
             {
                 error = $"unknown component type '{name}'";
                 return null;
@@ -116,30 +130,29 @@ public static class ComponentTypes
         _ => null,
     };
 
-    private static Dictionary<string, List<Type>> Scan(Assembly[] assemblies)
+    private static Type[] TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            return [.. ex.Types.Where(t => t is not null).Cast<Type>()];
+        }
+    }
+
+    private static Dictionary<string, List<Type>> Scan(IEnumerable<Type> types)
     {
         var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        foreach (var assembly in assemblies)
+        foreach (var type in types)
         {
-            Type[] types;
-            try
+            if (!type.IsAbstract && typeof(Component).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
             {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException ex)
-            {
-                types = [.. ex.Types.Where(t => t is not null).Cast<Type>()];
-            }
-
-            foreach (var type in types)
-            {
-                if (!type.IsAbstract && typeof(Component).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
+                Add(map, type.Name, type);
+                if (type.FullName is { } full && full != type.Name)
                 {
-                    Add(map, type.Name, type);
-                    if (type.FullName is { } full && full != type.Name)
-                    {
-                        Add(map, full.Replace('+', '.'), type);
-                    }
+                    Add(map, full.Replace('+', '.'), type);
                 }
             }
         }

@@ -77,7 +77,7 @@ public sealed class Coroutine : YieldInstruction
             }
             catch (Exception ex)
             {
-                Log.Error($"{ex.GetType().Name} in routine of {Owner}: {ex.Message}\n{ex.StackTrace}");
+                Callbacks.Report(ex, $"routine of {Owner}");
                 Finish();
                 return false;
             }
@@ -130,7 +130,7 @@ public sealed class Coroutine : YieldInstruction
         }
         catch (Exception ex)
         {
-            Log.Error($"{ex.GetType().Name} in a wait condition of a routine of {Owner}: {ex.Message}\n{ex.StackTrace}");
+            Callbacks.Report(ex, $"a wait condition of a routine of {Owner}");
             Finish();
             return false;
         }

@@ -87,7 +87,7 @@ internal sealed class Invoker
                 _entries.Add(entry with { Due = entry.Due + entry.RepeatRate, Sequence = _nextSequence++ });
             }
 
-            World.Guard(entry.Action, entry.Owner, entry.MethodName);
+            Callbacks.Run(entry.Action, entry.Owner, entry.MethodName);
         }
     }
 

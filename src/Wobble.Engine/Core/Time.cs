@@ -70,84 +70,124 @@ public static class Time
     }
 }
 
-/// <summary>Process-wide application settings and platform facts.</summary>
+/// <summary>
+/// The application settings and platform facts of the current game. Everything but
+/// <see cref="DataPath"/> belongs to the current world: a new world starts with the defaults.
+/// </summary>
 public static class Application
 {
     /// <summary>Frames per second the host aims for; -1 lets it run as fast as it can.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate
+    {
+        get => State.TargetFrameRate;
+        set => State.TargetFrameRate = value;
+    }
 
     /// <summary>Whether several touches are reported at once; the desktop has one pointer anyway.</summary>
-    public static bool MultiTouchEnabled { get; set; } = true;
+    public static bool MultiTouchEnabled
+    {
+        get => State.MultiTouchEnabled;
+        set => State.MultiTouchEnabled = value;
+    }
 
     /// <summary>Whether the game runs on an Android device. False on the desktop; tests may set it.</summary>
-    public static bool IsAndroid { get; set; }
+    public static bool IsAndroid
+    {
+        get => State.IsAndroid;
+        set => State.IsAndroid = value;
+    }
 
-    /// <summary>Where the profile and the log are kept. Hosts set it from the command line.</summary>
+    /// <summary>Where the profile and the log are kept, for the whole process. Hosts set it from the command line.</summary>
     public static string DataPath { get; set; } = Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
         "wobble");
-
-    private static volatile bool _quitRequested;
-    private static bool _quittingRaised;
 
     /// <summary>
     /// Raised once when the game ends (window closed, frame count reached, <see cref="Quit"/>, or the
     /// process told to stop), before the store is saved, so a save asked for just now is kept.
     /// </summary>
-    public static event Action? Quitting;
+    public static event Action? Quitting
+    {
+        add => State.Quitting += value;
+        remove => State.Quitting -= value;
+    }
 
     /// <summary>Asks the host to end the game after this frame.</summary>
     public static void Quit() => QuitRequested = true;
 
-    /// <summary>Whether the host should end the game after this frame. Safe to set from a signal handler.</summary>
+    /// <summary>Whether the host should end the game after this frame.</summary>
     public static bool QuitRequested
     {
-        get => _quitRequested;
-        set => _quitRequested = value;
+        get => State.QuitRequested;
+        set => State.QuitRequested = value;
     }
+
+    private static AppState State => World.Current.Slot<AppState>();
 
     /// <summary>Hosts call this as a game begins: no quit pending, and the end notice not yet given.</summary>
-    internal static void BeginRun()
+    internal static void BeginRun(World world)
     {
-        _quitRequested = false;
-        _quittingRaised = false;
+        var state = world.Slot<AppState>();
+        state.QuitRequested = false;
+        state.QuittingRaised = false;
     }
 
+    internal static bool QuitRequestedIn(World world) => world.Slot<AppState>().QuitRequested;
+
+    /// <summary>A stop signal arrives on another thread: it asks that world to quit.</summary>
+    internal static void RequestQuit(World world) => world.Slot<AppState>().QuitRequested = true;
+
     /// <summary>Hosts call this as the game ends: raises <see cref="Quitting"/> once, then saves the store.</summary>
-    internal static void EndRun()
+    internal static void EndRun(World world)
     {
-        if (_quittingRaised)
+        var state = world.Slot<AppState>();
+        if (state.QuittingRaised)
         {
             return;
         }
 
-        _quittingRaised = true;
-        if (Quitting is { } handlers)
+        state.QuittingRaised = true;
+        if (state.Quitting is { } handlers)
         {
             // Each handler on its own, so one failing save hook cannot stop the others or the store.
             foreach (var handler in handlers.GetInvocationList())
             {
-                try
-                {
-                    ((Action)handler)();
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"{ex.GetType().Name} while quitting: {ex.Message}\n{ex.StackTrace}");
-                }
+                Callbacks.Run((Action)handler, null, "a quitting handler");
             }
         }
 
-        if (Prefs.IsOpen)
+        if (Prefs.OpenIn(world) is { } store)
         {
             try
             {
-                Prefs.Save();
+                store.Save();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"The store could not be saved: {ex.Message}");
             }
         }
+    }
+
+    private sealed class AppState
+    {
+        private volatile bool _quitRequested;
+
+        public int TargetFrameRate { get; set; } = -1;
+
+        public bool MultiTouchEnabled { get; set; } = true;
+
+        public bool IsAndroid { get; set; }
+
+        // Set from a signal handler's thread.
+        public bool QuitRequested
+        {
+            get => _quitRequested;
+            set => _quitRequested = value;
+        }
+
+        public bool QuittingRaised { get; set; }
+
+        public Action? Quitting { get; set; }
     }
 }

@@ -1,8 +1,11 @@
+using Wobble.Engine.UI;
+
 namespace Wobble.Engine;
 
 /// <summary>
 /// A subsystem stepped by the world at fixed points of the frame (physics, UI events, tweens,
-/// cameras). Systems of one phase run in the order they were added.
+/// cameras). The world makes the engine's systems when it is made, in the one order stated in
+/// <see cref="World"/>; systems of one phase run in that order.
 /// </summary>
 public interface IWorldSystem
 {
@@ -38,7 +41,17 @@ public interface IWorldSystem
 /// </summary>
 public sealed class World
 {
-    private static World? _current;
+    // The current world is per thread, so tests on other threads each drive their own game. While
+    // one thread alone makes and steps worlds (the game), reads take a plain static, as the
+    // facades read it every frame and a thread-static read costs several times as much; other
+    // threads (a reply task, a signal handler) then see that thread's world, as before.
+    [ThreadStatic]
+    private static World? _threadCurrent;
+    private static World? _sharedCurrent;
+    private static int _sharedThread;
+    private static volatile bool _manyThreads;
+
+    private static int _slotCount;
 
     private readonly List<Node> _roots = [];
     private readonly List<Component> _updaters = [];
@@ -48,27 +61,92 @@ public sealed class World
     private readonly List<Node> _destroyNodes = [];
     private readonly List<Component> _destroyComponents = [];
     private readonly List<IWorldSystem> _systems = [];
+
+    // Each phase walks only the systems that take part in it, so an idle phase costs nothing.
+    private readonly List<IWorldSystem> _fixedSystems = [];
+    private readonly List<IWorldSystem> _pointerSystems = [];
+    private readonly List<IWorldSystem> _afterUpdateSystems = [];
+    private readonly List<IWorldSystem> _cameraSystems = [];
+    private readonly List<IWorldSystem> _endOfFrameSystems = [];
     private readonly List<Node> _removalWalk = [];
+    private object?[] _slots = new object?[Math.Max(16, Volatile.Read(ref _slotCount))];
     private int _constructionDepth;
     private bool _hookListsDirty;
 
+    /// <summary>A fresh game: the engine's systems in their fixed order, and no state from any other world.</summary>
     public World()
     {
         Invoker = new Invoker(this);
         Coroutines = new CoroutineRunner(this);
-        _current = this;
+
+        // The one order of the systems, written once. Within a fixed step: the components' fixed
+        // updates move bodies, then physics steps and reports its contacts, then path followers
+        // advance. Followers last, so a contact that stops a run (a trap sets the follower's speed
+        // to 0) takes effect in the step that reported it, and the next step's fixed updates all
+        // read the point this step ended on. After the updates: tweens move things, then particles
+        // and sounds follow what moved. Cameras place the render camera after everything moved;
+        // the UI layout runs before pointer events and again at the end of the frame.
+        AddSystem(new PhysicsWorld());
+        AddSystem(new PathFollowerSystem());
+        AddSystem(new UiSystem());
+        AddSystem(new EventSystem());
+        AddSystem(new TweenRunner());
+        AddSystem(new ParticleSimulator());
+        AddSystem(new AudioSystem());
+        AddSystem(new CameraBrain());
+        SetCurrent(this);
     }
 
-    /// <summary>The world that game code addresses through the static facades (Time, Input, new Node).</summary>
+    /// <summary>
+    /// The world that game code addresses through the static facades (Time, Input, new Node, the
+    /// game's singletons and tables): the last one made or stepped on this thread.
+    /// </summary>
     public static World Current
     {
-        get => _current ?? throw new InvalidOperationException("No world has been created.");
-        set => _current = value;
+        get => (_manyThreads ? _threadCurrent : _sharedCurrent) ?? NoWorld();
+        set => SetCurrent(value);
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static World NoWorld() => throw new InvalidOperationException("No world has been created.");
+
+    private static void SetCurrent(World? world)
+    {
+        // Always kept per thread, so each thread's is right when a second thread turns up.
+        _threadCurrent = world;
+        if (_manyThreads)
+        {
+            return;
+        }
+
+        var thread = Environment.CurrentManagedThreadId;
+        if (_sharedThread == 0)
+        {
+            _sharedThread = thread;
+        }
+
+        if (_sharedThread == thread)
+        {
+            _sharedCurrent = world;
+        }
+        else
+        {
+            _manyThreads = true;
+        }
+    }
+
+    /// <summary>The current world, or none before the first one is made on this thread.</summary>
+    public static World? CurrentOrNull => _manyThreads ? _threadCurrent : _sharedCurrent;
+
+    /// <summary>The systems in their fixed order.</summary>
+    public IReadOnlyList<IWorldSystem> Systems => _systems;
 
     public FrameClock Clock { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>What the host plugs in: the sound device and the font rasteriser.</summary>
+    public HostSeam Host { get; } = new();
 
     /// <summary>Size of the drawing area in pixels; the host keeps it current.</summary>
     public int ScreenWidth { get; set; } = 540;
@@ -90,20 +168,19 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="frameSeconds"/>.</summary>
     public void Step(float frameSeconds)
     {
-        var previous = _current;
-        _current = this;
+        var previous = CurrentOrNull;
+        SetCurrent(this);
         try
         {
             StepFrame(frameSeconds);
         }
         finally
         {
-            _current = previous ?? this;
+            SetCurrent(previous ?? this);
         }
     }
 
-    // Systems are walked by index: one created during a phase (the first follower of a level
-    // loaded from a click) joins the loop instead of breaking it.
+    // Systems are walked by index: one added during a phase joins the loop instead of breaking it.
     private void StepFrame(float frameSeconds)
     {
         // 1. Input: the host's raw pointer and key state becomes this frame's state.
@@ -121,9 +198,9 @@ public sealed class World
             Clock.FixedAccumulator -= step;
             Clock.InFixedStep = true;
             CallEach(_fixedUpdaters, HookMask.FixedUpdate);
-            for (var i = 0; i < _systems.Count; i++)
+            for (var i = 0; i < _fixedSystems.Count; i++)
             {
-                _systems[i].FixedStep(step);
+                _fixedSystems[i].FixedStep(step);
             }
 
             Clock.InFixedStep = false;
@@ -140,9 +217,9 @@ public sealed class World
         LastFixedSteps = steps;
 
         // 4. Pointer events reach the UI before the frame's updates read any state they change.
-        for (var i = 0; i < _systems.Count; i++)
+        for (var i = 0; i < _pointerSystems.Count; i++)
         {
-            _systems[i].PointerEvents();
+            _pointerSystems[i].PointerEvents();
         }
 
         // 5. Updates, in creation order.
@@ -152,26 +229,26 @@ public sealed class World
         Invoker.RunDue();
         Coroutines.ResumeAll();
         var dt = Clock.DeltaTime;
-        for (var i = 0; i < _systems.Count; i++)
+        for (var i = 0; i < _afterUpdateSystems.Count; i++)
         {
-            _systems[i].AfterUpdate(dt);
+            _afterUpdateSystems[i].AfterUpdate(dt);
         }
 
         // 7. Late updates (the view manager re-orders its layers here).
         CallEach(_lateUpdaters, HookMask.LateUpdate);
 
         // 8. Cameras follow what everything else has moved.
-        for (var i = 0; i < _systems.Count; i++)
+        for (var i = 0; i < _cameraSystems.Count; i++)
         {
-            _systems[i].Cameras(dt);
+            _cameraSystems[i].Cameras(dt);
         }
 
         // 9. Rendering is the host's, after this method returns.
         // 10. Removal last, because anything run before may expect the object to still exist this frame.
         FlushDestroyed();
-        for (var i = 0; i < _systems.Count; i++)
+        for (var i = 0; i < _endOfFrameSystems.Count; i++)
         {
-            _systems[i].EndOfFrame();
+            _endOfFrameSystems[i].EndOfFrame();
         }
 
         Clock.EndFrame();
@@ -193,8 +270,9 @@ public sealed class World
 
     // ---- systems ----
 
+    /// <summary>The world's system of type <typeparamref name="T"/>; every world has the engine's.</summary>
     public T GetSystem<T>()
-        where T : class, IWorldSystem, new()
+        where T : class, IWorldSystem
     {
         foreach (var s in _systems)
         {
@@ -204,8 +282,34 @@ public sealed class World
             }
         }
 
-        var system = new T();
+        throw new InvalidOperationException($"This world has no {typeof(T).Name}: add it with AddSystem when the world is made.");
+    }
+
+    /// <summary>Adds a system after the engine's (a game's or a test's own); it joins every phase from the next one.</summary>
+    public T AddSystem<T>(T system)
+        where T : class, IWorldSystem
+    {
         _systems.Add(system);
+        var map = system.GetType().GetInterfaceMap(typeof(IWorldSystem));
+        for (var i = 0; i < map.InterfaceMethods.Length; i++)
+        {
+            // A phase the system does not implement maps to the interface's own empty body.
+            if (map.TargetMethods[i].DeclaringType == typeof(IWorldSystem))
+            {
+                continue;
+            }
+
+            var phase = map.InterfaceMethods[i].Name switch
+            {
+                nameof(IWorldSystem.FixedStep) => _fixedSystems,
+                nameof(IWorldSystem.PointerEvents) => _pointerSystems,
+                nameof(IWorldSystem.AfterUpdate) => _afterUpdateSystems,
+                nameof(IWorldSystem.Cameras) => _cameraSystems,
+                _ => _endOfFrameSystems,
+            };
+            phase.Add(system);
+        }
+
         if (system is IWorldAware aware)
         {
             aware.Attach(this);
@@ -227,6 +331,50 @@ public sealed class World
 
         return null;
     }
+
+    // ---- what one game owns ----
+
+    /// <summary>
+    /// This world's one <typeparamref name="T"/>, made the first time it is asked for: a game-wide
+    /// table or service that lives exactly as long as this game. Static facades read it through
+    /// <c>World.Current.Slot&lt;T&gt;()</c>, so a new world starts with a fresh one.
+    /// </summary>
+    public T Slot<T>()
+        where T : class, new()
+    {
+        var i = SlotIndex<T>.Value;
+        if (i >= _slots.Length)
+        {
+            Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
+        }
+
+        return (T)(_slots[i] ??= new T());
+    }
+
+    /// <summary>This world's live singleton of type <typeparamref name="T"/>, or none.</summary>
+    public T? Singleton<T>()
+        where T : Component
+    {
+        var i = SlotIndex<Single<T>>.Value;
+        return i < _slots.Length && _slots[i] is T { IsAlive: true } found ? found : null;
+    }
+
+    /// <summary>Makes <paramref name="component"/> this world's singleton of its type (a scene singleton calls it in Awake).</summary>
+    public void SetSingleton<T>(T component)
+        where T : Component
+    {
+        var i = SlotIndex<Single<T>>.Value;
+        if (i >= _slots.Length)
+        {
+            Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
+        }
+
+        _slots[i] = component;
+    }
+
+    /// <summary>The current world's live singleton of type <typeparamref name="T"/>; none without a world.</summary>
+    public static T? FindSingleton<T>()
+        where T : Component => CurrentOrNull?.Singleton<T>();
 
     // ---- construction of whole subtrees ----
 
@@ -339,19 +487,6 @@ public sealed class World
 
         c.DestroyQueued = true;
         _destroyComponents.Add(c);
-    }
-
-    /// <summary>Runs a callback, logging instead of throwing, so one faulty component cannot stop the frame.</summary>
-    internal static void Guard(Action action, object owner, string what)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"{ex.GetType().Name} in {owner}.{what}: {ex.Message}\n{ex.StackTrace}");
-        }
     }
 
     private void Activate(Node root)
@@ -579,9 +714,18 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Log.Error($"{ex.GetType().Name} in {c}.{hook}: {ex.Message}\n{ex.StackTrace}");
+            Callbacks.Report(ex, c, hook);
         }
     }
+
+    // One index per type across all worlds; each world keeps its own value at that index.
+    private static class SlotIndex<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref _slotCount) - 1;
+    }
+
+    // A singleton's key, apart from any Slot<T> of the same type.
+    private sealed class Single<T>;
 }
 
 /// <summary>A world system that wants to know its world when it is added.</summary>

@@ -26,6 +26,10 @@ public static class Log
     private static readonly object Gate = new();
     private static ILogSink[] _sinks = [];
 
+    // A capture sees the lines written in the flow of work that opened it (its thread, and the
+    // tasks and awaits started from there), so tests running side by side each read their own.
+    private static readonly AsyncLocal<LogCapture[]?> Captures = new();
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -47,6 +51,14 @@ public static class Log
                 // A broken sink (a full disk, a closed console) must not take the game down.
             }
         }
+
+        if (Captures.Value is { } captures)
+        {
+            foreach (var capture in captures)
+            {
+                capture.Write(entry);
+            }
+        }
     }
 
     public static void AddSink(ILogSink sink)
@@ -65,16 +77,36 @@ public static class Log
         }
     }
 
-    /// <summary>Collects log lines until disposed; used by tests to assert on messages.</summary>
-    public static LogCapture Capture() => new();
+    /// <summary>Collects the lines written in this flow of work (this thread, and the tasks and awaits started from it) until disposed; used by tests to assert on messages.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        Captures.Value = [.. Captures.Value ?? [], capture];
+        return capture;
+    }
+
+    internal static void EndCapture(LogCapture capture)
+    {
+        if (Captures.Value is { } captures)
+        {
+            Captures.Value = Array.FindAll(captures, c => !ReferenceEquals(c, capture));
+        }
+
+        capture.Closed = true;
+    }
 }
 
-/// <summary>A sink that keeps the lines written while it is open.</summary>
+/// <summary>A sink that keeps the lines written in the flow of work that opened it, while it is open.</summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly List<LogEntry> _entries = [];
 
-    internal LogCapture() => Log.AddSink(this);
+    internal LogCapture()
+    {
+    }
+
+    // A closed capture may still be seen by a task that copied the flow before it closed.
+    internal bool Closed { get; set; }
 
     public IReadOnlyList<LogEntry> Entries
     {
@@ -95,13 +127,18 @@ public sealed class LogCapture : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
+        if (Closed)
+        {
+            return;
+        }
+
         lock (_entries)
         {
             _entries.Add(entry);
         }
     }
 
-    public void Dispose() => Log.RemoveSink(this);
+    public void Dispose() => Log.EndCapture(this);
 }
 
 /// <summary>Writes lines to standard error with their level.</summary>

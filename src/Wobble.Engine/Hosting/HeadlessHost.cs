@@ -26,7 +26,7 @@ public sealed class HeadlessHost(World world)
         FramesRun = 0;
         using var lifetime = new HostLifetime(World, Services);
         Log.Info(Frames is { } n ? $"Running headless for {n} frames" : "Running headless until told to stop");
-        while (!HostLifetime.StopRequested && (Frames is not { } limit || FramesRun < limit))
+        while (!lifetime.StopRequested && (Frames is not { } limit || FramesRun < limit))
         {
             lifetime.BeforeFrame();
             World.Step(FrameSeconds);

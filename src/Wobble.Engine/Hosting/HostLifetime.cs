@@ -18,7 +18,8 @@ public sealed class HostLifetime : IDisposable
     {
         _world = world;
         _services = [.. services];
-        Application.BeginRun();
+        World.Current = world;
+        Application.BeginRun(world);
         foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT])
         {
             try
@@ -38,7 +39,7 @@ public sealed class HostLifetime : IDisposable
     }
 
     /// <summary>Whether the loop should end now.</summary>
-    public static bool StopRequested => Application.QuitRequested;
+    public bool StopRequested => Application.QuitRequestedIn(_world);
 
     public void BeforeFrame()
     {
@@ -79,7 +80,7 @@ public sealed class HostLifetime : IDisposable
         }
 
         World.Current = _world;
-        Application.EndRun();
+        Application.EndRun(_world);
         for (var i = _services.Length - 1; i >= 0; i--)
         {
             try
@@ -93,10 +94,10 @@ public sealed class HostLifetime : IDisposable
         }
     }
 
-    private static void OnStopSignal(PosixSignalContext context)
+    private void OnStopSignal(PosixSignalContext context)
     {
         // Keep the process alive: the loop sees the request after this frame and ends the game properly.
         context.Cancel = true;
-        Application.QuitRequested = true;
+        Application.RequestQuit(_world);
     }
 }

@@ -12,7 +12,9 @@ public sealed class ParticleEffect : Component
     private const int InitialCapacity = 16;
 
     // Shared, because Play and Stop never run inside one another.
-    private static readonly List<ParticleEffect> ChildBuffer = [];
+    // Scratch, per thread: worlds on other threads have their own effects.
+    [ThreadStatic]
+    private static List<ParticleEffect>? _childBuffer;
 
     private Particle[] _particles = [];
     private int _count;
@@ -128,7 +130,7 @@ public sealed class ParticleEffect : Component
                 child.Play(withChildren: false);
             }
 
-            ChildBuffer.Clear();
+            _childBuffer!.Clear();
         }
     }
 
@@ -149,7 +151,7 @@ public sealed class ParticleEffect : Component
                 child.Stop(withChildren: false, clear);
             }
 
-            ChildBuffer.Clear();
+            _childBuffer!.Clear();
         }
     }
 
@@ -364,9 +366,10 @@ public sealed class ParticleEffect : Component
 
     private List<ParticleEffect> Children()
     {
-        ChildBuffer.Clear();
-        Node.GetComponentsInChildren(ChildBuffer);
-        ChildBuffer.Remove(this);
-        return ChildBuffer;
+        var buffer = _childBuffer ??= [];
+        buffer.Clear();
+        Node.GetComponentsInChildren(buffer);
+        buffer.Remove(this);
+        return buffer;
     }
 }

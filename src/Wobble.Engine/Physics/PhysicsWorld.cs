@@ -61,7 +61,8 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds and delivers its reports.</summary>
     public void Step(float dt)
     {
-        if (dt <= 0f)
+        // A world with no physics in it (every world has this system) steps for free.
+        if (dt <= 0f || (_bodies.Count == 0 && _colliders.Count == 0 && _pairs.Count == 0))
         {
             return;
         }
@@ -722,7 +723,7 @@ public sealed class PhysicsWorld : IWorldSystem
             }
             catch (Exception ex)
             {
-                Log.Error($"{ex.GetType().Name} in {c}.{mask}: {ex.Message}\n{ex.StackTrace}");
+                Callbacks.Report(ex, c, mask);
             }
         }
     }

@@ -143,18 +143,21 @@ public sealed class KeyValueStore
     private readonly record struct Entry(string? Text, float Number);
 }
 
-/// <summary>The game's store, opened by the host in the data folder.</summary>
+/// <summary>The current game's store, opened by the host in the data folder.</summary>
 public static class Prefs
 {
-    private static KeyValueStore? _store;
+    /// <summary>The open store; hosts and tests open it with <see cref="Open"/>, or it opens in <see cref="Application.DataPath"/>.</summary>
+    public static KeyValueStore Store => State.Store ??= new KeyValueStore(Application.DataPath);
 
-    /// <summary>The open store; hosts and tests open it with <see cref="Open"/>.</summary>
-    public static KeyValueStore Store => _store ??= new KeyValueStore(Application.DataPath);
+    /// <summary>Opens the current world's store in <paramref name="directory"/>.</summary>
+    public static KeyValueStore Open(string directory) => State.Store = new KeyValueStore(directory);
 
-    public static KeyValueStore Open(string directory) => _store = new KeyValueStore(directory);
+    /// <summary>Whether this game has opened (or touched) its store.</summary>
+    public static bool IsOpen => State.Store is not null;
 
-    /// <summary>Whether a store has been opened (or touched) in this process.</summary>
-    public static bool IsOpen => _store is not null;
+    private static Slot State => World.Current.Slot<Slot>();
+
+    internal static KeyValueStore? OpenIn(World world) => world.Slot<Slot>().Store;
 
     public static bool HasKey(string key) => Store.HasKey(key);
 
@@ -169,4 +172,9 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
     public static void Save() => Store.Save();
+
+    private sealed class Slot
+    {
+        public KeyValueStore? Store { get; set; }
+    }
 }

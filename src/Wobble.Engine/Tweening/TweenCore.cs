@@ -230,14 +230,7 @@ internal abstract class TweenCore
             return;
         }
 
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"{ex.GetType().Name} in tween {what}: {ex.Message}\n{ex.StackTrace}");
-        }
+        Callbacks.Run(action, "tween", what);
     }
 
     protected static bool IsGone(Node node)

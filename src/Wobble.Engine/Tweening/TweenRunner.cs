@@ -169,7 +169,7 @@ public sealed class TweenRunner : IWorldSystem
             {
                 // A getter, setter or target that throws ends its own tween; the pass must finish
                 // or the list is left half compacted.
-                Log.Error($"{ex.GetType().Name} in a tween step: {ex.Message}\n{ex.StackTrace}");
+                Callbacks.Report(ex, "a tween step");
                 result = StepResult.Gone;
             }
 

@@ -27,7 +27,7 @@ public static class ExecuteEvents
             }
             catch (Exception ex)
             {
-                Log.Error($"{ex.GetType().Name} in {c}.{kind}: {ex.Message}\n{ex.StackTrace}");
+                Callbacks.Report(ex, c, kind);
                 handled = true;
             }
         }

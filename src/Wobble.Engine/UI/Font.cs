@@ -35,8 +35,8 @@ public sealed class Font
         Codepoints = codepoints;
     }
 
-    /// <summary>Makes the glyph pictures of a font at a pixel size; set by the renderer. None: no pictures (headless).</summary>
-    public static Func<Font, int, FontAtlas?>? AtlasFactory { get; set; }
+    /// <summary>Makes the glyph pictures of a font at a pixel size: the current world's <see cref="HostSeam.FontAtlases"/>. None: no pictures (headless).</summary>
+    public static Func<Font, int, FontAtlas?>? AtlasFactory => World.CurrentOrNull?.Host.FontAtlases;
 
     private static (string Root, Font? Font)? _default;
 

@@ -126,7 +126,7 @@ public class UiEvent
             }
             catch (Exception ex)
             {
-                Log.Error($"{ex.GetType().Name} in a UI event listener: {ex.Message}\n{ex.StackTrace}");
+                Callbacks.Report(ex, "a UI event listener");
             }
         }
     }
@@ -155,8 +155,7 @@ public class UiEvent
         }
         catch (Exception ex)
         {
-            var inner = ex is TargetInvocationException { InnerException: { } i } ? i : ex;
-            Log.Error($"{inner.GetType().Name} in UI event call '{call.Method}': {inner.Message}\n{inner.StackTrace}");
+            Callbacks.Report(ex, $"UI event call '{call.Method}'");
         }
     }
 }
@@ -193,7 +192,7 @@ public class UiEvent<T>
             }
             catch (Exception ex)
             {
-                Log.Error($"{ex.GetType().Name} in a UI event listener: {ex.Message}\n{ex.StackTrace}");
+                Callbacks.Report(ex, "a UI event listener");
             }
         }
     }

@@ -5,7 +5,12 @@ namespace Wobble.Game;
 /// <summary>The platform facade: the SDK object chosen at start-up and the reward-video request.</summary>
 public static class Platform
 {
-    public static CommonSDK? commonSDK;
+    /// <summary>The current game's SDK object, none before <see cref="Init"/>.</summary>
+    public static CommonSDK? commonSDK
+    {
+        get => World.Current.Slot<Sdk>().Value;
+        set => World.Current.Slot<Sdk>().Value = value;
+    }
 
     /// <summary>Selects the SDK for this platform and initialises it; both call <paramref name="callBack"/> at once.</summary>
     public static void Init(Action? callBack)
@@ -18,4 +23,9 @@ public static class Platform
         commonSDK?.CreateRewardVideo(callBack, strParam1, strParam2);
 
     public static void OnCreateRewardVideoCb(string? bSuc) => commonSDK?.OnCreateRewardVideoCb(bSuc);
+
+    private sealed class Sdk
+    {
+        public CommonSDK? Value { get; set; }
+    }
 }

@@ -3,17 +3,28 @@ using Wobble.Engine;
 namespace Wobble.Game;
 
 /// <summary>
-/// The design tables, read once from "Cfg/Auto/{name}" at the first look-up and shared read-only.
+/// The design tables, read from "Cfg/Auto/{name}" at a game's first look-up and kept read-only
+/// for that game (the current world).
 /// Tables are selected by the record type's name (ItemCfg, LevelCfg, RoleCfg, ObstacleCfg).
 /// </summary>
 public static class CfgManager
 {
     public const string CfgPath = "Cfg/Auto/";
 
-    private static Dictionary<string, Dictionary<int, BaseCfg>> cfgDic = [];
-    private static Dictionary<string, Dictionary<string, BaseCfg>> uniqueKeyCfgDic = [];
-    private static Dictionary<string, List<BaseCfg>> cfgListDic = [];
-    private static bool _loaded;
+    // The tables of the current game.
+    private static Dictionary<string, Dictionary<int, BaseCfg>> cfgDic => State.cfgDic;
+
+    private static Dictionary<string, Dictionary<string, BaseCfg>> uniqueKeyCfgDic => State.uniqueKeyCfgDic;
+
+    private static Dictionary<string, List<BaseCfg>> cfgListDic => State.cfgListDic;
+
+    private static bool _loaded
+    {
+        get => State.loaded;
+        set => State.loaded = value;
+    }
+
+    private static Tables State => World.Current.Slot<Tables>();
 
     public static T? GetCfg<T>(int id, bool err = true)
         where T : BaseCfg
@@ -206,12 +217,11 @@ public static class CfgManager
         }
     }
 
-    /// <summary>Forgets every table, so the next look-up reads them again (tests).</summary>
-    internal static void Reset()
+    private sealed class Tables
     {
-        cfgDic = [];
-        uniqueKeyCfgDic = [];
-        cfgListDic = [];
-        _loaded = false;
+        public readonly Dictionary<string, Dictionary<int, BaseCfg>> cfgDic = [];
+        public readonly Dictionary<string, Dictionary<string, BaseCfg>> uniqueKeyCfgDic = [];
+        public readonly Dictionary<string, List<BaseCfg>> cfgListDic = [];
+        public bool loaded;
     }
 }

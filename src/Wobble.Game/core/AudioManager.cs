@@ -11,7 +11,6 @@ namespace Wobble.Game;
 /// </summary>
 public class AudioManager : Component
 {
-    private static AudioManager? _instance;
 
     [NonSerializedMember]
     public AudioSource? musicAudioSource;
@@ -36,11 +35,11 @@ public class AudioManager : Component
     public Dictionary<string, AudioSource> LoopSound = [];
 
     /// <summary>The audio manager, or none once it has been removed.</summary>
-    public static AudioManager? instance => _instance is { IsAlive: true } manager ? manager : null;
+    public static AudioManager? instance => World.FindSingleton<AudioManager>();
 
     protected override void Awake()
     {
-        _instance = this;
+        World.SetSingleton(this);
         musicAudioSource = NewSource();
     }
 

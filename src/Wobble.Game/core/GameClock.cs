@@ -1,3 +1,5 @@
+using Wobble.Engine;
+
 namespace Wobble.Game;
 
 /// <summary>
@@ -6,11 +8,22 @@ namespace Wobble.Game;
 /// </summary>
 public static class GameClock
 {
-    /// <summary>The source of the current local time; the machine's clock unless a test replaces it.</summary>
-    public static Func<DateTime> Provider { get; set; } = static () => DateTime.Now;
+    /// <summary>The current game's source of the local time; the machine's clock unless a test replaces it.</summary>
+    public static Func<DateTime> Provider
+    {
+        get => World.CurrentOrNull?.Slot<Source>().Provider ?? SystemClock;
+        set => World.Current.Slot<Source>().Provider = value;
+    }
 
     public static DateTime Now => Provider();
 
     /// <summary>Puts the machine's clock back.</summary>
-    public static void UseSystemClock() => Provider = static () => DateTime.Now;
+    public static void UseSystemClock() => Provider = SystemClock;
+
+    private static DateTime SystemClock() => DateTime.Now;
+
+    private sealed class Source
+    {
+        public Func<DateTime> Provider { get; set; } = SystemClock;
+    }
 }

@@ -1,13 +1,15 @@
+using Wobble.Engine;
+
 namespace Wobble.Game;
 
 /// <summary>
-/// The process-wide event bus. Each code holds one immutable multicast delegate, so a trigger
+/// The current game's event bus. Each code holds one immutable multicast delegate, so a trigger
 /// keeps calling the list it started with even when a listener adds or removes listeners.
 /// Mistakes (removing from an unknown code, mixing listener kinds) throw to the caller.
 /// </summary>
 public static class ListenerManager
 {
-    private static readonly Dictionary<GEventType, Delegate?> m_Events = [];
+    private static Dictionary<GEventType, Delegate?> m_Events => World.Current.Slot<Table>().Events;
 
     public static void Add(GEventType eventType, Action<GEventData?> listener) => AddListener(eventType, listener);
 
@@ -66,8 +68,6 @@ public static class ListenerManager
     }
 
     /// <summary>Forgets every listener (tests start from an empty table).</summary>
-    internal static void Clear() => m_Events.Clear();
-
     internal static bool HasEntry(GEventType eventType) => m_Events.ContainsKey(eventType);
 
     private static void OnListenerAdding(GEventType eventType, Delegate listener)
@@ -132,5 +132,10 @@ public static class ListenerManager
 
         var name = type.Name[..type.Name.IndexOf('`', StringComparison.Ordinal)];
         return name + "<" + string.Join(", ", type.GetGenericArguments().Select(KindName)) + ">";
+    }
+
+    private sealed class Table
+    {
+        public readonly Dictionary<GEventType, Delegate?> Events = [];
     }
 }

@@ -38,14 +38,7 @@ public static class MainThread
         // Only what was queued before this call: work queued while running waits for the next frame.
         for (var n = Queue.Count; n > 0 && Queue.TryDequeue(out var action); n--)
         {
-            try
-            {
-                action();
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"{ex.GetType().Name} in main-thread work: {ex.Message}");
-            }
+            Callbacks.Run(action, null, "main-thread work");
         }
     }
 }

@@ -7,7 +7,11 @@ namespace Wobble.Game;
 public class ObjPool
 {
     /// <summary>Where master copies and free nodes are kept: the start-up node, set when start-up runs. None: at the scene top.</summary>
-    public static Node? KeepRoot { get; set; }
+    public static Node? KeepRoot
+    {
+        get => World.Current.Slot<Keep>().Root is { IsAlive: true } root ? root : null;
+        set => World.Current.Slot<Keep>().Root = value;
+    }
 
     public Node? originalTransform;
     public List<Node> transforms;
@@ -89,4 +93,9 @@ public class ObjPool
     }
 
     private static Node? Alive(Node? node) => node is { IsAlive: true } ? node : null;
+
+    private sealed class Keep
+    {
+        public Node? Root { get; set; }
+    }
 }

@@ -1,9 +1,16 @@
+using Wobble.Engine;
+
 namespace Wobble.Game;
 
 /// <summary>Picks an index by integer weights.</summary>
 public static class RandomWeightHelper
 {
-    internal static Random rd = new();
+    // Each game draws from its own generator.
+    internal static Random rd
+    {
+        get => World.Current.Slot<Source>().Random;
+        set => World.Current.Slot<Source>().Random = value;
+    }
 
     public static int RandomWeight(List<int> weightList) => RandomWeight(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(weightList));
 
@@ -31,5 +38,10 @@ public static class RandomWeightHelper
         }
 
         return 0;
+    }
+
+    private sealed class Source
+    {
+        public Random Random { get; set; } = new();
     }
 }

@@ -3,7 +3,7 @@ using Wobble.Engine;
 namespace Wobble.Game;
 
 /// <summary>
-/// Frame-driven repeating jobs. The job table is process-wide; the one component in the scene
+/// Frame-driven repeating jobs. The job table belongs to the current game; the one component in the scene
 /// advances it by the frame time once per frame, and first runs the work that other threads
 /// handed to the main thread (<see cref="MainThread"/>).
 /// </summary>
@@ -12,13 +12,22 @@ public class ScheduleHelper : Component
     /// <summary>Repeat count of a job that runs until it is unscheduled.</summary>
     public static int Repeatforever = int.MaxValue;
 
-    internal static readonly Dictionary<int, ScheduleDate> scheduleDateDic = [];
-    internal static readonly List<ScheduleDate> preAddList = [];
-    internal static readonly List<int> toRemoveList = [];
-    internal static int seedNum = 1;
+    internal static Dictionary<int, ScheduleDate> scheduleDateDic => State.scheduleDateDic;
+
+    internal static List<ScheduleDate> preAddList => State.preAddList;
+
+    internal static List<int> toRemoveList => State.toRemoveList;
+
+    internal static int seedNum
+    {
+        get => State.seedNum;
+        set => State.seedNum = value;
+    }
 
     // The table's jobs in the order they entered it; the dictionary alone would not keep that order.
-    private static readonly List<ScheduleDate> Ordered = [];
+    private static List<ScheduleDate> Ordered => State.Ordered;
+
+    private static Jobs State => World.Current.Slot<Jobs>();
 
     /// <summary>Schedules <paramref name="action"/> every <paramref name="interval"/> seconds; returns the job's id.</summary>
     public static int Schedule(Action? action, float interval, int repeatCount, float delay)
@@ -119,15 +128,8 @@ public class ScheduleHelper : Component
 
             if (job.action is { } action)
             {
-                try
-                {
-                    action();
-                }
-                catch (Exception ex)
-                {
-                    // The save job comes last: one failing job must not keep the later ones from running.
-                    Log.Error($"Scheduled job {job.id} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-                }
+                // The save job comes last: one failing job must not keep the later ones from running.
+                Callbacks.Run(action, null, $"scheduled job {job.id}");
             }
 
             job.intervalTiemr = 0f;
@@ -144,13 +146,12 @@ public class ScheduleHelper : Component
         }
     }
 
-    /// <summary>Forgets every job and restarts the ids (tests start from an empty table).</summary>
-    internal static void Reset()
+    private sealed class Jobs
     {
-        scheduleDateDic.Clear();
-        preAddList.Clear();
-        toRemoveList.Clear();
-        Ordered.Clear();
-        seedNum = 1;
+        public readonly Dictionary<int, ScheduleDate> scheduleDateDic = [];
+        public readonly List<ScheduleDate> preAddList = [];
+        public readonly List<int> toRemoveList = [];
+        public readonly List<ScheduleDate> Ordered = [];
+        public int seedNum = 1;
     }
 }

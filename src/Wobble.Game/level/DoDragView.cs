@@ -6,9 +6,7 @@ namespace Wobble.Game;
 // Skeleton of the steering view's public surface; the character work replaces the bodies.
 public partial class DoDragView : BaseView
 {
-    private static DoDragView? _instance;
-
-    public static DoDragView? Instance => _instance is { IsAlive: true } view ? view : null;
+    public static DoDragView? Instance => World.FindSingleton<DoDragView>();
 
     [NonSerializedMember]
     public float Offx;
@@ -31,5 +29,5 @@ public partial class DoDragView : BaseView
         CanHide = true;
     }
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => World.SetSingleton(this);
 }

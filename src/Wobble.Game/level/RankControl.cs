@@ -6,10 +6,8 @@ namespace Wobble.Game;
 // work; the course work replaces the bodies.
 public partial class RankControl : Component
 {
-    private static RankControl? _instance;
-
     /// <summary>The current course's controller, or none once it has been removed.</summary>
-    public static RankControl? Instance => _instance is { IsAlive: true } control ? control : null;
+    public static RankControl? Instance => World.FindSingleton<RankControl>();
 
     public VirtualCamera[] CVC = [];
     public PathFollower? AutoMoveSp;
@@ -31,7 +29,7 @@ public partial class RankControl : Component
     public bool GameOpen;
     public bool GamePause;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => World.SetSingleton(this);
 
     /// <summary>Loads level <paramref name="rankLevel"/> (0-based). So far it only records the level in the profile.</summary>
     public void LoadRank(int rankLevel) => SetCurLevel(rankLevel);

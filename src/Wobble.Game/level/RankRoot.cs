@@ -11,8 +11,6 @@ public partial class RankRoot : Component
     /// <summary>The vitality cap, also used while no level root exists.</summary>
     public const int DefaultMaxVitality = 50;
 
-    private static RankRoot? _instance;
-
     public Player? player;
 
     [NonSerializedMember]
@@ -22,11 +20,11 @@ public partial class RankRoot : Component
     public int GiveVitalitySpan = 1;
 
     /// <summary>The level root, or none once it has been removed.</summary>
-    public static RankRoot? Instance => _instance is { IsAlive: true } root ? root : null;
+    public static RankRoot? Instance => World.FindSingleton<RankRoot>();
 
     protected override void Awake()
     {
-        _instance = this;
+        World.SetSingleton(this);
 
         // Fixed by the game, whatever the scene holds.
         MaxVitality = DefaultMaxVitality;

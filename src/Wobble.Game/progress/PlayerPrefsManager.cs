@@ -12,11 +12,26 @@ public static class PlayerPrefsManager
 {
     public const string userDataKey = "userDataKey";
 
-    public static UserData userData = new();
+    /// <summary>The current game's profile.</summary>
+    public static UserData userData
+    {
+        get => State.userData;
+        set => State.userData = value;
+    }
 
-    public static bool needSave;
+    public static bool needSave
+    {
+        get => State.needSave;
+        set => State.needSave = value;
+    }
 
-    private static bool _quitHooked;
+    private static bool _quitHooked
+    {
+        get => State.quitHooked;
+        set => State.quitHooked = value;
+    }
+
+    private static Profile State => World.Current.Slot<Profile>();
 
     /// <summary>Profile start-up: load, mute, vitality, current level, then the day check and the save job.</summary>
     public static void Init()
@@ -149,10 +164,10 @@ public static class PlayerPrefsManager
         Save();
     }
 
-    /// <summary>A new profile and no pending save (tests start from here).</summary>
-    internal static void Reset()
+    private sealed class Profile
     {
-        userData = new UserData();
-        needSave = false;
+        public UserData userData = new();
+        public bool needSave;
+        public bool quitHooked;
     }
 }

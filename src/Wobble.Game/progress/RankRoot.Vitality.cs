@@ -13,7 +13,11 @@ public partial class RankRoot
     public const float VitalityBarWidth = 135f;
 
     /// <summary>The main view's read-out while it is open (it sets and clears this); none otherwise.</summary>
-    public static IVitalityDisplay? VitalityDisplay { get; set; }
+    public static IVitalityDisplay? VitalityDisplay
+    {
+        get => World.Current.Slot<Display>().Value;
+        set => World.Current.Slot<Display>().Value = value;
+    }
 
     /// <summary>First-start grant of a full stock, then the half-second tick.</summary>
     public void InitVitality()
@@ -101,5 +105,10 @@ public partial class RankRoot
         user.lastGetVitalityTime = FormatVitalityTime(now);
         PlayerPrefsManager.Save();
         return ReadVitalityTime(user.lastGetVitalityTime) ?? now;
+    }
+
+    private sealed class Display
+    {
+        public IVitalityDisplay? Value { get; set; }
     }
 }

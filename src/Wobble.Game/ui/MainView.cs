@@ -5,11 +5,9 @@ namespace Wobble.Game;
 // Skeleton of the main menu's public surface; the screens work replaces the bodies.
 public partial class MainView : BaseView
 {
-    private static MainView? _instance;
+    public static MainView? Instance => World.FindSingleton<MainView>();
 
-    public static MainView? Instance => _instance is { IsAlive: true } view ? view : null;
-
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => World.SetSingleton(this);
 
     public void OnGo()
     {

@@ -5,9 +5,7 @@ namespace Wobble.Game;
 // Skeleton of the result screen's controls; the screens work replaces the bodies.
 public partial class ResultControl : Component
 {
-    private static ResultControl? _instance;
-
-    public static ResultControl? Instance => _instance is { IsAlive: true } control ? control : null;
+    public static ResultControl? Instance => World.FindSingleton<ResultControl>();
 
     public Node? SucessBotton;
     public Node? FailBotton;
@@ -16,7 +14,7 @@ public partial class ResultControl : Component
     [NonSerializedMember]
     public int state;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => World.SetSingleton(this);
 
     public void ToNextRank()
     {

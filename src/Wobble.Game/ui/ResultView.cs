@@ -5,12 +5,10 @@ namespace Wobble.Game;
 // Skeleton of the result screen's public surface; the screens work replaces the bodies.
 public partial class ResultView : BaseView
 {
-    private static ResultView? _instance;
-
-    public static ResultView? Instance => _instance is { IsAlive: true } view ? view : null;
+    public static ResultView? Instance => World.FindSingleton<ResultView>();
 
     [NonSerializedMember]
     public bool canPress;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => World.SetSingleton(this);
 }

@@ -12,8 +12,6 @@ public sealed class ToastManager : Component
     /// <summary>Seconds a toast stays on screen.</summary>
     public const float ShowSeconds = 2f;
 
-    private static ToastManager? _instance;
-
     /// <summary>The container; it stacks the toasts in child order.</summary>
     public VerticalLayoutGroup? toastLayoutGroup;
 
@@ -24,7 +22,7 @@ public sealed class ToastManager : Component
     public Node? tipsGo;
 
     /// <summary>The toast manager, from its first frame until it is removed.</summary>
-    public static ToastManager? instance => _instance is { IsAlive: true } m ? m : null;
+    public static ToastManager? instance => World.FindSingleton<ToastManager>();
 
     /// <summary>Shows <paramref name="strText"/> for 2 s.</summary>
     public static void ShowToast(string strText)
@@ -40,15 +38,7 @@ public sealed class ToastManager : Component
         }
     }
 
-    protected override void Start() => _instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void Start() => World.SetSingleton(this);
 
     private void Show(string strText)
     {

@@ -18,7 +18,6 @@ public sealed partial class UIHelper : Component
     /// <summary>Level backgrounds by colour, for templates.</summary>
     public static readonly string[] RankBGRes = ["xd_lv", "xd_lan", "xd_zi", "xd_huang"];
 
-    private static UIHelper? _instance;
     private static UiMaterial? _grayMat;
 
     public List<AttType2Sprite> attType2Sprites = [];
@@ -26,7 +25,7 @@ public sealed partial class UIHelper : Component
     public Sprite? adIconSpirte;
 
     /// <summary>The helper component, from its creation until it is removed.</summary>
-    public static UIHelper? instance => _instance is { IsAlive: true } h ? h : null;
+    public static UIHelper? instance => World.FindSingleton<UIHelper>();
 
     /// <summary>The shared material of the gray UI shader, made on first use; none while the shader is missing.</summary>
     public static UiMaterial? GrayMat
@@ -110,13 +109,5 @@ public sealed partial class UIHelper : Component
         rt.SetSizeWithCurrentAnchors(Axis.Vertical, txt.PreferredHeight);
     }
 
-    protected override void Awake() => _instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void Awake() => World.SetSingleton(this);
 }

@@ -9,11 +9,18 @@ namespace Wobble.Game;
 /// </summary>
 public sealed class UIPassEvent : Component, IPointerClickHandler
 {
-    private static readonly List<RaycastResult> Hits = [];
+    // Per thread, as worlds on other threads pass on their own events.
+    [ThreadStatic]
+    private static List<RaycastResult>? _hits;
 
     // Senders and receivers of the pass-on under way: a receiver that passes on again (its own
     // pass-through, one stacked under another) must not hand the event back up the chain.
-    private static readonly List<Node> Chain = [];
+    [ThreadStatic]
+    private static List<Node>? _chain;
+
+    private static List<RaycastResult> Hits => _hits ??= [];
+
+    private static List<Node> Chain => _chain ??= [];
 
     /// <summary>The rectangle the pass-through is limited to.</summary>
     [NonSerializedMember]

@@ -12,11 +12,6 @@ namespace Wobble.Game;
 /// </summary>
 public sealed class ViewManager : Component
 {
-    private static readonly Dictionary<ViewType, BaseView> Views = [];
-    private static readonly List<ViewLayer> SortTasks = [];
-    private static readonly List<BaseView> SortScratch = [];
-    private static ViewManager? _instance;
-    private static BaseView? _currentContent;
 
     public Node? contentLayer;
     public Node? navigationBarLayer;
@@ -37,7 +32,7 @@ public sealed class ViewManager : Component
     public RectTransform? cavansRectTransform;
 
     /// <summary>The single manager, or none before the canvas exists or after it is gone.</summary>
-    public static ViewManager? instance => _instance is { IsAlive: true } m ? m : null;
+    public static ViewManager? instance => World.FindSingleton<ViewManager>();
 
     /// <summary>Every view that exists, open or hidden.</summary>
     public static IReadOnlyDictionary<ViewType, BaseView> viewDictionary
@@ -50,20 +45,43 @@ public sealed class ViewManager : Component
     }
 
     /// <summary>The open sequence counter; each open adds 3.</summary>
-    public static int nSeqSeed { get; private set; } = 1;
+    public static int nSeqSeed
+    {
+        get => State.nSeqSeed;
+        private set => State.nSeqSeed = value;
+    }
 
     public static BaseView? curCententView => _currentContent is { IsAlive: true } v ? v : null;
 
-    public static ViewType preCententViewType { get; private set; } = ViewType.MainView;
+    public static ViewType preCententViewType
+    {
+        get => State.preCententViewType;
+        private set => State.preCententViewType = value;
+    }
 
     public static IReadOnlyList<ViewLayer> sortViewTaskList => SortTasks;
+
+    // The view table of the current game.
+    private static Dictionary<ViewType, BaseView> Views => State.Views;
+
+    private static List<ViewLayer> SortTasks => State.SortTasks;
+
+    private static List<BaseView> SortScratch => State.SortScratch;
+
+    private static BaseView? _currentContent
+    {
+        get => State.currentContent;
+        set => State.currentContent = value;
+    }
+
+    private static Tables State => World.Current.Slot<Tables>();
 
     /// <summary>The canvas on the manager's node.</summary>
     public Canvas? canvas => IsAlive ? Node.GetComponent<Canvas>() : null;
 
     protected override void Awake()
     {
-        _instance = this;
+        World.SetSingleton(this);
         cavansRectTransform = Node.GetComponent<RectTransform>();
 
         // Narrow phones (below 18:31) scale by width so nothing is cut at the sides; wider ones by height.
@@ -76,14 +94,6 @@ public sealed class ViewManager : Component
     /// <summary>The canvas's width-or-height match for a screen: 1 (height) from an aspect of 18:31 up, else 0 (width).</summary>
     public static float MatchFor(int screenWidth, int screenHeight) =>
         (float)screenWidth / (float)screenHeight >= 0.58064514f ? 1f : 0f;
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
 
     // The end-of-frame step: every layer asked for during the frame is re-ordered once.
     protected override void LateUpdate()
@@ -347,17 +357,6 @@ public sealed class ViewManager : Component
         }
     }
 
-    /// <summary>Forgets all views and counters, as at the start of the process; for tests.</summary>
-    internal static void ResetState()
-    {
-        Views.Clear();
-        SortTasks.Clear();
-        _currentContent = null;
-        _instance = null;
-        nSeqSeed = 1;
-        preCententViewType = ViewType.MainView;
-    }
-
     private static void CollectLayer(ViewLayer layer, List<BaseView> into)
     {
         ForgetDeadViews();
@@ -379,5 +378,15 @@ public sealed class ViewManager : Component
                 Views.Remove(type);
             }
         }
+    }
+
+    private sealed class Tables
+    {
+        public readonly Dictionary<ViewType, BaseView> Views = [];
+        public readonly List<ViewLayer> SortTasks = [];
+        public readonly List<BaseView> SortScratch = [];
+        public BaseView? currentContent;
+        public int nSeqSeed = 1;
+        public ViewType preCententViewType = ViewType.MainView;
     }
 }

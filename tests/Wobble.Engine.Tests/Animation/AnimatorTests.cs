@@ -3,6 +3,7 @@ using Wobble.Engine.Tests.Content;
 
 namespace Wobble.Engine.Tests.Animation;
 
+[Collection(ProcessWide.Name)]
 public sealed class AnimatorTests
 {
     private const float Quarter = 0.25f;

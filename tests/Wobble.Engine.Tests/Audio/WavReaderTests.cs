@@ -5,6 +5,7 @@ using Wobble.Engine.Tests.Content;
 
 namespace Wobble.Engine.Tests.Audio;
 
+[Collection(ProcessWide.Name)]
 public sealed class WavReaderTests : IDisposable
 {
     private readonly TempContent _content = new();

@@ -3,6 +3,7 @@ using Wobble.Engine.UI;
 
 namespace Wobble.Engine.Tests.Content;
 
+[Collection(ProcessWide.Name)]
 public sealed class GeneratedPicturesTests
 {
     [Fact]

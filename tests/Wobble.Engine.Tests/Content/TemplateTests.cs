@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Wobble.Engine.Tests.Content;
 
+[Collection(ProcessWide.Name)]
 public sealed class TemplateTests
 {
     public enum Mood

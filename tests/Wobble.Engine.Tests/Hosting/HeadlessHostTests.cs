@@ -6,21 +6,17 @@ public sealed class HeadlessHostTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "wobble-host-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _calls = [];
+    private readonly World _world = new();
 
     public HeadlessHostTests() => Application.Quitting += OnQuitting;
 
-    public void Dispose()
-    {
-        Application.Quitting -= OnQuitting;
-        Application.QuitRequested = false;
-        Directory.Delete(_dataDir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_dataDir, recursive: true);
 
     [Fact]
     public void RunsItsFramesWithAFixedFrameTimeThenGivesTheEndNoticeOnceAndSavesTheStore()
     {
+        var world = _world;
         Prefs.Open(_dataDir);
-        var world = new World();
         var host = new HeadlessHost(world) { Frames = 90 };
         host.Services.Add(new RecordingService(_calls));
 
@@ -41,8 +37,8 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void QuitEndsTheRunAfterThatFrameAndAFailingEndHandlerDoesNotLoseTheSave()
     {
+        var world = _world;
         Prefs.Open(_dataDir);
-        var world = new World();
         new Node("Quitter").AddComponent<QuitAtFrame>().Frame = 10;
         Action failing = () => throw new InvalidOperationException("broken save hook");
         Application.Quitting += failing;
@@ -63,7 +59,7 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(1f, new KeyValueStore(_dataDir).GetFloat("savedOnQuit"));
 
         // A second run starts afresh: the earlier quit does not end it at once, and it gets its own notice.
-        var again = new HeadlessHost(new World()) { Frames = 3 };
+        var again = new HeadlessHost(world) { Frames = 3 };
         again.Run();
         Assert.Equal(3, again.FramesRun);
         Assert.Equal(2, _calls.Count(c => c == "Quitting"));

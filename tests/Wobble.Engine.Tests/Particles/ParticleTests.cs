@@ -3,6 +3,7 @@ using Wobble.Engine.Tests.Content;
 
 namespace Wobble.Engine.Tests.Particles;
 
+[Collection(ProcessWide.Name)]
 public sealed class ParticleTests
 {
     private const float Frame = 1f / 60f;
@@ -233,8 +234,8 @@ public sealed class ParticleTests
     {
         Vector3[] Run()
         {
-            Rng.Reseed(42);
             var world = new World();
+            Rng.Reseed(42);
             var fx = Effect(world, setup: f =>
             {
                 f.Shape = ParticleShape.Sphere;

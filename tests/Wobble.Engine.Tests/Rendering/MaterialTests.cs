@@ -2,6 +2,7 @@ using Wobble.Tests;
 
 namespace Wobble.Engine.Tests.Rendering;
 
+[Collection(ProcessWide.Name)]
 public sealed class MaterialTests
 {
     private const float Frame = 1f / 60f;
@@ -145,25 +146,23 @@ public sealed class MaterialTests
     [Fact]
     public void A_render_environment_sets_the_scene_fog_and_sky_when_it_wakes()
     {
-        RenderSettings.Reset();
-        try
-        {
-            var sky = new Material();
-            var node = new Node("env");
-            var env = node.AddComponent<RenderEnvironment>();
-            env.Fog = true;
-            env.FogColor = Color.Gray;
-            env.Skybox = sky;
-            env.Apply();
+        var world = new World();
+        var sky = new Material();
+        var node = new Node(world, "env");
+        var env = node.AddComponent<RenderEnvironment>();
+        env.Fog = true;
+        env.FogColor = Color.Gray;
+        env.Skybox = sky;
+        env.Apply();
 
-            Assert.True(RenderSettings.Fog);
-            Assert.Equal(Color.Gray, RenderSettings.FogColor);
-            Assert.Same(sky, RenderSettings.Skybox);
-        }
-        finally
-        {
-            RenderSettings.Reset();
-        }
+        Assert.True(RenderSettings.Fog);
+        Assert.Equal(Color.Gray, RenderSettings.FogColor);
+        Assert.Same(sky, RenderSettings.Skybox);
+
+        // The next game starts with the default scene again.
+        _ = new World();
+        Assert.False(RenderSettings.Fog);
+        Assert.Null(RenderSettings.Skybox);
     }
 
     private void Step(int frames)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Wobble.Engine.Sandbox;
+using Wobble.Sandbox;
 
 namespace Wobble.Engine.Tests.Sandbox;
 
@@ -14,15 +14,10 @@ public sealed class SandboxSceneTests : IDisposable
 
     public SandboxSceneTests()
     {
-        RenderSettings.Reset();
         _scene = Resources.Load<Template>("Scenes/Sandbox")!.Instantiate();
     }
 
-    public void Dispose()
-    {
-        _log.Dispose();
-        RenderSettings.Reset();
-    }
+    public void Dispose() => _log.Dispose();
 
     [Fact]
     public void The_body_falls_onto_the_road_runs_along_it_and_the_trigger_and_the_bumper_report()

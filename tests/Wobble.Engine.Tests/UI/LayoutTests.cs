@@ -3,6 +3,7 @@ using Wobble.Engine.UI;
 
 namespace Wobble.Engine.Tests.UI;
 
+[Collection(ProcessWide.Name)]
 public sealed class LayoutTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Wobble.Engine.UI;
 
 namespace Wobble.Engine.Tests.UI;
 
+[Collection(ProcessWide.Name)]
 public sealed class PictureTests
 {
     /// <summary>A minimal PNG writer: one IDAT, each row with the given filter (CRCs left zero; the reader does not check them).</summary>

@@ -3,6 +3,7 @@ using Wobble.Engine.UI;
 
 namespace Wobble.Engine.Tests.UI;
 
+[Collection(ProcessWide.Name)]
 public sealed class TextTests
 {
     private static Text Label(string value, float width = 400, float height = 100, int size = 20)

@@ -6,6 +6,7 @@ using Wobble.Engine;
 namespace Wobble.Game.Tests.app;
 
 /// <summary>Posts against a listener on the loopback address that the test starts and stops.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class HttpManagerTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);

@@ -2,19 +2,17 @@ using Wobble.Engine;
 
 namespace Wobble.Game.Tests.config;
 
+[Collection(ProcessWide.Name)]
 public sealed class CfgManagerTests : IDisposable
 {
     private const string Levels = "1^1.5^100^map_1^11|12^1|1^1|2|3^50^200\n2^2^300^map_2^13^4^4^60^210\n";
 
     private readonly TempContent _content = new();
 
-    public CfgManagerTests() => CfgManager.Reset();
+    // Each test is a fresh game: its tables are read at its first look-up.
+    public CfgManagerTests() => _ = new World();
 
-    public void Dispose()
-    {
-        CfgManager.Reset();
-        _content.Dispose();
-    }
+    public void Dispose() => _content.Dispose();
 
     private void Tables(string level, string? item = null)
     {
@@ -40,7 +38,7 @@ public sealed class CfgManagerTests : IDisposable
     {
         Tables(Levels);
         var expected = Dump();
-        CfgManager.Reset();
+        _ = new World();
         _content.Add("Cfg/Auto/Level.txt", text);
 
         Assert.Equal(expected, Dump());

@@ -3,15 +3,14 @@ using Wobble.Engine;
 namespace Wobble.Game.Tests.config;
 
 /// <summary>The design tables under content/ as the game ships them.</summary>
-public sealed class ShippedTablesTests : IDisposable
+[Collection(ProcessWide.Name)]
+public sealed class ShippedTablesTests
 {
     public ShippedTablesTests()
     {
         Resources.ClearCache();
-        CfgManager.Reset();
+        _ = new World();
     }
-
-    public void Dispose() => CfgManager.Reset();
 
     [Fact]
     public void Eight_fruits_grow_or_shrink_with_distinct_scores_and_sizes()

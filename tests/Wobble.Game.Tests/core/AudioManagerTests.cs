@@ -3,6 +3,7 @@ using Wobble.Engine;
 
 namespace Wobble.Game.Tests.core;
 
+[Collection(ProcessWide.Name)]
 public sealed class AudioManagerTests : IDisposable
 {
     private const float Frame = 1f / 60f;

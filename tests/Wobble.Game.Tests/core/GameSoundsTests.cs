@@ -3,6 +3,7 @@ using Wobble.Engine;
 
 namespace Wobble.Game.Tests.core;
 
+[Collection(ProcessWide.Name)]
 public sealed class GameSoundsTests
 {
     [Fact]

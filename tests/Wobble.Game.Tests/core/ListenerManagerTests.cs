@@ -1,12 +1,12 @@
+using Wobble.Engine;
+
 namespace Wobble.Game.Tests.core;
 
-public sealed class ListenerManagerTests : IDisposable
+public sealed class ListenerManagerTests
 {
     private readonly List<string> _calls = [];
 
-    public ListenerManagerTests() => ListenerManager.Clear();
-
-    public void Dispose() => ListenerManager.Clear();
+    public ListenerManagerTests() => _ = new World();
 
     [Fact]
     public void A_code_nobody_subscribed_to_returns_0_with_and_without_payload()

@@ -59,7 +59,7 @@ public sealed class ScheduleHelperTests : IDisposable
 
         Assert.Equal([1, 4, 7, 10], _runs);
 
-        ScheduleHelper.Reset();
+        _ = new World();
         _runs.Clear();
         ScheduleHelper.Schedule(Record(), 1f, ScheduleHelper.Repeatforever, 0f);
         for (_frame = 1; _frame <= 3; _frame++)

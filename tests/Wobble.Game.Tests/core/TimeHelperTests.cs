@@ -1,8 +1,11 @@
+using Wobble.Engine;
+
 namespace Wobble.Game.Tests.core;
 
-public sealed class TimeHelperTests : IDisposable
+public sealed class TimeHelperTests
 {
-    public void Dispose() => GameClock.UseSystemClock();
+    // A game of its own, whose clock the tests may set.
+    public TimeHelperTests() => _ = new World();
 
     [Theory]
     [InlineData(0, "00:00", "00:00:00")]

@@ -5,13 +5,9 @@ using Wobble.Engine.UI;
 namespace Wobble.Game.Tests.ui;
 
 /// <summary>The shipped canvas template and UI sandbox scene, loaded from content/.</summary>
-public sealed class CanvasTemplateTests : IDisposable
+public sealed class CanvasTemplateTests
 {
     private const float Frame = 1f / 60f;
-
-    public CanvasTemplateTests() => ViewManager.ResetState();
-
-    public void Dispose() => ViewManager.ResetState();
 
     [Fact]
     public void The_main_canvas_has_its_layers_in_order_a_hidden_mask_and_a_working_toast_manager()

@@ -14,7 +14,6 @@ public sealed class InputWidgetTests
 
     public InputWidgetTests()
     {
-        ViewManager.ResetState();
         _canvas = new Node(_world, "Canvas");
         _canvas.AddComponent<Canvas>();
     }

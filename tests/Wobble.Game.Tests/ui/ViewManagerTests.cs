@@ -3,6 +3,7 @@ using Wobble.Engine.UI;
 
 namespace Wobble.Game.Tests.ui;
 
+[Collection(ProcessWide.Name)]
 public sealed class ViewManagerTests : IDisposable
 {
     private const float Frame = 1f / 60f;
@@ -13,7 +14,6 @@ public sealed class ViewManagerTests : IDisposable
 
     public ViewManagerTests()
     {
-        ViewManager.ResetState();
         ProbeView.Calls.Clear();
         AddView(ViewType.MainView, "Content", canHide: true, isMask: false);
         AddView(ViewType.RankView, "Content", canHide: false, isMask: false);
@@ -29,11 +29,7 @@ public sealed class ViewManagerTests : IDisposable
         _manager.windowsMask.SetActive(false);
     }
 
-    public void Dispose()
-    {
-        ViewManager.ResetState();
-        _content.Dispose();
-    }
+    public void Dispose() => _content.Dispose();
 
     [Fact]
     public void Open_numbers_views_4_then_7_and_opening_twice_in_a_frame_sorts_once()
@@ -172,7 +168,6 @@ public sealed class ViewManagerTests : IDisposable
     [InlineData(1280, 720, 1f)] // landscape
     public void The_canvas_matches_width_on_narrow_screens_and_height_from_18_by_31(int width, int height, float match)
     {
-        ViewManager.ResetState();
         var world = new World { ScreenWidth = width, ScreenHeight = height };
         var node = new Node(world, "MainCanvas");
         node.AddComponent<Canvas>();

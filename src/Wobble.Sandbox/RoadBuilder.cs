@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wobble.Engine;
 
-namespace Wobble.Engine.Sandbox;
+namespace Wobble.Sandbox;
 
 /// <summary>
 /// Lays a road along a <see cref="SplinePath"/> when it wakes: box pieces whose top face follows
@@ -28,7 +29,7 @@ public sealed class RoadBuilder : Component
     /// <summary>The pieces laid, in path order.</summary>
     public List<Node> Pieces { get; } = [];
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Path is null)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wobble.Engine;
 
-namespace Wobble.Engine.Sandbox;
+namespace Wobble.Sandbox;
 
 /// <summary>
 /// Pulls a dynamic body towards a <see cref="PathFollower"/> every physics step, in x and z only,
@@ -18,9 +19,9 @@ public sealed class PathBody : Component
     /// <summary>Whether the body also turns to the follower's heading.</summary>
     public bool Turn { get; set; } = true;
 
-    protected internal override void Awake() => _body = Node.GetComponent<Rigidbody>();
+    protected override void Awake() => _body = Node.GetComponent<Rigidbody>();
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (_body is null || Follower is null)
         {

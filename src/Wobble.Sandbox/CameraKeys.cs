@@ -1,4 +1,6 @@
-namespace Wobble.Engine.Sandbox;
+using Wobble.Engine;
+
+namespace Wobble.Sandbox;
 
 /// <summary>A key that hands the view to another virtual camera and back, and a key that shakes it.</summary>
 public sealed class CameraKeys : Component
@@ -18,9 +20,9 @@ public sealed class CameraKeys : Component
 
     private int _restingPriority;
 
-    protected internal override void Start() => _restingPriority = Other?.Priority ?? 0;
+    protected override void Start() => _restingPriority = Other?.Priority ?? 0;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = World.Input;
         if (Other is not null && input.GetKeyDown(SwitchKey))

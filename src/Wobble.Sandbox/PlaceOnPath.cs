@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wobble.Engine;
 
-namespace Wobble.Engine.Sandbox;
+namespace Wobble.Sandbox;
 
 /// <summary>Puts its node on a path when it wakes: at a distance along it, to one side and above, turned along it.</summary>
 public sealed class PlaceOnPath : Component
@@ -16,7 +17,7 @@ public sealed class PlaceOnPath : Component
     /// <summary>Extra turn about y after lining up with the path, in degrees.</summary>
     public float Yaw { get; set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Path is null)
         {

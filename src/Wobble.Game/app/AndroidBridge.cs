@@ -1,6 +1,7 @@
 using System.Reflection;
+using Wobble.Engine;
 
-namespace Wobble.Engine;
+namespace Wobble.Game;
 
 /// <summary>An activity of the Android host that the game can call by method name.</summary>
 public interface IAndroidActivity
@@ -10,14 +11,18 @@ public interface IAndroidActivity
 }
 
 /// <summary>
-/// The engine's bridge to the Android host: the host's current activity (none on the desktop)
-/// and the way back, a text message to the components of a named scene node. The desktop has no
-/// host; tests and an embedding host set <see cref="CurrentActivity"/>.
+/// The game's bridge to an Android host: the host's current activity (none on the desktop) and
+/// the way back, a text message to the components of a named scene node. The desktop has no
+/// host; tests and an embedding host set <see cref="CurrentActivity"/> for the current game.
 /// </summary>
 public static class AndroidBridge
 {
     /// <summary>Supplies the host's current activity, or none when there is no host.</summary>
-    public static Func<IAndroidActivity?> CurrentActivity { get; set; } = static () => null;
+    public static Func<IAndroidActivity?> CurrentActivity
+    {
+        get => World.Current.Slot<Host>().CurrentActivity;
+        set => World.Current.Slot<Host>().CurrentActivity = value;
+    }
 
     /// <summary>The host's current activity, or none.</summary>
     public static IAndroidActivity? GetCurrentActivity() => CurrentActivity();
@@ -51,9 +56,9 @@ public static class AndroidBridge
             {
                 method.Invoke(component, [message]);
             }
-            catch (TargetInvocationException ex) when (ex.InnerException is { } inner)
+            catch (TargetInvocationException ex)
             {
-                Log.Error($"{inner.GetType().Name} in {component}.{methodName}: {inner.Message}");
+                Callbacks.Report(ex, component, methodName);
             }
         }
 
@@ -86,5 +91,10 @@ public static class AndroidBridge
         }
 
         return null;
+    }
+
+    private sealed class Host
+    {
+        public Func<IAndroidActivity?> CurrentActivity { get; set; } = static () => null;
     }
 }

@@ -1,4 +1,6 @@
-namespace Wobble.Engine.Sandbox;
+using Wobble.Engine;
+
+namespace Wobble.Sandbox;
 
 /// <summary>
 /// Writes a log line when a solid contact with this node begins, on its first continuing step,
@@ -14,14 +16,14 @@ public sealed class ContactLogger : Component
 
     public int Ends { get; private set; }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         Begins++;
         _steps = 0;
         Log.Info($"Contact of {Node.Name} with {collision.Node.Name} began");
     }
 
-    protected internal override void OnCollisionStay(Collision collision)
+    protected override void OnCollisionStay(Collision collision)
     {
         Continues++;
         if (_steps++ == 0)
@@ -30,7 +32,7 @@ public sealed class ContactLogger : Component
         }
     }
 
-    protected internal override void OnCollisionExit(Collision collision)
+    protected override void OnCollisionExit(Collision collision)
     {
         Ends++;
         Log.Info($"Contact of {Node.Name} with {collision.Node.Name} ended after {_steps} more steps");
