@@ -34,6 +34,9 @@ public sealed class DesktopHost(World world)
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Why no window can be opened here, or none when one can; cheap, and calls no native graphics code.</summary>
+    public static string? DisplayProblem() => DisplayProbe.Problem();
+
     /// <summary>Opens the window, runs until it closes or the game ends, then closes it.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened (no display).</exception>
     public void Run()
@@ -126,10 +129,16 @@ public sealed class DesktopHost(World world)
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!RL.ExportImage(image, full))
+
+            // raylib picks the format by the extension; write a PNG beside it and move it into place,
+            // so any name gets a PNG.
+            var png = full + ".part.png";
+            if (!RL.ExportImage(image, png))
             {
                 throw new IOException($"the screenshot could not be written to {full}");
             }
+
+            File.Move(png, full, overwrite: true);
 
             Log.Info($"Screenshot written to {full}");
         }
