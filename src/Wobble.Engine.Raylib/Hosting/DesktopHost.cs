@@ -74,20 +74,22 @@ public sealed class DesktopHost(World world)
 
     private void Loop(SceneRenderer renderer, HostLifetime lifetime)
     {
-        var fps = int.MinValue;
+        // raylib would wait for the frame inside EndDrawing and poll the mouse once a frame, missing
+        // a click shorter than a frame; the host paces the frames itself and polls while it waits.
+        RL.SetTargetFPS(0);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frameStart = clock.Elapsed;
         while (!HostLifetime.StopRequested && !RL.WindowShouldClose() && (Frames is not { } limit || FramesRun < limit))
         {
-            if (Application.TargetFrameRate != fps)
-            {
-                fps = Application.TargetFrameRate;
-                RL.SetTargetFPS(Math.Max(fps, 0));
-            }
+            var now = clock.Elapsed;
+            var elapsed = (float)(now - frameStart).TotalSeconds;
+            frameStart = now;
 
             FeedInput();
             lifetime.BeforeFrame();
 
             // A screenshot shows the scene at a known time, however fast the machine draws.
-            World.Step(ScreenshotPath is null ? RL.GetFrameTime() : 1f / 60f);
+            World.Step(ScreenshotPath is null ? elapsed : 1f / 60f);
             lifetime.AfterFrame();
             FramesRun++;
 
@@ -102,6 +104,25 @@ public sealed class DesktopHost(World world)
             }
 
             RL.EndDrawing();
+            WaitForNextFrame(clock, frameStart);
+        }
+    }
+
+    /// <summary>Waits out the frame at the target rate, polling input about every millisecond.</summary>
+    private void WaitForNextFrame(System.Diagnostics.Stopwatch clock, TimeSpan frameStart)
+    {
+        var fps = Application.TargetFrameRate;
+        if (fps <= 0)
+        {
+            return;
+        }
+
+        var next = frameStart + TimeSpan.FromSeconds(1d / fps);
+        while (clock.Elapsed < next && !HostLifetime.StopRequested)
+        {
+            Thread.Sleep(1);
+            RL.PollInputEvents();
+            FeedPointer();
         }
     }
 
@@ -110,14 +131,18 @@ public sealed class DesktopHost(World world)
         var input = World.Input;
         World.ScreenWidth = RL.GetScreenWidth();
         World.ScreenHeight = RL.GetScreenHeight();
-
-        // raylib counts y down from the top; the engine counts it up from the bottom.
-        var mouse = RL.GetMousePosition();
-        input.SetPointer(new Vector2(mouse.X, World.ScreenHeight - mouse.Y), RL.IsMouseButtonDown(MouseButton.Left));
+        FeedPointer();
         foreach (var (from, to) in KeyMap.Keys)
         {
             input.SetKey(to, RL.IsKeyDown(from));
         }
+    }
+
+    private void FeedPointer()
+    {
+        // raylib counts y down from the top; the engine counts it up from the bottom.
+        var mouse = RL.GetMousePosition();
+        World.Input.SetPointer(new Vector2(mouse.X, World.ScreenHeight - mouse.Y), RL.IsMouseButtonDown(MouseButton.Left));
     }
 
     private static void Capture(string path)
