@@ -36,10 +36,18 @@ internal sealed class TemplateReader
         _reading.Push(path);
         try
         {
+            var bytes = File.ReadAllBytes(file);
+
+            // The JSON reader checks the text only when a string is read, and then not as a content error.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                throw new ContentException($"{Resources.RelativeName(file)}: the file is not UTF-8 text.");
+            }
+
             JsonDocument doc;
             try
             {
-                doc = JsonDocument.Parse(File.ReadAllBytes(file), Options);
+                doc = JsonDocument.Parse(bytes, Options);
             }
             catch (JsonException ex)
             {

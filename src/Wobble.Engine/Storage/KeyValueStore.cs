@@ -141,6 +141,12 @@ public sealed class KeyValueStore
         {
             // Some editors start a UTF-8 file with a byte-order mark; it is not part of the JSON.
             var json = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes.AsMemory();
+            // Text that is not UTF-8 would fail only when a value is read, and not as damage.
+            if (!System.Text.Unicode.Utf8.IsValid(json.Span))
+            {
+                throw new JsonException("the file is not UTF-8 text");
+            }
+
             using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
@@ -165,8 +171,13 @@ public sealed class KeyValueStore
         }
         catch (JsonException ex)
         {
-            failure = ex.Message;
             _values.Clear();
+
+            // Damage inside one entry breaks the JSON of the whole file; the others can still be read.
+            if (!Recover(bytes, bad))
+            {
+                failure = ex.Message;
+            }
         }
 
         if (failure is null && bad.Count == 0)
@@ -194,6 +205,101 @@ public sealed class KeyValueStore
         else
         {
             Log.Warning($"The store {FilePath} had entries that could not be read ({string.Join(", ", bad)}); they were dropped, the file was kept as {DamagedPath}, and every other entry was kept.");
+        }
+    }
+
+    /// <summary>
+    /// Reads a file that is no longer JSON entry by entry, as this store writes it: one entry starts
+    /// on each line indented by two spaces. Entries that read are kept; the others are named in
+    /// <paramref name="bad"/>. False when nothing could be read.
+    /// </summary>
+    private bool Recover(byte[] bytes, List<string> bad)
+    {
+        var chunks = new List<List<string>>();
+        foreach (var raw in System.Text.Encoding.UTF8.GetString(bytes).Split('\n'))
+        {
+            var line = raw.TrimEnd('\r');
+            if (line is "{" or "}" || line.Trim().Length == 0)
+            {
+                continue;
+            }
+
+            if (line.StartsWith("  \"", StringComparison.Ordinal) || chunks.Count == 0)
+            {
+                chunks.Add([]);
+            }
+
+            chunks[^1].Add(line);
+        }
+
+        var read = 0;
+        foreach (var lines in chunks)
+        {
+            // The entry is the first lines that read as one; a damaged line after it is the next
+            // entry's start, so what remains is counted as damaged.
+            var found = false;
+            for (var k = 1; k <= lines.Count && !found; k++)
+            {
+                var text = string.Join('\n', lines.Take(k)).Trim().TrimEnd(',');
+
+                // Bytes that were not UTF-8 became replacement characters: not the value written.
+                if (text.Contains('\uFFFD') || !TryReadOne(text, out var name, out var entry))
+                {
+                    continue;
+                }
+
+                found = true;
+                if (entry is { } e)
+                {
+                    _values[name] = e;
+                    read++;
+                }
+                else
+                {
+                    bad.Add(name);
+                }
+
+                if (k < lines.Count)
+                {
+                    bad.Add(Label(lines[k]));
+                }
+            }
+
+            if (!found)
+            {
+                bad.Add(Label(lines[0]));
+            }
+        }
+
+        return read > 0;
+    }
+
+    private static string Label(string line)
+    {
+        line = line.Trim();
+        return line.Length > 40 ? line[..40] + "..." : line;
+    }
+
+    private static bool TryReadOne(string text, out string name, out Entry? entry)
+    {
+        name = "";
+        entry = null;
+        try
+        {
+            using var doc = JsonDocument.Parse("{" + text + "}");
+            var count = 0;
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                name = property.Name;
+                entry = ReadEntry(property.Value);
+                count++;
+            }
+
+            return count == 1;
+        }
+        catch (JsonException)
+        {
+            return false;
         }
     }
 

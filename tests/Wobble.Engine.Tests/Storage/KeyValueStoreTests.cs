@@ -140,4 +140,35 @@ public sealed class KeyValueStoreTests : IDisposable
         store.Save();
         Assert.Equal("new", new KeyValueStore(_dir).GetString("userDataKey"));
     }
+
+    [Fact]
+    public void The_profile_survives_any_damage_to_another_entry_and_any_damage_never_throws()
+    {
+        const string profile = "{\"markDay\":3,\"Gold\":120,\"vitality\":9,\"lastGetVitalityTime\":\"2026-01-02 03:04:05\"}";
+        var store = new KeyValueStore(_dir);
+        store.SetString("userDataKey", profile);
+        store.SetFloat("MusicVolume", 0.5f);
+        store.SetFloat("SoundVolume", float.NaN);
+        store.SetString("note", "果冻 \"quoted\" \\ text");
+        store.Save();
+        var good = File.ReadAllBytes(StoreFile);
+        var text = System.Text.Encoding.UTF8.GetString(good);
+        var random = new Random(5);
+        using var log = Log.Capture();
+        for (var i = 0; i < Damage.Tries(150); i++)
+        {
+            // Damage confined to one other entry: from its first line to the next entry's.
+            var victim = new[] { "MusicVolume", "SoundVolume", "note" }[random.Next(3)];
+            var start = System.Text.Encoding.UTF8.GetByteCount(text[..text.IndexOf($"  \"{victim}\"", StringComparison.Ordinal)]);
+            var endChar = text.IndexOf("\n  \"", text.IndexOf($"  \"{victim}\"", StringComparison.Ordinal) + 1, StringComparison.Ordinal);
+            var end = endChar < 0 ? good.Length - 2 : System.Text.Encoding.UTF8.GetByteCount(text[..endChar]);
+            var entry = Damage.Either(good[start..end], random);
+            File.WriteAllBytes(StoreFile, [.. good[..start], .. entry, .. good[end..]]);
+            Assert.Equal(profile, new KeyValueStore(_dir).GetString("userDataKey"));
+
+            // Damage anywhere: the store opens, whatever it could keep.
+            File.WriteAllBytes(StoreFile, Damage.Either(good, random));
+            _ = new KeyValueStore(_dir);
+        }
+    }
 }

@@ -162,4 +162,34 @@ public sealed class CfgManagerTests : IDisposable
         Assert.IsType<ItemCfg>(CfgConstants.CreatorCfgObject("ItemCfg", "1^fruit_01^10^1^10^1|1|1"));
         Assert.Null(CfgConstants.CreatorCfgObject("Item", "1^fruit_01^10^1^10^1|1|1"));
     }
+
+    [Fact]
+    public void Damaged_shipped_tables_load_or_fail_naming_the_table_and_line()
+    {
+        var random = new Random(11);
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!Directory.Exists(Path.Combine(dir.FullName, "content", "Cfg", "Auto")))
+        {
+            dir = dir.Parent!;
+        }
+
+        var shipped = Path.Combine(dir.FullName, "content", "Cfg", "Auto");
+        using var log = Log.Capture();
+        foreach (var name in CfgConstants.allCfgName)
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(shipped, name + ".txt"));
+            for (var i = 0; i < Damage.Tries(300); i++)
+            {
+                var text = System.Text.Encoding.UTF8.GetString(Damage.Either(bytes, random));
+                try
+                {
+                    CfgManager.InitTxtCfg(name, text);
+                }
+                catch (ContentException ex)
+                {
+                    Assert.StartsWith($"Table Cfg/Auto/{name}", ex.Message);
+                }
+            }
+        }
+    }
 }
