@@ -34,6 +34,10 @@ public sealed class DesktopHost(World world)
 
     public int FramesRun { get; private set; }
 
+    // The X server's own record of the button where it can be had (see X11Buttons), else raylib's.
+    private X11Buttons? _buttons;
+    private bool _buttonDown;
+
     /// <summary>Why no window can be opened here, or none when one can; cheap, and calls no native graphics code.</summary>
     public static string? DisplayProblem() => DisplayProbe.Problem();
 
@@ -59,6 +63,7 @@ public sealed class DesktopHost(World world)
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
         var renderer = new SceneRenderer();
+        _buttons = X11Buttons.TryOpen();
         try
         {
             using var lifetime = new HostLifetime(World, Services);
@@ -67,6 +72,8 @@ public sealed class DesktopHost(World world)
         }
         finally
         {
+            _buttons?.Dispose();
+            _buttons = null;
             renderer.Dispose();
             RL.CloseWindow();
         }
@@ -142,7 +149,23 @@ public sealed class DesktopHost(World world)
     {
         // raylib counts y down from the top; the engine counts it up from the bottom.
         var mouse = RL.GetMousePosition();
-        World.Input.SetPointer(new Vector2(mouse.X, World.ScreenHeight - mouse.Y), RL.IsMouseButtonDown(MouseButton.Left));
+        var at = new Vector2(mouse.X, World.ScreenHeight - mouse.Y);
+        if (_buttons is { } buttons)
+        {
+            // Every edge the server saw, in order; a press counts only over our window.
+            buttons.Drain(down =>
+            {
+                if (!down || RL.IsCursorOnScreen())
+                {
+                    _buttonDown = down;
+                    World.Input.SetPointer(at, down);
+                }
+            });
+            World.Input.SetPointer(at, _buttonDown);
+            return;
+        }
+
+        World.Input.SetPointer(at, RL.IsMouseButtonDown(MouseButton.Left));
     }
 
     private static void Capture(string path)
