@@ -67,4 +67,28 @@ public sealed class CommandLineTests
         Assert.Equal(["wobble: no display: DISPLAY is not set (run with --headless, or under xvfb-run)"], result.StderrLines);
         Assert.DoesNotContain("Audio:", System.IO.File.ReadAllText(data.File("wobble.log")), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_read_only_data_folder_holding_a_damaged_store_is_reported_as_read_only()
+    {
+        if (OperatingSystem.IsWindows() || Environment.UserName == "root")
+        {
+            return; // Folder modes do not bind root (or apply on Windows): nothing would be read-only.
+        }
+
+        using var data = new TempDir();
+        System.IO.File.WriteAllText(data.File("prefs.json"), "{ damaged");
+        File.SetUnixFileMode(data.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var result = ChildProcess.Game("--headless", "--frames", "5", "--data-dir", data.Path);
+
+            Assert.Equal(1, result.ExitCode);
+            Assert.Equal([$"wobble: the data folder {data.Path} is read-only: the game could not save there"], result.StderrLines);
+        }
+        finally
+        {
+            File.SetUnixFileMode(data.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
 }
