@@ -125,9 +125,18 @@ public sealed class DesktopHost(World world)
         }
 
         var next = frameStart + TimeSpan.FromSeconds(1d / fps);
-        while (clock.Elapsed < next && !HostLifetime.StopRequested)
+        while (clock.Elapsed is var now && now < next && !HostLifetime.StopRequested)
         {
-            Thread.Sleep(1);
+            // A sleep can run long (a system timer tick); the last moments are waited out awake.
+            if (next - now > TimeSpan.FromMilliseconds(2))
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+
             RL.PollInputEvents();
             FeedPointer();
         }

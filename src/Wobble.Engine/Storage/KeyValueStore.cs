@@ -216,7 +216,7 @@ public sealed class KeyValueStore
     private bool Recover(byte[] bytes, List<string> bad)
     {
         var chunks = new List<List<string>>();
-        foreach (var raw in System.Text.Encoding.UTF8.GetString(bytes).Split('\n'))
+        foreach (var raw in System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF').Split('\n'))
         {
             var line = raw.TrimEnd('\r');
             if (line is "{" or "}" || line.Trim().Length == 0)
