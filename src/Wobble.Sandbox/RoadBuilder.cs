@@ -8,8 +8,11 @@ namespace Wobble.Sandbox;
 /// the curve, each with a solid <see cref="BoxCollider"/> on the road layer, and low kerbs on both
 /// sides (drawn only, so the body never snags on them).
 /// </summary>
-public sealed class RoadBuilder : Component
+public sealed class RoadBuilder : Component, IContentCheck
 {
+    /// <summary>More pieces than this is a length typed wrong, not a road.</summary>
+    public const int MaxPieces = 20000;
+
     public SplinePath? Path { get; set; }
 
     /// <summary>Length of one piece along the path; pieces overlap a little so curves leave no gaps.</summary>
@@ -29,11 +32,34 @@ public sealed class RoadBuilder : Component
     /// <summary>The pieces laid, in path order.</summary>
     public List<Node> Pieces { get; } = [];
 
+    public string? CheckContent()
+    {
+        static bool Positive(float v) => float.IsFinite(v) && v > 0f;
+        if (!Positive(PieceLength) || !Positive(Width) || !Positive(Thickness))
+        {
+            return $"RoadBuilder needs a piece length, width and thickness above 0 (got {PieceLength}, {Width}, {Thickness})";
+        }
+
+        if (Path is { } path && !(path.Length / PieceLength <= MaxPieces))
+        {
+            return $"RoadBuilder would lay {path.Length / PieceLength:0} pieces of {PieceLength} along a path of {path.Length} (at most {MaxPieces})";
+        }
+
+        return null;
+    }
+
     protected override void Awake()
     {
         if (Path is null)
         {
             Log.Warning($"{Node.Name}: RoadBuilder has no path to lay a road along.");
+            return;
+        }
+
+        // Built in code rather than from a template: the same check, so a bad length cannot hang the load.
+        if (CheckContent() is { } problem)
+        {
+            Log.Error($"{Node.Name}: {problem}; no road is laid.");
             return;
         }
 

@@ -91,6 +91,13 @@ internal static class CommandLine
             throw new CommandLineException("an empty path was given");
         }
 
+        // The picture is always a PNG; a name promising another format would mislead.
+        if (options.Screenshot is { } shot && Path.GetExtension(shot) is { Length: > 0 } extension
+            && !extension.Equals(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new CommandLineException($"--screenshot writes a PNG: give a file name ending in .png (or none), not '{extension}'");
+        }
+
         return options;
     }
 

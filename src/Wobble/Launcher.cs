@@ -35,6 +35,7 @@ internal static class Launcher
 
         var console = new ConsoleLogSink();
         FileLogSink? file = null;
+        FileStream? instance = null;
         try
         {
             if (options.DataDir is { } dir)
@@ -42,6 +43,7 @@ internal static class Launcher
                 Application.DataPath = Path.GetFullPath(dir);
             }
 
+            instance = LockDataFolder(Application.DataPath);
             file = OpenLogFile(Application.DataPath);
             Log.AddSink(file);
             Log.Info($"Wobble starting ({(options.Headless ? "headless" : "window")}, scene {options.Scene}, data in {Application.DataPath})");
@@ -50,6 +52,15 @@ internal static class Launcher
             var world = new World();
             Prefs.Open(Application.DataPath);
             Application.TargetFrameRate = 60;
+
+            // The font goes to a native rasteriser that trusts it: a damaged one must stop us here.
+            _ = Engine.UI.Font.Default;
+
+            // Without a display, say so in one line before the sound library has its say.
+            if (!options.Headless && DesktopHost.DisplayProblem() is { } problem)
+            {
+                throw new InvalidOperationException(problem);
+            }
 
             // Opened early: some sound servers take a moment before the first sound comes out.
             using var audio = options.Headless ? null : RaylibAudio.Open(world);
@@ -93,6 +104,47 @@ internal static class Launcher
                 Log.RemoveSink(file);
                 file.Dispose();
             }
+
+            instance?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Holds the data folder for this process: a second copy of the game on the same folder would
+    /// overwrite this one's saves. The lock is the open file itself, so it goes with the process
+    /// however it ends. Also finds a folder we cannot write before anything is read from it.
+    /// </summary>
+    private static FileStream LockDataFolder(string dataDir)
+    {
+        // Held by another process: Windows says "sharing violation", Unix the lock's EWOULDBLOCK.
+        const int SharingViolation = unchecked((int)0x80070020);
+        const int WouldBlock = 11;
+        var file = Path.Combine(dataDir, "wobble.lock");
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            var stream = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            try
+            {
+                using (new FileStream(Path.Combine(dataDir, "wobble.probe"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                {
+                }
+            }
+            catch
+            {
+                stream.Dispose();
+                throw;
+            }
+
+            return stream;
+        }
+        catch (IOException ex) when (ex.HResult is SharingViolation or WouldBlock)
+        {
+            throw new IOException($"the game is already running with the data folder {dataDir}", ex);
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            throw new IOException($"the data folder {dataDir} is read-only: the game could not save there", ex);
         }
     }
 

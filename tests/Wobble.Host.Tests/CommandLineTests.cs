@@ -22,6 +22,7 @@ public sealed class CommandLineTests
     [InlineData(2, "cannot be used with --headless", "--headless", "--screenshot", "shot.png")]
     [InlineData(2, "'../Main' is not a scene name", "--headless", "--scene", "../Main")]
     [InlineData(1, "there is no scene 'Nowhere'", "--headless", "--frames", "1", "--scene", "Nowhere")]
+    [InlineData(2, "--screenshot writes a PNG: give a file name ending in .png (or none), not '.jpg'", "--screenshot", "shot.jpg")]
     public void ABadStartEndsWithOneClearLine(int exitCode, string message, params string[] args)
     {
         using var data = new TempDir();
@@ -32,5 +33,62 @@ public sealed class CommandLineTests
         var line = Assert.Single(result.StderrLines);
         Assert.StartsWith("wobble: ", line, StringComparison.Ordinal);
         Assert.Contains(message, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_the_game_is_running_and_stops()
+    {
+        using var data = new TempDir();
+
+        // The running copy holds the folder's lock file open, unshared.
+        using (new FileStream(data.File("wobble.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            var second = ChildProcess.Game("--headless", "--frames", "5", "--data-dir", data.Path);
+
+            Assert.Equal(1, second.ExitCode);
+            Assert.Equal([$"wobble: the game is already running with the data folder {data.Path}"], second.StderrLines);
+            Assert.False(System.IO.File.Exists(data.File("prefs.json")));
+        }
+
+        // Once the first has ended, the folder is free again.
+        Assert.Equal(0, ChildProcess.Game("--headless", "--frames", "5", "--data-dir", data.Path).ExitCode);
+    }
+
+    [Fact]
+    public void Without_a_display_the_one_line_comes_before_any_sound_library_output()
+    {
+        using var data = new TempDir();
+        var info = ChildProcess.Dotnet(ChildProcess.GameDll, "--frames", "5", "--data-dir", data.Path);
+        info.Environment.Remove("DISPLAY");
+
+        var result = ChildProcess.Run(info, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal(["wobble: no display: DISPLAY is not set (run with --headless, or under xvfb-run)"], result.StderrLines);
+        Assert.DoesNotContain("Audio:", System.IO.File.ReadAllText(data.File("wobble.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_holding_a_damaged_store_is_reported_as_read_only()
+    {
+        if (OperatingSystem.IsWindows() || Environment.UserName == "root")
+        {
+            return; // Folder modes do not bind root (or apply on Windows): nothing would be read-only.
+        }
+
+        using var data = new TempDir();
+        System.IO.File.WriteAllText(data.File("prefs.json"), "{ damaged");
+        File.SetUnixFileMode(data.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var result = ChildProcess.Game("--headless", "--frames", "5", "--data-dir", data.Path);
+
+            Assert.Equal(1, result.ExitCode);
+            Assert.Equal([$"wobble: the data folder {data.Path} is read-only: the game could not save there"], result.StderrLines);
+        }
+        finally
+        {
+            File.SetUnixFileMode(data.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 }

@@ -45,7 +45,7 @@ public sealed class StoreKillTests
             previous = n;
         }
 
-        Assert.Empty(Directory.GetFiles(data.Path, "*.damaged-*"));
+        Assert.Empty(Directory.GetFiles(data.Path, "*.damaged*"));
     }
 
     private static float Number(string? line) =>

@@ -34,6 +34,13 @@ public sealed class DesktopHost(World world)
 
     public int FramesRun { get; private set; }
 
+    // The X server's own record of the button where it can be had (see X11Buttons), else raylib's.
+    private X11Buttons? _buttons;
+    private bool _buttonDown;
+
+    /// <summary>Why no window can be opened here, or none when one can; cheap, and calls no native graphics code.</summary>
+    public static string? DisplayProblem() => DisplayProbe.Problem();
+
     /// <summary>Opens the window, runs until it closes or the game ends, then closes it.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened (no display).</exception>
     public void Run()
@@ -57,6 +64,7 @@ public sealed class DesktopHost(World world)
         RL.SetWindowMinSize(180, 320);
         World.Host.FontAtlases = FontAtlases.Create;
         var renderer = new SceneRenderer();
+        _buttons = X11Buttons.TryOpen();
         try
         {
             using var lifetime = new HostLifetime(World, Services);
@@ -65,6 +73,8 @@ public sealed class DesktopHost(World world)
         }
         finally
         {
+            _buttons?.Dispose();
+            _buttons = null;
             renderer.Dispose();
             RL.CloseWindow();
         }
@@ -72,20 +82,22 @@ public sealed class DesktopHost(World world)
 
     private void Loop(SceneRenderer renderer, HostLifetime lifetime)
     {
-        var fps = int.MinValue;
+        // raylib would wait for the frame inside EndDrawing and poll the mouse once a frame, missing
+        // a click shorter than a frame; the host paces the frames itself and polls while it waits.
+        RL.SetTargetFPS(0);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frameStart = clock.Elapsed;
         while (!lifetime.StopRequested && !RL.WindowShouldClose() && (Frames is not { } limit || FramesRun < limit))
         {
-            if (Application.TargetFrameRate != fps)
-            {
-                fps = Application.TargetFrameRate;
-                RL.SetTargetFPS(Math.Max(fps, 0));
-            }
+            var now = clock.Elapsed;
+            var elapsed = (float)(now - frameStart).TotalSeconds;
+            frameStart = now;
 
             FeedInput();
             lifetime.BeforeFrame();
 
             // A screenshot shows the scene at a known time, however fast the machine draws.
-            World.Step(ScreenshotPath is null ? RL.GetFrameTime() : 1f / 60f);
+            World.Step(ScreenshotPath is null ? elapsed : 1f / 60f);
             lifetime.AfterFrame();
             FramesRun++;
 
@@ -100,6 +112,34 @@ public sealed class DesktopHost(World world)
             }
 
             RL.EndDrawing();
+            WaitForNextFrame(clock, frameStart, lifetime);
+        }
+    }
+
+    /// <summary>Waits out the frame at the target rate, polling input about every millisecond.</summary>
+    private void WaitForNextFrame(System.Diagnostics.Stopwatch clock, TimeSpan frameStart, HostLifetime lifetime)
+    {
+        var fps = Application.TargetFrameRate;
+        if (fps <= 0)
+        {
+            return;
+        }
+
+        var next = frameStart + TimeSpan.FromSeconds(1d / fps);
+        while (clock.Elapsed is var now && now < next && !lifetime.StopRequested)
+        {
+            // A sleep can run long (a system timer tick); the last moments are waited out awake.
+            if (next - now > TimeSpan.FromMilliseconds(2))
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+
+            RL.PollInputEvents();
+            FeedPointer();
         }
     }
 
@@ -108,14 +148,34 @@ public sealed class DesktopHost(World world)
         var input = World.Input;
         World.ScreenWidth = RL.GetScreenWidth();
         World.ScreenHeight = RL.GetScreenHeight();
-
-        // raylib counts y down from the top; the engine counts it up from the bottom.
-        var mouse = RL.GetMousePosition();
-        input.SetPointer(new Vector2(mouse.X, World.ScreenHeight - mouse.Y), RL.IsMouseButtonDown(MouseButton.Left));
+        FeedPointer();
         foreach (var (from, to) in KeyMap.Keys)
         {
             input.SetKey(to, RL.IsKeyDown(from));
         }
+    }
+
+    private void FeedPointer()
+    {
+        // raylib counts y down from the top; the engine counts it up from the bottom.
+        var mouse = RL.GetMousePosition();
+        var at = new Vector2(mouse.X, World.ScreenHeight - mouse.Y);
+        if (_buttons is { } buttons)
+        {
+            // Every edge the server saw, in order; a press counts only over our window.
+            buttons.Drain(down =>
+            {
+                if (!down || RL.IsCursorOnScreen())
+                {
+                    _buttonDown = down;
+                    World.Input.SetPointer(at, down);
+                }
+            });
+            World.Input.SetPointer(at, _buttonDown);
+            return;
+        }
+
+        World.Input.SetPointer(at, RL.IsMouseButtonDown(MouseButton.Left));
     }
 
     private static void Capture(string path)
@@ -127,10 +187,16 @@ public sealed class DesktopHost(World world)
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!RL.ExportImage(image, full))
+
+            // raylib picks the format by the extension; write a PNG beside it and move it into place,
+            // so any name gets a PNG.
+            var png = full + ".part.png";
+            if (!RL.ExportImage(image, png))
             {
                 throw new IOException($"the screenshot could not be written to {full}");
             }
+
+            File.Move(png, full, overwrite: true);
 
             Log.Info($"Screenshot written to {full}");
         }

@@ -31,6 +31,13 @@ internal sealed class LabelFont : IDisposable
         }
 
         _file = file is not null && File.Exists(file) ? file : null;
+
+        // The native loader trusts the file: it must have passed the engine's font check first
+        // (a damaged font throws a content error naming it).
+        if (_file is not null && Resources.Load<Wobble.Engine.UI.Font>(resourcePath) is null)
+        {
+            _file = null;
+        }
         for (var c = 32; c < 127; c++)
         {
             _codepoints.Add(c);

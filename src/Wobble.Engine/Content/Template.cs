@@ -46,6 +46,20 @@ public sealed class Template
                         ComponentTypes.SetValue(member, p.Component, Resolve(value, p.Scope));
                     }
                 }
+
+                // Checked once every field of the copy is set, before any creation call uses them.
+                foreach (var p in pending)
+                {
+                    if (p.Component is IContentCheck check && check.CheckContent() is { } problem)
+                    {
+                        throw new ContentException($"{Resources.RelativeName(File)}: at {p.Spec.Place}: {problem}.");
+                    }
+                }
+            }
+            catch (ContentException)
+            {
+                root.Destroy();
+                throw;
             }
             catch (Exception ex) when (ex is TargetInvocationException or ArgumentException or InvalidOperationException)
             {
@@ -134,6 +148,16 @@ public sealed class Template
         path is "" or "." ? scope : scope.Find(path) ?? throw new InvalidOperationException($"no node at '{path}'");
 
     private readonly record struct Pending(Component Component, ComponentSpec Spec, Node Scope);
+}
+
+/// <summary>
+/// A component whose fields can hold values that parse but cannot be right (a length of 0). A
+/// template copy asks it once its fields are set and fails, naming the file and the place.
+/// </summary>
+public interface IContentCheck
+{
+    /// <summary>What is wrong with the fields, in a few words, or none.</summary>
+    string? CheckContent();
 }
 
 internal sealed class NodeSpec

@@ -36,10 +36,18 @@ internal sealed class TemplateReader
         _reading.Push(path);
         try
         {
+            var bytes = File.ReadAllBytes(file);
+
+            // The JSON reader checks the text only when a string is read, and then not as a content error.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                throw new ContentException($"{Resources.RelativeName(file)}: the file is not UTF-8 text.");
+            }
+
             JsonDocument doc;
             try
             {
-                doc = JsonDocument.Parse(File.ReadAllBytes(file), Options);
+                doc = JsonDocument.Parse(bytes, Options);
             }
             catch (JsonException ex)
             {
@@ -289,7 +297,7 @@ internal sealed class TemplateReader
             if (underlying == typeof(float) || underlying == typeof(double))
             {
                 var d = e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw Error(place, "expected a number");
-                return underlying == typeof(float) ? (object)(float)d : d;
+                return underlying == typeof(float) ? (object)Finite((float)d, place) : Finite(d, place);
             }
 
             if (underlying == typeof(Vector2))
@@ -346,11 +354,18 @@ internal sealed class TemplateReader
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            result[i++] = item.ValueKind == JsonValueKind.Number ? (float)item.GetDouble() : throw Error(place, $"expected an array of {count} numbers");
+            result[i++] = item.ValueKind == JsonValueKind.Number ? Finite((float)item.GetDouble(), place) : throw Error(place, $"expected an array of {count} numbers");
         }
 
         return result;
     }
+
+    // A number too large for its field reads as infinity, which no position, size or speed can be.
+    private double Finite(double value, string place) =>
+        double.IsFinite(value) ? value : throw Error(place, "the number is too large");
+
+    private float Finite(float value, string place) =>
+        float.IsFinite(value) ? value : throw Error(place, "the number is too large");
 
     private string ReadString(JsonElement e, string place) =>
         e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Error(place, "expected a string");

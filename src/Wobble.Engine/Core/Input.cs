@@ -14,8 +14,10 @@ public enum Key
 }
 
 /// <summary>
-/// This frame's pointer and keys. The host writes the raw state before each frame; the world
-/// latches it at the start of the frame, so edges (went down, went up) last exactly one frame.
+/// This frame's pointer and keys. The host writes the raw state before each frame (and may write
+/// it many times between frames); the world latches it at the start of the frame, so edges (went
+/// down, went up) last exactly one frame. Every edge the host saw is kept, in order: a frame takes
+/// at most one press and the release after it, and later edges wait for the next frame.
 /// Positions are screen pixels with the origin at the bottom left and y upwards, like the UI.
 /// </summary>
 public sealed class InputState
@@ -23,11 +25,10 @@ public sealed class InputState
     private readonly bool[] _rawKeys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _keysBefore = new bool[Enum.GetValues<Key>().Length];
+    private readonly List<(bool Down, Vector2 Position)> _edges = new(16);
     private Vector2 _rawPosition;
     private bool _rawDown;
     private bool _downBefore;
-    private bool _pressQueued;
-    private bool _releaseQueued;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -43,13 +44,9 @@ public sealed class InputState
     public void SetPointer(Vector2 position, bool down)
     {
         _rawPosition = position;
-        if (down && !_rawDown)
+        if (down != _rawDown)
         {
-            _pressQueued = true;
-        }
-        else if (!down && _rawDown)
-        {
-            _releaseQueued = true;
+            _edges.Add((down, position));
         }
 
         _rawDown = down;
@@ -65,15 +62,34 @@ public sealed class InputState
 
     internal void Latch()
     {
-        PointerPosition = _rawPosition;
+        // A press and release that both land between two frames still count as a tap; a release
+        // then a press (or a second tap) wait for the next frame, so their order is kept.
+        var down = _downBefore;
+        var wentDown = false;
+        var wentUp = false;
+        var taken = 0;
+        var position = _rawPosition;
+        for (; taken < _edges.Count; taken++)
+        {
+            var (edgeDown, at) = _edges[taken];
+            if (edgeDown == down || (edgeDown && (wentDown || wentUp)) || (!edgeDown && wentUp))
+            {
+                break;
+            }
 
-        // A press and release that both land between two frames still count as a tap.
-        PointerWentDown = _pressQueued || (_rawDown && !_downBefore);
-        PointerWentUp = _releaseQueued && (PointerWentDown || _downBefore);
-        PointerDown = _rawDown || (PointerWentDown && PointerWentUp);
-        _downBefore = _rawDown;
-        _pressQueued = false;
-        _releaseQueued = false;
+            wentDown |= edgeDown;
+            wentUp |= !edgeDown;
+            down = edgeDown;
+            position = at;
+        }
+
+        _edges.RemoveRange(0, taken);
+        // An edge is seen where it happened, even when it reaches the frame late.
+        PointerPosition = position;
+        PointerWentDown = wentDown;
+        PointerWentUp = wentUp;
+        PointerDown = down || (wentDown && wentUp);
+        _downBefore = down;
 
         Array.Copy(_keys, _keysBefore, _keys.Length);
         Array.Copy(_rawKeys, _keys, _keys.Length);

@@ -147,30 +147,42 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(in LogEntry entry) => Console.Error.WriteLine(LogFormat.Line(entry));
 }
 
-/// <summary>Appends lines to a log file, flushing each so a crash keeps what led to it.</summary>
+/// <summary>
+/// Appends lines to a log file. Each line is written straight to the file, unbuffered, so a crash
+/// keeps what led to it, and a line that cannot be written (a full disk) is dropped, never kept
+/// to fail again on the next line or at close.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    private readonly FileStream _stream;
 
     public FileLogSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 
     public void Write(in LogEntry entry)
     {
-        lock (_writer)
+        var bytes = System.Text.Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {LogFormat.Line(entry)}{Environment.NewLine}");
+        lock (_stream)
         {
-            _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {LogFormat.Line(entry)}");
+            _stream.Write(bytes);
         }
     }
 
     public void Dispose()
     {
-        lock (_writer)
+        lock (_stream)
         {
-            _writer.Dispose();
+            try
+            {
+                _stream.Dispose();
+            }
+            catch (IOException)
+            {
+                // Nothing is buffered, so nothing is lost; closing must not end the game with a trace.
+            }
         }
     }
 }

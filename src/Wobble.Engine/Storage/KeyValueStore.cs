@@ -63,6 +63,35 @@ public sealed class KeyValueStore
         }
 
         var temp = FilePath + ".tmp";
+        try
+        {
+            Write(temp);
+            File.Move(temp, FilePath, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The old file is untouched; a half-written temporary would only take more of a full disk.
+            TryDelete(temp);
+            throw;
+        }
+
+        _dirty = false;
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next save to replace.
+        }
+    }
+
+    private void Write(string temp)
+    {
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -93,10 +122,10 @@ public sealed class KeyValueStore
 
             stream.Flush(flushToDisk: true);
         }
-
-        File.Move(temp, FilePath, overwrite: true);
-        _dirty = false;
     }
+
+    /// <summary>Where a store that could not be read in whole is kept for a human to look at: one copy, the latest.</summary>
+    public string DamagedPath => FilePath + ".damaged";
 
     private void Load()
     {
@@ -105,39 +134,204 @@ public sealed class KeyValueStore
             return;
         }
 
+        var bytes = File.ReadAllBytes(FilePath);
+        var bad = new List<string>();
+        string? failure = null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            foreach (var property in doc.RootElement.EnumerateObject())
+            // Some editors start a UTF-8 file with a byte-order mark; it is not part of the JSON.
+            var json = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes.AsMemory();
+            // Text that is not UTF-8 would fail only when a value is read, and not as damage.
+            if (!System.Text.Unicode.Utf8.IsValid(json.Span))
             {
-                if (property.Value.TryGetProperty("s", out var s) && s.ValueKind == JsonValueKind.String)
+                throw new JsonException("the file is not UTF-8 text");
+            }
+
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                failure = "it is not a JSON object";
+            }
+            else
+            {
+                foreach (var property in doc.RootElement.EnumerateObject())
                 {
-                    _values[property.Name] = new Entry(s.GetString()!, 0f);
-                }
-                else if (property.Value.TryGetProperty("f", out var f) && ReadFloat(f, out var number))
-                {
-                    _values[property.Name] = new Entry(null, number);
+                    if (ReadEntry(property.Value) is { } entry)
+                    {
+                        _values[property.Name] = entry;
+                    }
+                    else
+                    {
+                        // One bad entry costs that entry only: the others are the player's progress.
+                        _values.Remove(property.Name);
+                        bad.Add(property.Name);
+                    }
                 }
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        catch (JsonException ex)
         {
-            // Never overwrite what we could not read: keep it beside the store for a human to look at.
-            var kept = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            File.Copy(FilePath, kept, overwrite: true);
-            Log.Warning($"The store {FilePath} could not be read ({ex.Message}); it was kept as {kept}.");
             _values.Clear();
+
+            // Damage inside one entry breaks the JSON of the whole file; the others can still be read.
+            if (!Recover(bytes, bad))
+            {
+                failure = ex.Message;
+            }
         }
+
+        if (failure is null && bad.Count == 0)
+        {
+            return;
+        }
+
+        // Never drop what we could not read: keep the file aside, once, and put a good store in its
+        // place, so the next start neither reads the damage again nor makes another copy.
+        try
+        {
+            File.Copy(FilePath, DamagedPath, overwrite: true);
+            _dirty = true;
+            Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the data folder {Path.GetDirectoryName(FilePath)} cannot be written ({ex.Message}); is it read-only?", ex);
+        }
+
+        if (failure is not null)
+        {
+            Log.Warning($"The store {FilePath} could not be read ({failure}); it was kept as {DamagedPath} and the store starts empty.");
+        }
+        else
+        {
+            Log.Warning($"The store {FilePath} had entries that could not be read ({string.Join(", ", bad)}); they were dropped, the file was kept as {DamagedPath}, and every other entry was kept.");
+        }
+    }
+
+    /// <summary>
+    /// Reads a file that is no longer JSON entry by entry, as this store writes it: one entry starts
+    /// on each line indented by two spaces. Entries that read are kept; the others are named in
+    /// <paramref name="bad"/>. False when nothing could be read.
+    /// </summary>
+    private bool Recover(byte[] bytes, List<string> bad)
+    {
+        var chunks = new List<List<string>>();
+        foreach (var raw in System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF').Split('\n'))
+        {
+            var line = raw.TrimEnd('\r');
+            if (line is "{" or "}" || line.Trim().Length == 0)
+            {
+                continue;
+            }
+
+            if (line.StartsWith("  \"", StringComparison.Ordinal) || chunks.Count == 0)
+            {
+                chunks.Add([]);
+            }
+
+            chunks[^1].Add(line);
+        }
+
+        var read = 0;
+        foreach (var lines in chunks)
+        {
+            // The entry is the first lines that read as one; a damaged line after it is the next
+            // entry's start, so what remains is counted as damaged.
+            var found = false;
+            for (var k = 1; k <= lines.Count && !found; k++)
+            {
+                var text = string.Join('\n', lines.Take(k)).Trim().TrimEnd(',');
+
+                // Bytes that were not UTF-8 became replacement characters: not the value written.
+                if (text.Contains('\uFFFD') || !TryReadOne(text, out var name, out var entry))
+                {
+                    continue;
+                }
+
+                found = true;
+                if (entry is { } e)
+                {
+                    _values[name] = e;
+                    read++;
+                }
+                else
+                {
+                    bad.Add(name);
+                }
+
+                if (k < lines.Count)
+                {
+                    bad.Add(Label(lines[k]));
+                }
+            }
+
+            if (!found)
+            {
+                bad.Add(Label(lines[0]));
+            }
+        }
+
+        return read > 0;
+    }
+
+    private static string Label(string line)
+    {
+        line = line.Trim();
+        return line.Length > 40 ? line[..40] + "..." : line;
+    }
+
+    private static bool TryReadOne(string text, out string name, out Entry? entry)
+    {
+        name = "";
+        entry = null;
+        try
+        {
+            using var doc = JsonDocument.Parse("{" + text + "}");
+            var count = 0;
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                name = property.Name;
+                entry = ReadEntry(property.Value);
+                count++;
+            }
+
+            return count == 1;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static Entry? ReadEntry(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+
+        if (value.TryGetProperty("s", out var s) && s.ValueKind == JsonValueKind.String)
+        {
+            return new Entry(s.GetString()!, 0f);
+        }
+
+        if (value.TryGetProperty("f", out var f) && ReadFloat(f, out var number))
+        {
+            return new Entry(null, number);
+        }
+
+        return null;
     }
 
     private static bool ReadFloat(JsonElement e, out float value)
     {
-        if (e.ValueKind == JsonValueKind.String)
+        value = 0f;
+        return e.ValueKind switch
         {
-            return float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
-        }
-
-        return e.TryGetSingle(out value);
+            JsonValueKind.String => float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value),
+            JsonValueKind.Number => e.TryGetSingle(out value) && float.IsFinite(value),
+            _ => false,
+        };
     }
 
     private readonly record struct Entry(string? Text, float Number);

@@ -128,15 +128,16 @@ public sealed class Font
 
     public static Font Load(string file, string name = "") => FromBytes(File.ReadAllBytes(file), name.Length > 0 ? name : Path.GetFileNameWithoutExtension(file), file);
 
-    /// <summary>Reads the metrics of a TrueType (or OpenType) file; a collection gives its first font.</summary>
+    /// <summary>
+    /// Reads the metrics of a TrueType file. The whole file is checked first (see <see cref="FontCheck"/>),
+    /// because the renderer hands it to a native rasteriser that trusts it; a damaged one throws
+    /// <see cref="InvalidDataException"/>.
+    /// </summary>
     public static Font FromBytes(byte[] data, string name, string? filePath = null)
     {
+        FontCheck.Check(data);
         var span = data.AsSpan();
-        var offset = 0;
-        if (span.Length >= 12 && span[..4].SequenceEqual("ttcf"u8))
-        {
-            offset = (int)U32(span, 12);
-        }
+        const int offset = 0;
 
         int Table(ReadOnlySpan<byte> tag, bool required = true)
         {

@@ -23,7 +23,8 @@ internal readonly struct CfgLine
     public float Float(int index, string name)
     {
         var text = Field(index, name);
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
+        // "NaN" and "Infinity" parse, and one that overflows reads as infinity: none is a design value.
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
         {
             throw new CfgFieldException(index + 1, $"{name}: '{text.Trim()}' is not a decimal number");
         }

@@ -142,7 +142,7 @@ public static class CfgManager
     /// <summary>
     /// Builds the table <paramref name="cfgName"/> ("Item" ...) from its text, replacing an earlier one.
     /// A line that does not parse throws a <see cref="ContentException"/> naming the table, the
-    /// line and the column; the table is then left as it was.
+    /// line and the column, as does a table without records (a repeated id is a warning); the table is then left as it was.
     /// </summary>
     public static void InitTxtCfg(string cfgName, string text)
     {
@@ -150,6 +150,7 @@ public static class CfgManager
         var list = new List<BaseCfg>();
         var byId = new Dictionary<int, BaseCfg>();
         var byKey = new Dictionary<string, BaseCfg>();
+        var lineOfId = new Dictionary<int, int>();
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
@@ -176,9 +177,20 @@ public static class CfgManager
                 throw new ContentException($"Table {CfgPath}{cfgName}: there is no record type {typeName}.");
             }
 
+            // The later row wins the look-ups, as designed; say so, since it hides the earlier one.
+            if (!lineOfId.TryAdd(cfg.Id, i + 1))
+            {
+                Log.Warning($"Table {CfgPath}{cfgName}, line {i + 1}, column 1: id {cfg.Id} is already on line {lineOfId[cfg.Id]}; look-ups by id find this later row.");
+            }
+
             byId[cfg.Id] = cfg;
             byKey[cfg.GetUniqueKey()] = cfg;
             list.Add(cfg);
+        }
+
+        if (list.Count == 0)
+        {
+            throw new ContentException($"Table {CfgPath}{cfgName} has no records.");
         }
 
         cfgDic[typeName] = byId;

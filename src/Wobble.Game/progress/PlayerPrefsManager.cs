@@ -33,6 +33,15 @@ public static class PlayerPrefsManager
 
     private static Profile State => World.Current.Slot<Profile>();
 
+    private static int _failedSaves
+    {
+        get => State.failedSaves;
+        set => State.failedSaves = value;
+    }
+
+    /// <summary>While saves fail, one warning per this many tries (the job runs ten times a second).</summary>
+    internal const int FailedSaveWarningEvery = 600;
+
     /// <summary>Profile start-up: load, mute, vitality, current level, then the day check and the save job.</summary>
     public static void Init()
     {
@@ -84,6 +93,7 @@ public static class PlayerPrefsManager
         try
         {
             userData = UserData.FromJson(text);
+            ClampLoaded(userData);
             return true;
         }
         catch (FormatException ex)
@@ -95,6 +105,45 @@ public static class PlayerPrefsManager
             Log.Warning($"The stored profile could not be read ({ex.Message}); it was kept under the key \"{kept}\" and a new profile is used.");
             userData = new UserData();
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Brings stored values the game cannot show back into range (an edited or damaged file):
+    /// levels to the level table, vitality to 0..cap, gold and diamonds to 0 or more.
+    /// </summary>
+    private static void ClampLoaded(UserData data)
+    {
+        var levels = CfgManager.GetCfgList<LevelCfg>().Count;
+        var lastLevel = Math.Max(0, levels - 1);
+        var maxVitality = RankRoot.Instance?.MaxVitality ?? RankRoot.DefaultMaxVitality;
+        var fixes = new List<string>();
+
+        int Clamp(string name, int value, int min, int max)
+        {
+            var clamped = Math.Clamp(value, min, max);
+            if (clamped != value)
+            {
+                fixes.Add($"{name} {value} -> {clamped}");
+            }
+
+            return clamped;
+        }
+
+        data.CurRankLevel = Clamp(nameof(data.CurRankLevel), data.CurRankLevel, 0, lastLevel);
+        data.UnlockRankLevel = Clamp(nameof(data.UnlockRankLevel), data.UnlockRankLevel, 0, lastLevel);
+        data.vitality = Clamp(nameof(data.vitality), data.vitality, 0, maxVitality);
+        data.Diamond = Clamp(nameof(data.Diamond), data.Diamond, 0, int.MaxValue);
+        if (data.Gold < 0)
+        {
+            fixes.Add($"{nameof(data.Gold)} {data.Gold.ToString(CultureInfo.InvariantCulture)} -> 0");
+            data.Gold = 0;
+        }
+
+        if (fixes.Count > 0)
+        {
+            Log.Warning($"The stored profile held values out of range; they were brought back: {string.Join(", ", fixes)}.");
+            Save();
         }
     }
 
@@ -113,7 +162,28 @@ public static class PlayerPrefsManager
         Prefs.SetString(userDataKey, userData.ToJson());
 
         // The store only reaches the disk when saved; a crash must not take the session's progress with it.
-        Prefs.Save();
+        try
+        {
+            Prefs.Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full disk: the old file is still whole. Try again on the next run of the job, and
+            // say so now and then rather than ten times a second.
+            needSave = true;
+            if (_failedSaves++ % FailedSaveWarningEvery == 0)
+            {
+                Log.Warning($"The profile could not be saved ({ex.Message}); the game keeps trying ({_failedSaves} failed so far).");
+            }
+
+            return;
+        }
+
+        if (_failedSaves > 0)
+        {
+            Log.Info($"The profile is saved again, after {_failedSaves} failed tries.");
+            _failedSaves = 0;
+        }
     }
 
     public static void AddGold(int addVal)
@@ -169,5 +239,6 @@ public static class PlayerPrefsManager
         public UserData userData = new();
         public bool needSave;
         public bool quitHooked;
+        public int failedSaves;
     }
 }

@@ -153,6 +153,8 @@ public sealed class TemplateTests
     [InlineData("""{ "name": "A", "colour": "red" }""", "unknown node key 'colour'")]
     [InlineData("""{ "name": "A", "layer": 40 }""", "layer 40 is outside 0..31")]
     [InlineData("""{ "name": "A", "children": [ { "template": "Prefab/Bad" } ] }""", "the template includes itself")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "Ratio": 1e39 } ] }""", "at /A/components[0](Holder).Ratio: the number is too large")]
+    [InlineData("""{ "name": "A", "position": [0, 1e300, 0] }""", "at /position: the number is too large")]
     public void A_bad_file_gives_one_error_naming_the_file_and_the_place(string json, string expected)
     {
         using var content = new TempContent().Add("Prefab/Bad.json", json);
@@ -191,5 +193,27 @@ public sealed class TemplateTests
     {
         using var content = new TempContent();
         Assert.Null(Resources.Load<Template>("Views/Nothing"));
+    }
+
+    [Theory]
+    [InlineData("0", "piece length, width and thickness above 0")]
+    [InlineData("-2", "piece length, width and thickness above 0")]
+    [InlineData("0.0001", "pieces of 0.0001 along a path of 100")]
+    public void A_road_piece_length_that_cannot_be_right_fails_the_copy_naming_the_file_and_the_place(string length, string expected)
+    {
+        var json = """
+            { "name": "Course", "children": [
+              { "name": "Path", "components": [ { "type": "SplinePath", "Points": [[0, 0, 0], [0, 0, 100]] } ] },
+              { "name": "Road", "components": [ { "type": "RoadBuilder", "Path": { "ref": "Path" }, "PieceLength": LENGTH } ] } ] }
+            """.Replace("LENGTH", length, StringComparison.Ordinal);
+        using var content = new TempContent().Add("Prefab/Course.json", json);
+        var world = new World();
+
+        var error = Assert.Throws<ContentException>(() => Resources.Load<Template>("Prefab/Course")!.Instantiate());
+
+        Assert.StartsWith("Prefab/Course.json: at /Course/children[1]/Road/components[0](RoadBuilder): ", error.Message);
+        Assert.Contains(expected, error.Message);
+        world.Step(1f / 60f);
+        Assert.Empty(world.Roots);
     }
 }

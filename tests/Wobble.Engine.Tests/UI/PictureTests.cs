@@ -8,6 +8,21 @@ namespace Wobble.Engine.Tests.UI;
 public sealed class PictureTests
 {
     /// <summary>A minimal PNG writer: one IDAT, each row with the given filter (CRCs left zero; the reader does not check them).</summary>
+    private static uint Crc(byte[] data)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            c ^= b;
+            for (var k = 0; k < 8; k++)
+            {
+                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            }
+        }
+
+        return c ^ 0xFFFFFFFFu;
+    }
+
     private static byte[] Png(int width, int height, int depth, int colorType, byte[][] rows, byte[]? palette = null, byte[]? trns = null)
     {
         using var file = new MemoryStream();
@@ -17,9 +32,10 @@ public sealed class PictureTests
             Span<byte> n = stackalloc byte[4];
             BinaryPrimitives.WriteInt32BigEndian(n, body.Length);
             file.Write(n);
-            file.Write(System.Text.Encoding.ASCII.GetBytes(type));
-            file.Write(body);
-            file.Write(new byte[4]);
+            byte[] typed = [.. System.Text.Encoding.ASCII.GetBytes(type), .. body];
+            file.Write(typed);
+            BinaryPrimitives.WriteUInt32BigEndian(n, Crc(typed));
+            file.Write(n);
         }
 
         var ihdr = new byte[13];

@@ -85,6 +85,28 @@ public sealed class CfgManagerTests : IDisposable
         Assert.Equal(["LevelCfg can not find by id : 31", "LevelCfg can not find by id : 1-2", "LevelCfg can not find by id : 4"], log.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("\n\r\n\n")]
+    public void A_table_without_records_is_a_content_error(string text)
+    {
+        Tables(text);
+
+        var ex = Assert.Throws<ContentException>(CfgManager.EnsureLoaded);
+
+        Assert.Equal("Table Cfg/Auto/Level has no records.", ex.Message);
+    }
+
+    [Fact]
+    public void A_repeated_id_is_reported_with_both_lines()
+    {
+        Tables(Levels + "1^3^400^map_3^13^4^4^70^220\n");
+        using var log = Log.Capture();
+
+        Assert.Equal("map_3", CfgManager.GetCfg<LevelCfg>(1)!.map);
+        Assert.Equal(["Table Cfg/Auto/Level, line 3, column 1: id 1 is already on line 1; look-ups by id find this later row."], log.Messages(LogLevel.Warning));
+    }
+
     [Fact]
     public void A_missing_table_is_reported_once_and_its_type_has_no_records()
     {
@@ -106,6 +128,9 @@ public sealed class CfgManagerTests : IDisposable
     [InlineData("\n1^1.5^100^map_1^11||12^1|1^1|2|3^50^200\n", "line 2, column 5: secondScore: '' is not a whole number")]
     [InlineData("1^1.5^100^map_1^11|12^1|1^1|2|3^50\n", "line 1, column 9: distance: the line has only 8 columns")]
     [InlineData("one^1.5^100^map_1^11^1^1^50^200\n", "line 1, column 1: Id: 'one' is not a whole number")]
+    [InlineData("1^NaN^100^map_1^11^1^1^50^200\n", "line 1, column 2: coefficient: 'NaN' is not a decimal number")]
+    [InlineData("1^1.5^100^map_1^11^1^1^50^200\n2^-Infinity^300^map_2^13^4^4^60^210\n", "line 2, column 2: coefficient: '-Infinity' is not a decimal number")]
+    [InlineData("1^1e39^100^map_1^11^1^1^50^200\n", "line 1, column 2: coefficient: '1e39' is not a decimal number")]
     public void A_line_that_does_not_parse_stops_the_load_naming_the_table_line_and_column(string text, string where)
     {
         Tables(text);
@@ -134,5 +159,35 @@ public sealed class CfgManagerTests : IDisposable
 
         Assert.IsType<ItemCfg>(CfgConstants.CreatorCfgObject("ItemCfg", "1^fruit_01^10^1^10^1|1|1"));
         Assert.Null(CfgConstants.CreatorCfgObject("Item", "1^fruit_01^10^1^10^1|1|1"));
+    }
+
+    [Fact]
+    public void Damaged_shipped_tables_load_or_fail_naming_the_table_and_line()
+    {
+        var random = new Random(11);
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!Directory.Exists(Path.Combine(dir.FullName, "content", "Cfg", "Auto")))
+        {
+            dir = dir.Parent!;
+        }
+
+        var shipped = Path.Combine(dir.FullName, "content", "Cfg", "Auto");
+        using var log = Log.Capture();
+        foreach (var name in CfgConstants.allCfgName)
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(shipped, name + ".txt"));
+            for (var i = 0; i < Damage.Tries(300); i++)
+            {
+                var text = System.Text.Encoding.UTF8.GetString(Damage.Either(bytes, random));
+                try
+                {
+                    CfgManager.InitTxtCfg(name, text);
+                }
+                catch (ContentException ex)
+                {
+                    Assert.StartsWith($"Table Cfg/Auto/{name}", ex.Message);
+                }
+            }
+        }
     }
 }

@@ -91,6 +91,48 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(50, _s.StoredProfile()!.vitality);
     }
 
+    [Theory]
+    [InlineData("""{"isFirstLogin":false,"Gold":-100,"vitality":2000000000,"CurRankLevel":9999,"UnlockRankLevel":-1,"Diamond":-5}""", 0d, 50, 19, 0, 0)]
+    [InlineData("""{"isFirstLogin":false,"Gold":7,"vitality":-3,"CurRankLevel":-1,"UnlockRankLevel":9999,"Diamond":2}""", 7d, 0, 0, 19, 2)]
+    public void Stored_values_out_of_range_are_brought_back_with_a_warning_and_saved(string stored, double gold, int vitality, int cur, int unlock, int diamond)
+    {
+        Prefs.SetString(PlayerPrefsManager.userDataKey, stored);
+        using var log = Log.Capture();
+
+        StartUp();
+        _s.Step();
+
+        var back = _s.StoredProfile()!;
+        Assert.Equal((gold, vitality, cur, unlock, diamond), (back.Gold, back.vitality, back.CurRankLevel, back.UnlockRankLevel, back.Diamond));
+        Assert.Equal(cur, PlayerPrefsManager.userData.CurRankLevel);
+        Assert.True(log.Contains(LogLevel.Warning, "out of range"));
+    }
+
+    [Fact]
+    public void While_the_store_cannot_be_written_the_save_job_warns_now_and_then_keeps_the_old_file_and_resumes()
+    {
+        StartUp();
+        _s.Step();
+        var before = File.ReadAllText(Prefs.Store.FilePath);
+
+        // A folder where the temporary file goes makes every write fail, as a full disk does.
+        var blocker = Prefs.Store.FilePath + ".tmp";
+        Directory.CreateDirectory(blocker);
+        using var log = Log.Capture();
+        PlayerPrefsManager.AddGold(40);
+        _s.Step(60 * 120, 0.1f);
+
+        Assert.Equal(before, File.ReadAllText(Prefs.Store.FilePath));
+        var warnings = log.Messages(LogLevel.Warning).Where(m => m.Contains("could not be saved")).ToList();
+        Assert.InRange(warnings.Count, 1, 12);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error || e.Message.Contains("   at "));
+
+        Directory.Delete(blocker);
+        _s.Step(2, 0.1f);
+        Assert.Equal(40, _s.StoredProfile()!.Gold);
+        Assert.True(log.Contains(LogLevel.Info, "saved again"));
+    }
+
     [Fact]
     public void Gold_and_diamonds_never_drop_below_zero_and_each_change_raises_its_event_and_requests_a_save()
     {

@@ -1,0 +1,43 @@
+namespace Wobble.Engine.Tests.Diagnostics;
+
+public sealed class FileLogSinkTests
+{
+    [Fact]
+    public void On_a_full_disk_lines_are_dropped_and_closing_does_not_throw()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return; // Linux only: /dev/full fails every write with "no space left on device".
+        }
+
+        var sink = new FileLogSink("/dev/full");
+        Log.AddSink(sink);
+        try
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                Log.Warning(new string('x', 200));
+            }
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+
+        sink.Dispose();
+    }
+
+    [Fact]
+    public void Each_line_is_on_disk_as_soon_as_it_is_written()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "wobble-log-" + Guid.NewGuid().ToString("N") + ".log");
+        using (var sink = new FileLogSink(file))
+        {
+            sink.Write(new LogEntry(LogLevel.Warning, "first"));
+            using var reader = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            Assert.EndsWith("[warn] first" + Environment.NewLine, new StreamReader(reader).ReadToEnd());
+        }
+
+        File.Delete(file);
+    }
+}

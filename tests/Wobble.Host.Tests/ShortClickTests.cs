@@ -1,0 +1,35 @@
+namespace Wobble.Host.Tests;
+
+public sealed class ShortClickTests
+{
+    /// <summary>
+    /// Clicks far shorter than a frame (2 ms holds, and press and release sent at once) on the
+    /// sandbox's toast button, in a real window on a virtual display: every one must count.
+    /// </summary>
+    [XvfbFact]
+    public void Clicks_shorter_than_a_frame_all_count()
+    {
+        if (!File.Exists("/usr/bin/xdotool"))
+        {
+            return; // Nothing can click without xdotool (apt-get install xdotool).
+        }
+
+        using var data = new TempDir();
+        var script = $"""
+            '{ChildProcess.DotNet}' '{ChildProcess.GameDll}' --scene UiSandbox --frames 240 --data-dir '{data.Path}' &
+            GAME=$!
+            WID=$(xdotool search --sync --name Wobble | head -1)
+            sleep 0.5
+            for i in 1 2 3; do xdotool mousemove --window $WID 270 548 mousedown 1 sleep 0.002 mouseup 1; sleep 0.15; done
+            for i in 1 2; do xdotool mousemove --window $WID 270 548 click 1; sleep 0.15; done
+            wait $GAME
+            """;
+        var info = ChildProcess.Command(XvfbFactAttribute.XvfbRun!, data.Path, "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script);
+
+        var result = ChildProcess.Run(info, TimeSpan.FromSeconds(60));
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var toasts = File.ReadAllLines(data.File("wobble.log")).Count(l => l.Contains("Toast: ", StringComparison.Ordinal));
+        Assert.Equal(5, toasts);
+    }
+}
