@@ -135,6 +135,9 @@ internal sealed class PlayerFixture : IDisposable
         effect.PlayOnAwake = false;
         effect.StartLifetime = 0.5f;
         effect.StartSize = sizeMax is { } max ? new MinMaxCurve(size, max) : new MinMaxCurve(size);
+
+        // Created playing: the flag above comes after the creation call, unlike in a template.
+        effect.Stop(withChildren: false, clear: true);
         return effect;
     }
 }
