@@ -5,7 +5,8 @@ namespace Wobble.Game;
 /// <summary>
 /// The character viewer's stage hand: with the scene argument "state" it plays that animation
 /// state on the character (and the effect that goes with it); Space or Right steps to the next
-/// state, Left to the previous one. Without it the character plays its own idle routine.
+/// state, Left to the previous one; F shows or hides the full-thickness look (twice the size, the
+/// fire and the glow). Without a state the character plays its own idle routine.
 /// </summary>
 public sealed class CharacterViewer : Component
 {
@@ -16,6 +17,9 @@ public sealed class CharacterViewer : Component
     public Player? Character;
     public TextLabel3D? Caption;
 
+    /// <summary>Whether the character is shown at full thickness.</summary>
+    public bool ShowMaxThickness;
+
     private int _index = -1;
 
     /// <summary>The state shown, or none while the idle routine plays.</summary>
@@ -23,6 +27,7 @@ public sealed class CharacterViewer : Component
 
     protected override void Start()
     {
+        SetMaxThickness(ShowMaxThickness);
         if (SceneArguments.Get("state") is not { } wanted)
         {
             SetCaption("idle routine");
@@ -49,6 +54,37 @@ public sealed class CharacterViewer : Component
         else if (Input.GetKeyDown(Key.Left))
         {
             Show((_index + StateNames.Length - 1) % StateNames.Length);
+        }
+        else if (Input.GetKeyDown(Key.F))
+        {
+            SetMaxThickness(!ShowMaxThickness);
+        }
+    }
+
+    public void SetMaxThickness(bool on)
+    {
+        ShowMaxThickness = on;
+        if (Character is not { } character)
+        {
+            return;
+        }
+
+        var thickness = on ? character.MaxThickening : character.InitThickening;
+        character.CurThickening = thickness;
+        character.Node.LocalScale = new System.Numerics.Vector3(thickness);
+        character.ResetEatParticels();
+        character.BodyTX?.SetActive(on);
+        character.FaceTX?.SetActive(on);
+        if (character.BodyFire is { } fire)
+        {
+            if (on)
+            {
+                fire.Play();
+            }
+            else
+            {
+                fire.Stop();
+            }
         }
     }
 
