@@ -141,6 +141,15 @@ public sealed class PlayerStateTests : IDisposable
     }
 
     [Fact]
+    public void Entering_the_start_screen_again_replaces_the_idle_routine_instead_of_adding_one()
+    {
+        var first = _f.Player.playCoroutine!;
+        _f.Player.SetState(Player.State.OpenIdle);
+        Assert.True(first.IsDone);
+        Assert.False(_f.Player.playCoroutine!.IsDone);
+    }
+
+    [Fact]
     public void Step_4_clears_the_voice_line_so_stopping_it_then_stops_nothing()
     {
         var p = _f.Player;

@@ -109,6 +109,15 @@ public sealed class SteeringTests : IDisposable
     }
 
     [Fact]
+    public void A_negative_tilt_limit_from_the_table_is_read_as_its_size()
+    {
+        _control.MaxOffSetRot = -50f;
+        HoldRightOfStart(210);
+        Step(10);
+        Assert.Equal(25f, _view.OffRotation, 3);
+    }
+
+    [Fact]
     public void Without_a_run_controller_the_view_keeps_still_and_a_press_without_the_main_view_does_nothing()
     {
         _control.Node.Destroy();
