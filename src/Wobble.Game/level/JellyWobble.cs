@@ -30,11 +30,14 @@ public sealed class JellyWobble : Component
     /// <summary>Squash speed given by a change of the character's state.</summary>
     public float StateKick = 1.6f;
 
-    /// <summary>Degrees of lean per unit/s² of acceleration.</summary>
-    public float LeanGain = 0.5f;
+    /// <summary>Degrees of lean per unit/s² of sideways acceleration (turns, steering).</summary>
+    public float LeanGain = 3f;
+
+    /// <summary>Degrees of lean per unit/s² of forward acceleration (start, stop).</summary>
+    public float ForwardLeanGain = 0.3f;
 
     public float MaxSquash = 0.3f;
-    public float MaxLean = 14f;
+    public float MaxLean = 12f;
 
     private Player? _player;
     private Player.State _state;
@@ -99,7 +102,7 @@ public sealed class JellyWobble : Component
         var right = Vector3.Dot(_acceleration, character.Right);
         var forward = Vector3.Dot(_acceleration, character.Forward);
         var leanTarget = new Vector2(
-            Math.Clamp(-forward * LeanGain, -MaxLean, MaxLean),
+            Math.Clamp(-forward * ForwardLeanGain, -MaxLean, MaxLean),
             Math.Clamp(right * LeanGain, -MaxLean, MaxLean));
 
         Spring(ref _squash, ref _squashSpeed, 0f, dt);
