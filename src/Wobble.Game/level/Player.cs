@@ -289,13 +289,15 @@ public partial class Player : Component
             return;
         }
 
+        // An effect told to play while its node was hidden counts as playing but shows nothing.
         var onRoad = CheckIntheRoad();
-        if (onRoad && !feet.IsPlaying)
+        var showing = feet.IsPlaying && feet.Node.ActiveInHierarchy;
+        if (onRoad && !showing)
         {
             feet.Node.SetActive(true);
             feet.Play();
         }
-        else if (!onRoad && feet.IsPlaying)
+        else if (!onRoad && showing)
         {
             feet.Node.SetActive(false);
             feet.Stop();

@@ -99,5 +99,14 @@ public sealed class PlayerMovementTests : IDisposable
         _f.Tick();
         Assert.True(feet.IsPlaying);
         Assert.True(feet.Node.ActiveSelf);
+
+        // Hidden off the road, then the run resumes on it (finish zone, relive): the effect shows again.
+        _f.Node.Position = new Vector3(30, 0, 5);
+        _f.Tick();
+        _f.Player.SetState(Player.State.Idle);
+        _f.Node.Position = new Vector3(0, 0, 5);
+        _f.Player.SetState(Player.State.Run);
+        _f.Tick();
+        Assert.True(feet.IsPlaying && feet.Node.ActiveSelf);
     }
 }
