@@ -82,6 +82,36 @@ public sealed class PlayerTemplateTests : IDisposable
         Assert.Equal((0f, Vector2.Zero), (MathF.Round(wobble.Squash, 2), Vector2.Round(wobble.Lean)));
     }
 
+    [Fact]
+    public void The_viewer_plays_the_state_asked_for_and_the_keys_step_through_the_others()
+    {
+        SceneArguments.Values = new Dictionary<string, string> { ["state"] = "Death01" };
+        try
+        {
+            var viewer = new Node(_s.World, "Viewer").AddComponent<CharacterViewer>();
+            viewer.Character = _player;
+            _s.Step();
+            Assert.Equal("Death01", Ani.CurrentStateName);
+
+            _s.World.Input.SetKey(Key.Space, true);
+            _s.Step();
+            _s.World.Input.SetKey(Key.Space, false);
+            _s.Step();
+            Assert.Equal("Sleepy", Ani.CurrentStateName);
+            _s.World.Input.SetKey(Key.Left, true);
+            _s.Step(2);
+            Assert.Equal("Death01", Ani.CurrentStateName);
+
+            // The idle routine no longer runs over the state shown.
+            _s.Step(600);
+            Assert.Equal("Death01", Ani.CurrentStateName);
+        }
+        finally
+        {
+            SceneArguments.Values = new Dictionary<string, string>();
+        }
+    }
+
     /// <summary>Local position, rotation (as Euler / 90) and scale of every node below the model, 40% into the state.</summary>
     private List<Vector3> Pose(string state)
     {
