@@ -127,3 +127,32 @@ public sealed class SteeringTests : IDisposable
         Assert.Equal((0f, 0f, 0f), (_view.SpeedCount, _view.Offx, _view.OffRotation));
     }
 }
+
+/// <summary>The steering view opened by the view manager on the game's own canvas.</summary>
+public sealed class SteeringViewOpenTests : IDisposable
+{
+    private readonly World _world = new() { ScreenWidth = 540, ScreenHeight = 960 };
+
+    public SteeringViewOpenTests() => ViewManager.ResetState();
+
+    public void Dispose() => ViewManager.ResetState();
+
+    [Theory]
+    [InlineData(20f, 30f)]
+    [InlineData(500f, 900f)]
+    public void It_opens_on_the_window_layer_and_takes_drags_anywhere_on_the_screen(float x, float y)
+    {
+        Resources.Load<Template>("Views/MainCanvas")!.Instantiate();
+        ViewManager.OpenView(ViewType.DoDragView);
+        var view = DoDragView.Instance!;
+        Assert.Equal("WindowLayer", view.Node.Parent!.Name);
+        _world.Step(1f / 60f);
+
+        _world.Input.SetPointer(new Vector2(x, y), true);
+        _world.Step(1f / 60f);
+        _world.Input.SetPointer(new Vector2(x + 30, y), true);
+        _world.Step(1f / 60f);
+
+        Assert.True(view.OnDrop);
+    }
+}
