@@ -74,6 +74,9 @@ pose = node("Pose", children=[
         node("Tip", pos=[0, 1.36, -0.05], rot=[-14, 0, 0], scale=[0.3, 0.44, 0.28], comps=[mr("Sphere", SHELL, 0.95)]),
         node("Shine", pos=[-0.3, 1.1, 0.36], rot=[-20, -30, 25], scale=[0.14, 0.26, 0.06], comps=[mr("Sphere", "#FFFFFFDD")]),
         node("Shine2", pos=[-0.16, 1.3, 0.3], scale=[0.07, 0.07, 0.04], comps=[mr("Sphere", "#FFFFFFDD")]),
+        # Seen from the run camera behind it, the back needs its own gloss.
+        node("BackShine", pos=[0.3, 1.08, -0.36], rot=[20, 35, -25], scale=[0.13, 0.25, 0.06], comps=[mr("Sphere", "#FFFFFFCC")]),
+        node("BackShine2", pos=[0.14, 1.3, -0.3], scale=[0.06, 0.06, 0.04], comps=[mr("Sphere", "#FFFFFFCC")]),
     ]),
     face,
     node("ArmL", pos=[-0.5, 0.62, 0], rot=[0, 0, 35], children=[
