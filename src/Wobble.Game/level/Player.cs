@@ -33,6 +33,9 @@ public partial class Player : Component
 
     private readonly string _resetLine = new('-', 56);
 
+    // The clip of the idle voice line last started, to tell it from a later sound on the same source.
+    private AudioClip? _idleClip;
+
     public ParticleEffect? FeetTX;
     public ParticleEffect? BodyAdd;
     public ParticleEffect? BodyReduce;
@@ -253,15 +256,18 @@ public partial class Player : Component
         while (curState == State.OpenIdle)
         {
             CurPlayIdleSound = IdleSounds[step] is { } sound ? AudioManager.instance?.PlaySound(sound) : null;
+            _idleClip = CurPlayIdleSound?.Clip;
             Ani?.CrossFade(IdleStates[step], 0.1f);
             yield return new WaitForSeconds(IdlePlayTimes[step] + IdleStepGap);
             step = (step + 1) % IdleStates.Length;
         }
     }
 
+    /// <summary>Stops the idle voice line if it is still playing; the field keeps its value.</summary>
     public void StopIdleSound()
     {
-        if (CurPlayIdleSound is { } source)
+        // Sources are pooled: once the line has ended its source may be playing another sound.
+        if (CurPlayIdleSound is { IsAlive: true, IsPlaying: true } source && ReferenceEquals(source.Clip, _idleClip))
         {
             AudioManager.instance?.StopSound(source);
         }

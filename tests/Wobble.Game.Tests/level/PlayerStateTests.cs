@@ -150,6 +150,22 @@ public sealed class PlayerStateTests : IDisposable
     }
 
     [Fact]
+    public void Stopping_the_voice_line_after_it_ended_leaves_the_next_sound_on_its_source_alone()
+    {
+        var p = _f.Player;
+        var source = p.CurPlayIdleSound!;
+        _f.Wait(3f);
+        Assert.False(source.IsPlaying);
+
+        var others = Enumerable.Range(0, 6).Select(_ => _f.Audio.PlaySound(SoundData.ReadGoSound)).ToList();
+        Assert.Contains(source, others);
+        p.StopIdleSound();
+
+        Assert.True(source.IsPlaying);
+        Assert.Same(source, p.CurPlayIdleSound);
+    }
+
+    [Fact]
     public void Step_4_clears_the_voice_line_so_stopping_it_then_stops_nothing()
     {
         var p = _f.Player;
