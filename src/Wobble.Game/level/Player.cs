@@ -33,6 +33,9 @@ public partial class Player : Component
 
     private readonly string _resetLine = new('-', 56);
 
+    // One wait per idle step, reused every cycle so the start screen allocates nothing as it loops.
+    private readonly WaitForSeconds[] _idleWaits = [.. IdlePlayTimes.Select(t => new WaitForSeconds(t + IdleStepGap))];
+
     // The clip of the idle voice line last started, to tell it from a later sound on the same source.
     private AudioClip? _idleClip;
 
@@ -258,7 +261,7 @@ public partial class Player : Component
             CurPlayIdleSound = IdleSounds[step] is { } sound ? AudioManager.instance?.PlaySound(sound) : null;
             _idleClip = CurPlayIdleSound?.Clip;
             Ani?.CrossFade(IdleStates[step], 0.1f);
-            yield return new WaitForSeconds(IdlePlayTimes[step] + IdleStepGap);
+            yield return _idleWaits[step];
             step = (step + 1) % IdleStates.Length;
         }
     }
