@@ -21,6 +21,12 @@ internal sealed record LaunchOptions
     public string? Screenshot { get; init; }
 
     public int? AtFrame { get; init; }
+
+    /// <summary>Values for the scene's own components (<c>--state</c>), by name.</summary>
+    public IReadOnlyDictionary<string, string> SceneArguments { get; init; } = new Dictionary<string, string>();
+
+    public LaunchOptions WithSceneArgument(string name, string value) =>
+        this with { SceneArguments = new Dictionary<string, string>(SceneArguments) { [name] = value } };
 }
 
 internal static class CommandLine
@@ -35,6 +41,7 @@ internal static class CommandLine
           --scene NAME        start in the scene content/Scenes/NAME.json (default: Main)
           --screenshot FILE   write frame --at-frame as a PNG to FILE, then end (window only)
           --at-frame N        the frame the screenshot shows (default: 60)
+          --state NAME        with --scene CharacterView: the animation state the character plays
           --help              show this help
 
         Exit codes: 0 success, 1 content or start-up error, 2 bad command line.
@@ -56,6 +63,7 @@ internal static class CommandLine
                 "--scene" => options with { Scene = Value(args, ref i) },
                 "--screenshot" => options with { Screenshot = Value(args, ref i) },
                 "--at-frame" => options with { AtFrame = Count(arg, Value(args, ref i)) },
+                "--state" => options.WithSceneArgument("state", Value(args, ref i)),
                 _ when arg.StartsWith('-') => throw new CommandLineException($"unknown option '{arg}'"),
                 _ => throw new CommandLineException($"unexpected argument '{arg}'"),
             };

@@ -67,6 +67,7 @@ internal static class Launcher
 
             // The boot seam: the executable names the game (and the demo scenes' components).
             GameBoot.Register(new Sandboxes());
+            SceneArguments.Values = options.SceneArguments;
             GameBoot.Start(new WobbleGame(), world, () => Scenes.Load(options.Scene));
 
             // Start-up problems reach the console as one line (below); from here on, the whole log does.

@@ -91,4 +91,19 @@ public sealed class CommandLineTests
             File.SetUnixFileMode(data.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
     }
+
+    [Fact]
+    public void TheCharacterViewerPlaysTheStateGivenAndListsTheStatesForAnUnknownOne()
+    {
+        using var data = new TempDir();
+
+        var good = ChildProcess.Game("--headless", "--frames", "30", "--scene", "CharacterView", "--state", "Victory", "--data-dir", data.Path);
+        var bad = ChildProcess.Game("--headless", "--frames", "30", "--scene", "CharacterView", "--state", "Nope", "--data-dir", data.Path);
+
+        Assert.True(good.ExitCode == 0, good.Stderr);
+        Assert.True(bad.ExitCode == 0, bad.Stderr);
+        var log = File.ReadAllText(data.File("wobble.log"));
+        Assert.Single(log.Split('\n'), l => l.Contains("there is no animation state", StringComparison.Ordinal));
+        Assert.Contains("there is no animation state 'Nope'; the states are Plane, run,", log, StringComparison.Ordinal);
+    }
 }
