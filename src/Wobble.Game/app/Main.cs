@@ -2,10 +2,19 @@ using Wobble.Engine;
 
 namespace Wobble.Game;
 
-// Skeleton of the start-up component's public surface; the screens work replaces the bodies.
+/// <summary>
+/// Boots the game once per process: frame rate, single touch, the platform SDK and, when it is
+/// ready, the profile, the current level, the UI canvas and the first two views. It also carries
+/// the camera mode and the impulse source the run controller shakes the camera with.
+/// </summary>
 public partial class Main : Component
 {
-    public static Main? instance;
+    public const string CanvasPath = "Views/MainCanvas";
+
+    private static Main? _instance;
+
+    /// <summary>The start-up component that ran first, or none once it is gone.</summary>
+    public static Main? instance => _instance is { IsAlive: true } main ? main : null;
 
     public static bool IsInit;
 
@@ -14,4 +23,49 @@ public partial class Main : Component
 
     [NonSerializedMember]
     public CameraImpulseSource? MyInpulse;
+
+    protected override void Start()
+    {
+        // Every start-up component takes its impulse source, also one that stops below.
+        MyInpulse = Node.GetComponent<CameraImpulseSource>();
+        if (IsInit)
+        {
+            return;
+        }
+
+        _instance = this;
+        IsInit = true;
+        Node.DontDestroyOnLoad = true;
+        Application.TargetFrameRate = 60;
+        Application.MultiTouchEnabled = false;
+
+        // Both SDK variants call back at once, so the rest of start-up runs inside this call.
+        Platform.Init(InitPlatformCb);
+    }
+
+    public void InitPlatformCb()
+    {
+        // The profile and the level first: the main view shows them as soon as it starts.
+        PlayerPrefsManager.Init();
+
+        if (Resources.Load<Template>(CanvasPath) is { } canvasTemplate)
+        {
+            var canvas = canvasTemplate.Instantiate(Node.Parent);
+            canvas.DontDestroyOnLoad = true;
+        }
+        else
+        {
+            Log.Error("界面预设不存在: " + CanvasPath);
+        }
+
+        ViewManager.OpenView(ViewType.DoDragView);
+        ViewManager.OpenView(ViewType.MainView);
+    }
+
+    /// <summary>Forgets the once-only guard, for a fresh game in the same process (tests).</summary>
+    internal static void ResetState()
+    {
+        IsInit = false;
+        _instance = null;
+    }
 }

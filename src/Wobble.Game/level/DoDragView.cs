@@ -1,10 +1,11 @@
 using System.Numerics;
 using Wobble.Engine;
+using Wobble.Engine.UI;
 
 namespace Wobble.Game;
 
 // Skeleton of the steering view's public surface; the character work replaces the bodies.
-public partial class DoDragView : BaseView
+public partial class DoDragView : BaseView, IPointerDownHandler
 {
     private static DoDragView? _instance;
 
@@ -32,4 +33,7 @@ public partial class DoDragView : BaseView
     }
 
     protected override void Awake() => _instance = this;
+
+    // Stand-in for the screens work until the steering code lands: a touch starts a run from the menu.
+    public void OnPointerDown(PointerEventData eventData) => MainView.Instance?.OnGo();
 }

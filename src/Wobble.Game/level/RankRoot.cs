@@ -31,5 +31,8 @@ public partial class RankRoot : Component
         // Fixed by the game, whatever the scene holds.
         MaxVitality = DefaultMaxVitality;
         GiveVitalitySpan = 1;
+
+        // Stand-in for the screens work until the level code lands: the highest level index.
+        MaxRankLevel = CfgManager.GetCfgList<LevelCfg>().Count - 1;
     }
 }
