@@ -42,6 +42,9 @@ public partial class MainView : BaseView, IVitalityDisplay
 
     public RectTransform? TiliLine;
 
+    /// <summary>The title and the "tap to start" hint, shrunk away when a run starts.</summary>
+    public Node? StartHint;
+
     [NonSerializedMember]
     public int[] RankIndex = [];
 
@@ -154,6 +157,7 @@ public partial class MainView : BaseView, IVitalityDisplay
             bar.TweenScaleX(0f, 0.5f).SetEase(Ease.InBack);
         }
 
+        StartHint?.TweenScale(0f, 0.4f).SetEase(Ease.InBack);
         Invoke(nameof(ChangeUIView), 1f);
     }
 
@@ -245,6 +249,7 @@ public partial class MainView : BaseView, IVitalityDisplay
             return;
         }
 
+        UiLayout.Settle(node);
         var y = node.Position.Y;
         node.Position += node.Up * SlideDistance;
         node.TweenMoveY(y, duration).SetEase(Ease.OutBack);

@@ -139,6 +139,7 @@ public partial class RankView : BaseView
             return;
         }
 
+        UiLayout.Settle(root);
         var y = root.Position.Y;
         root.Position += root.Up * 400f;
         root.TweenMoveY(y + 5f, 1f).SetEase(Ease.OutBack);
