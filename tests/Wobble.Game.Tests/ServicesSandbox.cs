@@ -73,8 +73,11 @@ public sealed class ServicesSandbox : IDisposable
         }
     }
 
-    private static void ResetStatics()
+    /// <summary>Forgets every process-wide table of the game, as a new process would start.</summary>
+    internal static void ResetStatics()
     {
+        Main.ResetState();
+        ViewManager.ResetState();
         ScheduleHelper.Reset();
         ListenerManager.Clear();
         PlayerPrefsManager.Reset();
