@@ -17,6 +17,9 @@ public sealed class GameWorld : IDisposable
     private GameWorld(string? dataDir = null)
     {
         ServicesSandbox.ResetStatics();
+
+        // The shipped tables: other tests load small ones of their own.
+        CfgManager.Reset();
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "wobble-game-" + Guid.NewGuid().ToString("N"));
         Prefs.Open(DataDir);
         GameClock.Provider = () => Now;
