@@ -45,7 +45,7 @@ var pictures = new (string Folder, string Name, Pixmap Picture)[]
     ("ResultView/Textures", "zi_tgsb", Caption(font, "通关失败", 560, 150, 112, 0xFFFFFF, 0xDBE4FF, 0x1B2A6B, 9, 6)),
     ("ResultView/Textures", "zi_gxtg", Caption(font, "恭喜通关", 560, 150, 112, 0xFFF9DB, 0xFFD43B, 0x862E00, 9, 6)),
     ("ResultView/Textures", "light", Sunburst(560)),
-    ("ResultView/Textures", "panel", Panel(860, 520, 0xFFFFFF, 0.96)),
+    ("ResultView/Textures", "panel", Panel(860, 520, 0xFFFFFF, 1)),
     ("ResultView/Textures", "icon_next", NextArrow(80)),
     ("ResultView/Textures", "icon_retry", RetryArrow(80)),
     ("ResultView/Textures", "icon_relive", Heart(80)),
