@@ -38,7 +38,10 @@ public sealed class MainViewTests : IDisposable
         Assert.Equal("1234", _game.Menu!.GoldBar!.GetChildByName("Num")!.GetComponent<Text>()!.Value);
         var gold = _game.Menu.GoldBar!;
         _game.Seconds(1.5f);
+
+        // Back where the template puts it: 110 of 1920 reference units below the top, at half scale.
         var restingY = gold.Position.Y;
+        Assert.Equal(960f - 55f, restingY, 1);
         Assert.Equal("50/50", _game.Menu!.TiliBar!.GetChildByName("Num")!.GetComponent<Text>()!.Value);
         Assert.Equal(135f, _game.Menu.TiliLine!.SizeDelta.X);
 

@@ -24,6 +24,11 @@ public sealed class RankViewTests : IDisposable
         var target = CfgManager.GetCfg<LevelCfg>(1)!.score;
         Assert.Equal(target, view.ScoreTargetNum);
         Assert.Equal($"通关要求:{target}", view.ScoreTarget!.Value);
+
+        // The content drops in from above and rests 5 above its place (210 reference units below the top).
+        Assert.True(view.Root!.Position.Y > 960f - 105f + 100f);
+        _game.Seconds(1.1f);
+        Assert.Equal(960f - 105f + 5f, view.Root.Position.Y, 1);
     }
 
     [Fact]
