@@ -73,6 +73,9 @@ public sealed class GameWorld : IDisposable
         return game;
     }
 
+    /// <summary>Sets the run's score, as the character's contacts would have left it.</summary>
+    public void SetScore(float score) => Control.Score = score;
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)

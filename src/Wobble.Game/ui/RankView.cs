@@ -66,7 +66,7 @@ public partial class RankView : BaseView
 
     protected override void Update()
     {
-        var score = RankControl.Instance?.Score ?? 0f;
+        var score = RankControl.Instance?.GetScore() ?? 0f;
         if (CurScore is { IsAlive: true } cur)
         {
             cur.Value = score.ToString(CultureInfo.InvariantCulture);

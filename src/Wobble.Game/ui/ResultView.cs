@@ -32,7 +32,7 @@ public partial class ResultView : BaseView
     {
         if (scoreText is { IsAlive: true } text)
         {
-            var score = RankControl.Instance?.Score ?? 0f;
+            var score = RankControl.Instance?.GetScore() ?? 0f;
             text.Value = string.Format(CultureInfo.InvariantCulture, "积分:{0}", (int)score);
         }
     }

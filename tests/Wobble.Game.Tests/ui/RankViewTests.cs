@@ -39,7 +39,7 @@ public sealed class RankViewTests : IDisposable
         Assert.Equal(0f, view.ScoreLine!.FillAmount);
         Assert.Equal("0", view.CurScore!.Value);
 
-        _game.Control.Score = view.ScoreTargetNum / 2f;
+        _game.SetScore(view.ScoreTargetNum / 2f);
         var fills = new List<float>();
         for (var i = 0; i < 2; i++)
         {
@@ -54,7 +54,7 @@ public sealed class RankViewTests : IDisposable
         Assert.Equal(0.18f, top.UvRect.Width, 4);
 
         // Above the target the line fills towards 1 and never beyond; the shine keeps scrolling.
-        _game.Control.Score = view.ScoreTargetNum * 3f;
+        _game.SetScore(view.ScoreTargetNum * 3f);
         var uv = top.UvRect.X;
         _game.Step(200);
         Assert.InRange(view.ScoreLine.FillAmount, 0.9999f, 1f);

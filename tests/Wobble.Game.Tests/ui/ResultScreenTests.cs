@@ -119,7 +119,7 @@ public sealed class ResultScreenTests : IDisposable
         ViewManager.CloseView(ViewType.MainView, bClenaUp: true, bSortView: true);
         ViewManager.OpenView(ViewType.RankView);
         _game.Step();
-        _game.Control.Score = score;
+        _game.SetScore(score);
         _game.Player!.SetState(end);
         ViewManager.OpenView(ViewType.ResultView);
         ViewManager.CloseView(ViewType.RankView, bClenaUp: true, bSortView: true);
