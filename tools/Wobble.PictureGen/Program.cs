@@ -1,31 +1,63 @@
 using Wobble.PictureGen;
 using static Wobble.PictureGen.Shapes;
 
-// Writes the UI's common pictures as PNG into content/Views/Common/Texture/ (or the folder given).
-// Shapes are white where the views tint them; the output depends on nothing but this code.
-var output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "content", "Views", "Common", "Texture");
-Directory.CreateDirectory(output);
+// Writes the UI's pictures as PNG under content/Views/ (or the folder given): the common ones
+// into Common/Texture/, each view's into <view>/Textures/. Shapes of the common pictures are white
+// where the views tint them; captions use the game's UI font. The output depends on nothing but
+// this code and that font.
+var root = FindRepositoryRoot();
+var output = args.Length > 0 ? args[0] : Path.Combine(root, "content", "Views");
+var font = new Glyphs(Path.Combine(root, "content", "Fonts", "UiFont.ttf"));
 
-var pictures = new (string Name, Pixmap Picture)[]
+var pictures = new (string Folder, string Name, Pixmap Picture)[]
 {
-    ("toast_bg", Plain(720, 112, 30)),
-    ("panel_round", Plain(480, 320, 36)),
-    ("btn_round", Button(420, 128)),
-    ("bar_round", Plain(600, 44, 22)),
-    ("handle_round", Handle(72)),
-    ("icon_sound_on", Speaker(96, on: true)),
-    ("icon_sound_off", Speaker(96, on: false)),
-    ("icon_star", Star(160)),
-    ("wpk_lan", ItemBack(128, 0x3A86FF, 0x1E4FB8)),
-    ("wpk_zi", ItemBack(128, 0xA66CFF, 0x6A2DC4)),
-    ("wpk_cheng", ItemBack(128, 0xFFA94D, 0xE8590C)),
+    ("Common/Texture", "toast_bg", Plain(720, 112, 30)),
+    ("Common/Texture", "panel_round", Plain(480, 320, 36)),
+    ("Common/Texture", "btn_round", Button(420, 128)),
+    ("Common/Texture", "bar_round", Plain(600, 44, 22)),
+    ("Common/Texture", "handle_round", Handle(72)),
+    ("Common/Texture", "icon_sound_on", Speaker(96, on: true)),
+    ("Common/Texture", "icon_sound_off", Speaker(96, on: false)),
+    ("Common/Texture", "icon_star", Star(160)),
+    ("Common/Texture", "wpk_lan", ItemBack(128, 0x3A86FF, 0x1E4FB8)),
+    ("Common/Texture", "wpk_zi", ItemBack(128, 0xA66CFF, 0x6A2DC4)),
+    ("Common/Texture", "wpk_cheng", ItemBack(128, 0xFFA94D, 0xE8590C)),
+    ("MainView/Textures", "logo", Caption(font, "Wobble", 860, 260, 190, 0xFFF3BF, 0xFF922B, 0x7A2E0E, 14)),
+    ("MainView/Textures", "bar_bg", Pill(360, 96, 0x22335C, 0.62, 0xFFFFFF, 0.35)),
+    ("MainView/Textures", "icon_gold", Coin(104)),
+    ("MainView/Textures", "icon_tili", Bolt(104)),
+    ("MainView/Textures", "tili_track", Pill(143, 30, 0x0D1730, 0.75, 0x000000, 0)),
+    ("MainView/Textures", "tili_line", GradientPill(135, 22, 0xA9F06B, 0x37B24D)),
+    ("MainView/Textures", "rank_bar_bg", Panel(960, 250, 0xFFFFFF, 0.88)),
+    ("MainView/Textures", "rank_icon", Badge(136, 0x74C0FC, 0x1C7ED6)),
+    ("MainView/Textures", "rank_cur", Ring(176, 0xFFE066, 0xF59F00)),
+    ("MainView/Textures", "rank_lock", Padlock(64)),
+    ("MainView/Textures", "sound_btn", Badge(124, 0xFFFFFF, 0xD0DCEB)),
+    ("MainView/Textures", "sound_off_slash", Slash(124)),
+    ("MainView/Textures", "sound_off_dim", Disc(124, 0x000000, 0.28)),
+    ("MainView/Textures", "start_bg", Pill(640, 110, 0x000000, 0.35, 0xFFFFFF, 0)),
+    ("RankView/Textures", "target_bg", Pill(600, 96, 0x22335C, 0.62, 0xFFFFFF, 0.35)),
+    ("RankView/Textures", "score_track", Pill(470, 56, 0x0D1730, 0.7, 0xFFFFFF, 0.5)),
+    ("RankView/Textures", "score_line", GradientPill(450, 40, 0xFFE066, 0xFF6B00)),
+    ("RankView/Textures", "score_top", Stripes(90, 40)),
+    ("ResultView/Textures", "di_shibai", RibbonHalf(440, 180, 0x748FFC, 0x364FC7, 0x263A99)),
+    ("ResultView/Textures", "di_chenggong", RibbonHalf(440, 180, 0xFFA94D, 0xF03E3E, 0xA61E1E)),
+    ("ResultView/Textures", "zi_tgsb", Caption(font, "通关失败", 560, 150, 112, 0xFFFFFF, 0xDBE4FF, 0x1B2A6B, 9, 6)),
+    ("ResultView/Textures", "zi_gxtg", Caption(font, "恭喜通关", 560, 150, 112, 0xFFF9DB, 0xFFD43B, 0x862E00, 9, 6)),
+    ("ResultView/Textures", "light", Sunburst(560)),
+    ("ResultView/Textures", "panel", Panel(860, 520, 0xFFFFFF, 1)),
+    ("ResultView/Textures", "icon_next", NextArrow(80)),
+    ("ResultView/Textures", "icon_retry", RetryArrow(80)),
+    ("ResultView/Textures", "icon_relive", Heart(80)),
 };
 
-foreach (var (name, picture) in pictures)
+foreach (var (folder, name, picture) in pictures)
 {
+    var dir = Path.Combine(output, folder);
+    Directory.CreateDirectory(dir);
     var bytes = PngWriter.Encode(picture);
-    File.WriteAllBytes(Path.Combine(output, name + ".png"), bytes);
-    Console.WriteLine(FormattableString.Invariant($"{name + ".png",-20} {picture.Width,4} x {picture.Height,-4} {bytes.Length / 1024.0,6:0.0} KB"));
+    File.WriteAllBytes(Path.Combine(dir, name + ".png"), bytes);
+    Console.WriteLine(FormattableString.Invariant($"{folder + "/" + name + ".png",-40} {picture.Width,4} x {picture.Height,-4} {bytes.Length / 1024.0,6:0.0} KB"));
 }
 
 // A white rounded rectangle filling the picture.
@@ -99,6 +131,204 @@ static Pixmap ItemBack(int size, uint top, uint bottom)
     var p = new Pixmap(size, size);
     p.Fill(RoundRect(0, 0, size, size, 20), new Rgba(1, 1, 1, 0.85));
     p.Fill(RoundRect(5, 5, size - 5, size - 5, 16), (_, y) => Rgba.Lerp(Rgba.Hex(top), Rgba.Hex(bottom), y / size));
+    return p;
+}
+
+// A pill of one colour with a thin light rim, for bars over the 3D scene.
+static Pixmap Pill(int w, int h, uint color, double alpha, uint rim, double rimAlpha)
+{
+    var p = new Pixmap(w, h);
+    var r = h / 2.0;
+    var c = Rgba.Hex(color) with { A = alpha };
+    if (rimAlpha > 0)
+    {
+        p.Fill(RoundRect(0, 0, w, h, r), Rgba.Hex(rim) with { A = rimAlpha });
+        p.Fill(RoundRect(3, 3, w - 3, h - 3, r - 3), Rgba.Hex(color) with { A = 1 });
+        return WithAlpha(p, RoundRect(3, 3, w - 3, h - 3, r - 3), c);
+    }
+
+    p.Fill(RoundRect(0, 0, w, h, r), c);
+    return p;
+}
+
+// Repaints a region in a see-through colour (the rim stays opaque around it).
+static Pixmap WithAlpha(Pixmap p, Func<double, double, bool> region, Rgba c)
+{
+    var q = new Pixmap(p.Width, p.Height);
+    q.Fill(Minus((_, _) => true, region), (x, y) =>
+    {
+        var (r, g, b, a) = p.Bytes((int)x, (int)y);
+        return new Rgba(r / 255.0, g / 255.0, b / 255.0, a / 255.0);
+    });
+    q.Fill(region, c);
+    return q;
+}
+
+static Pixmap GradientPill(int w, int h, uint top, uint bottom)
+{
+    var p = new Pixmap(w, h);
+    var r = h / 2.0;
+    p.Fill(RoundRect(0, 0, w, h, r), (_, y) => Rgba.Lerp(Rgba.Hex(top), Rgba.Hex(bottom), y / h));
+    p.Fill(RoundRect(r * 0.6, h * 0.12, w - (r * 0.6), h * 0.38, h * 0.12), new Rgba(1, 1, 1, 0.45));
+    return p;
+}
+
+// A rounded panel with a soft shadow under it.
+static Pixmap Panel(int w, int h, uint color, double alpha)
+{
+    var p = new Pixmap(w, h);
+    p.Fill(RoundRect(4, 12, w - 4, h, 40), new Rgba(0, 0, 0, 0.18));
+    p.Fill(RoundRect(0, 0, w, h - 10, 40), Rgba.Hex(color) with { A = alpha });
+    return p;
+}
+
+// A round badge: white rim, gradient face, a gloss on top.
+static Pixmap Badge(int size, uint top, uint bottom)
+{
+    var p = new Pixmap(size, size);
+    var c = size / 2.0;
+    p.Fill(Circle(c, c + 4, c - 4), new Rgba(0, 0, 0, 0.22));
+    p.Fill(Circle(c, c, c - 4), Rgba.White);
+    p.Fill(Circle(c, c, c - 12), (_, y) => Rgba.Lerp(Rgba.Hex(top), Rgba.Hex(bottom), y / size));
+    p.Fill(Minus(Circle(c, c * 0.78, c * 0.62), Circle(c, c * 1.05, c * 0.7)), new Rgba(1, 1, 1, 0.3));
+    return p;
+}
+
+static Pixmap Ring(int size, uint inner, uint outer)
+{
+    var p = new Pixmap(size, size);
+    var c = size / 2.0;
+    p.Fill(Minus(Circle(c, c, c), Circle(c, c, c - 8)), new Rgba(1, 0.9, 0.4, 0.45));
+    p.Fill(Minus(Circle(c, c, c - 6), Circle(c, c, c - 18)), (_, y) => Rgba.Lerp(Rgba.Hex(inner), Rgba.Hex(outer), y / size));
+    return p;
+}
+
+static Pixmap Disc(int size, uint color, double alpha)
+{
+    var p = new Pixmap(size, size);
+    p.Fill(Circle(size / 2.0, size / 2.0, (size / 2.0) - 4), Rgba.Hex(color) with { A = alpha });
+    return p;
+}
+
+static Pixmap Slash(int size)
+{
+    var p = new Pixmap(size, size);
+    p.Fill(Stroke(size * 0.24, size * 0.24, size * 0.76, size * 0.76, size * 0.075), Rgba.White);
+    p.Fill(Stroke(size * 0.24, size * 0.24, size * 0.76, size * 0.76, size * 0.05), Rgba.Hex(0xF03E3E));
+    return p;
+}
+
+static Pixmap Coin(int size)
+{
+    var p = new Pixmap(size, size);
+    var c = size / 2.0;
+    p.Fill(Circle(c, c + 3, c - 3), Rgba.Hex(0xB8650A));
+    p.Fill(Circle(c, c, c - 3), (_, y) => Rgba.Lerp(Rgba.Hex(0xFFE066), Rgba.Hex(0xF59F00), y / size));
+    p.Fill(Minus(Circle(c, c, c - 13), Circle(c, c, c - 18)), Rgba.Hex(0xE67700) with { A = 0.8 });
+    p.Fill(Shapes.Star(c, c + 2, c * 0.42, c * 0.2), Rgba.Hex(0xFFF9DB));
+    return p;
+}
+
+static Pixmap Bolt(int size)
+{
+    var p = new Pixmap(size, size);
+    var c = size / 2.0;
+    var s = size / 100.0;
+    p.Fill(Circle(c, c + 3, c - 3), Rgba.Hex(0x2B8A3E));
+    p.Fill(Circle(c, c, c - 3), (_, y) => Rgba.Lerp(Rgba.Hex(0x8CE99A), Rgba.Hex(0x2F9E44), y / size));
+    p.Fill(Polygon((58 * s, 14 * s), (28 * s, 56 * s), (48 * s, 56 * s), (40 * s, 88 * s), (74 * s, 42 * s), (54 * s, 42 * s)), Rgba.Hex(0xFFF3BF));
+    return p;
+}
+
+static Pixmap Padlock(int size)
+{
+    var p = new Pixmap(size, (int)(size * 1.15));
+    var s = size / 64.0;
+    p.Fill(Minus(RoundRect(16 * s, 4 * s, 48 * s, 44 * s, 16 * s), RoundRect(23 * s, 11 * s, 41 * s, 44 * s, 9 * s)), Rgba.Hex(0xADB5BD));
+    p.Fill(RoundRect(6 * s, 30 * s, 58 * s, 72 * s, 9 * s), (_, y) => Rgba.Lerp(Rgba.Hex(0x868E96), Rgba.Hex(0x495057), y / (72 * s)));
+    p.Fill(Circle(32 * s, 48 * s, 6 * s), Rgba.Hex(0x212529));
+    p.Fill(RoundRect(29 * s, 50 * s, 35 * s, 62 * s, 2 * s), Rgba.Hex(0x212529));
+    return p;
+}
+
+// Soft diagonal stripes that tile side by side, the scrolling shine of the score line.
+static Pixmap Stripes(int w, int h)
+{
+    var p = new Pixmap(w, h);
+    p.Fill((x, y) => (((x + y) % 45) + 45) % 45 < 18, new Rgba(1, 1, 1, 0.42));
+    return p;
+}
+
+// The left half of a ribbon banner; the right half is the same picture mirrored.
+static Pixmap RibbonHalf(int w, int h, uint top, uint bottom, uint fold)
+{
+    var p = new Pixmap(w, h);
+    p.Fill(Polygon((0, 60), (90, 60), (90, h), (0, h), (36, h - 60)), Rgba.Hex(fold));
+    p.Fill(Polygon((70, h - 22), (90, h), (90, h - 22)), Rgba.Hex(fold) with { A = 1 });
+    p.Fill(RoundRect(60, 10, w + 40, h - 22, 18), (_, y) => Rgba.Lerp(Rgba.Hex(top), Rgba.Hex(bottom), y / h));
+    p.Fill(RoundRect(60, 10, w + 40, 24, 7), new Rgba(1, 1, 1, 0.35));
+    return p;
+}
+
+// Words in the UI font: a gradient face over a dark outline and a drop shadow.
+static Pixmap Caption(Glyphs font, string text, int w, int h, double size, uint top, uint bottom, uint outline, double thickness, double spacing = 0)
+{
+    var p = new Pixmap(w, h);
+    var mask = font.Render(text, size, w, h, spacing);
+    var grown = mask.Grown(thickness);
+    p.Fill(grown.Shifted(6), new Rgba(0, 0, 0, 0.3));
+    p.Fill(grown.Inside, Rgba.Hex(outline));
+    p.Fill(mask.Inside, (_, y) => Rgba.Lerp(Rgba.Hex(top), Rgba.Hex(bottom), Math.Clamp((y - (h * 0.25)) / (h * 0.5), 0, 1)));
+    return p;
+}
+
+static Pixmap Sunburst(int size)
+{
+    var p = new Pixmap(size, size);
+    var c = size / 2.0;
+    p.Fill(
+        (x, y) =>
+        {
+            var a = (Math.Atan2(y - c, x - c) * 180 / Math.PI) + 360;
+            var d = Math.Sqrt(((x - c) * (x - c)) + ((y - c) * (y - c)));
+            return d < c && a % 30 < 14;
+        },
+        (x, y) =>
+        {
+            var d = Math.Sqrt(((x - c) * (x - c)) + ((y - c) * (y - c))) / c;
+            return new Rgba(1, 0.93, 0.55, 0.55 * (1 - d));
+        });
+    p.Fill(Circle(c, c, c * 0.45), (x, y) =>
+    {
+        var d = Math.Sqrt(((x - c) * (x - c)) + ((y - c) * (y - c))) / (c * 0.45);
+        return new Rgba(1, 0.97, 0.75, 0.5 * (1 - d));
+    });
+    return p;
+}
+
+static Pixmap NextArrow(int size)
+{
+    var p = new Pixmap(size, size);
+    var s = size / 80.0;
+    p.Fill(Polygon((14 * s, 12 * s), (40 * s, 40 * s), (14 * s, 68 * s)), Rgba.White);
+    p.Fill(Polygon((38 * s, 12 * s), (66 * s, 40 * s), (38 * s, 68 * s)), Rgba.White);
+    return p;
+}
+
+static Pixmap RetryArrow(int size)
+{
+    var p = new Pixmap(size, size);
+    var c = size / 2.0;
+    p.Fill(Arc(c, c + 2, c * 0.5, c * 0.78, -150, 180), Rgba.White);
+    p.Fill(Polygon((c * 0.96, c * 0.05), (c * 1.5, c * 0.42), (c * 0.96, c * 0.8)), Rgba.White);
+    return p;
+}
+
+static Pixmap Heart(int size)
+{
+    var p = new Pixmap(size, size);
+    var s = size / 80.0;
+    p.Fill(Or(Circle(26 * s, 30 * s, 16 * s), Circle(54 * s, 30 * s, 16 * s), Polygon((11 * s, 36 * s), (69 * s, 36 * s), (40 * s, 70 * s))), Rgba.White);
     return p;
 }
 

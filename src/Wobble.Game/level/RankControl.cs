@@ -29,6 +29,10 @@ public partial class RankControl : Component
     public bool GameOpen;
     public bool GamePause;
 
+    // Stand-in for the screens work until the run code lands: the run's score.
+    [NonSerializedMember]
+    public float Score;
+
     protected override void Awake() => World.SetSingleton(this);
 
     /// <summary>Loads level <paramref name="rankLevel"/> (0-based). So far it only records the level in the profile.</summary>
@@ -74,7 +78,8 @@ public partial class RankControl : Component
 
     public float AddScore(float addNum) => 0f;
 
-    public float GetScore() => 0f;
+    public float GetScore() => Score;
 
-    public bool IsWin() => false;
+    // Stand-in for the screens work until the run code lands.
+    public bool IsWin() => CfgManager.GetCfg<LevelCfg>(GetCurLevel() + 1) is { } level && Score >= level.score;
 }

@@ -16,6 +16,10 @@ public partial class RankRoot : Component
     [NonSerializedMember]
     public int MaxRankLevel;
 
+    // Stand-ins for the screens work until the level code lands: the scene's fog and sky tables.
+    public FogColor[] FogColorArr = [];
+    public SkyboxExposure[] SkyboxExposureArr = [];
+
     public int MaxVitality = DefaultMaxVitality;
     public int GiveVitalitySpan = 1;
 
@@ -29,5 +33,22 @@ public partial class RankRoot : Component
         // Fixed by the game, whatever the scene holds.
         MaxVitality = DefaultMaxVitality;
         GiveVitalitySpan = 1;
+
+        // Stand-in for the screens work until the level code lands: the highest level index.
+        MaxRankLevel = CfgManager.GetCfgList<LevelCfg>().Count - 1;
+    }
+
+    /// <summary>The fog colour of one map number.</summary>
+    public struct FogColor
+    {
+        public int RankIndex;
+        public Color color;
+    }
+
+    /// <summary>The sky brightness of one map number.</summary>
+    public struct SkyboxExposure
+    {
+        public int RankIndex;
+        public float Exposure;
     }
 }

@@ -1,14 +1,149 @@
+using System.Globalization;
+using System.Numerics;
 using Wobble.Engine;
+using Wobble.Engine.UI;
 
 namespace Wobble.Game;
 
-// Skeleton of the in-run view's public surface; the screens work replaces the bodies.
+/// <summary>
+/// The in-run view: the level's target, the current score and a score line that fills towards
+/// the target with a scrolling highlight. Creating it arms a run (run flags and steering cleared),
+/// except when it is reopened for a relived run, which goes on as it stands.
+/// </summary>
 public partial class RankView : BaseView
 {
+    /// <summary>Open data that shows the view again for a relived run, without arming a new one.</summary>
+    public const int ReliveOpen = 1;
+
+    private const float LineWidth = 450f;
+    private const float LineHeight = 40f;
+
     /// <summary>The in-run view, or none once it has closed.</summary>
     public static RankView? Instance => World.FindSingleton<RankView>();
 
-    protected override void Awake() => World.SetSingleton(this);
+    public Node? Root;
+    public Text? ScoreTarget;
+    public Text? CurScore;
+    public Image? ScoreLine;
+    public RawImage? ScoreLineTop;
 
-    public void ResetData() => World.SetSingleton(this);
+    [NonSerializedMember]
+    public int ScoreTargetNum;
+
+    [NonSerializedMember]
+    public float uvIndex;
+
+    protected override void Awake()
+    {
+        World.SetSingleton(this);
+        var level = PlayerPrefsManager.userData.CurRankLevel;
+        ScoreTargetNum = CfgManager.GetCfg<LevelCfg>(level + 1)?.score ?? 0;
+        if (ScoreTarget is { IsAlive: true } target)
+        {
+            target.Value = string.Format(CultureInfo.InvariantCulture, "通关要求:{0}", ScoreTargetNum);
+        }
+    }
+
+    // Opened right after creation, in the same call. A relived run keeps its flags and steering.
+    public override void OnOpen(ViewOpenData? data)
+    {
+        if (data?.intParameter != ReliveOpen)
+        {
+            ResetData();
+        }
+    }
+
+    protected override void Start()
+    {
+        UIIn();
+        if (ScoreLine is { IsAlive: true } line)
+        {
+            line.FillAmount = 0f;
+        }
+    }
+
+    protected override void Update()
+    {
+        var score = RankControl.Instance?.GetScore() ?? 0f;
+        if (CurScore is { IsAlive: true } cur)
+        {
+            cur.Value = score.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var progress = ScoreTargetNum > 0 ? Math.Min(1f, score / ScoreTargetNum) : 1f;
+        var fill = 0f;
+        if (ScoreLine is { IsAlive: true } line)
+        {
+            // A fifth of the gap each frame, on purpose not scaled by frame time.
+            fill = line.FillAmount + ((progress - line.FillAmount) * 0.2f);
+            line.FillAmount = fill;
+        }
+
+        if (ScoreLineTop is { IsAlive: true } top)
+        {
+            top.RectTransform.SizeDelta = new Vector2(fill * LineWidth, LineHeight);
+            top.UvRect = new Rect(uvIndex, 0f, fill, 1f);
+        }
+
+        uvIndex -= 0.0015f;
+    }
+
+    /// <summary>Arms a run: steering offset and tilt 0, run not open, not paused, no drag.</summary>
+    public void ResetData()
+    {
+        World.SetSingleton(this);
+        ResetRunState();
+    }
+
+    /// <summary>
+    /// What <see cref="ResetData"/> clears, also once the view is gone: the result screen arms the
+    /// next run through it after the in-run view of the last run was destroyed.
+    /// </summary>
+    public static void ResetRunState()
+    {
+        if (DoDragView.Instance is { } drag)
+        {
+            drag.Offx = 0f;
+            drag.OffRotation = 0f;
+            drag.OnDrop = false;
+        }
+
+        if (RankControl.Instance is { } control)
+        {
+            control.GameOpen = false;
+            control.GamePause = false;
+        }
+    }
+
+    public void ReliveData()
+    {
+        if (DoDragView.Instance is { } drag)
+        {
+            drag.OffRotation = 0f;
+            drag.OnDrop = false;
+        }
+
+        if (RankControl.Instance is { } control)
+        {
+            control.GameOpen = false;
+            control.GamePause = false;
+        }
+    }
+
+    public void UIIn()
+    {
+        if (Root is not { IsAlive: true } root)
+        {
+            return;
+        }
+
+        UiLayout.Settle(root);
+        var y = root.Position.Y;
+        root.Position += root.Up * 400f;
+        root.TweenMoveY(y + 5f, 1f).SetEase(Ease.OutBack);
+    }
+
+    public void HideShouzhiSpine()
+    {
+    }
 }

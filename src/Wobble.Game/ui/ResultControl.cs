@@ -1,30 +1,136 @@
 using Wobble.Engine;
+using Wobble.Engine.UI;
 
 namespace Wobble.Game;
 
-// Skeleton of the result screen's controls; the screens work replaces the bodies.
+/// <summary>
+/// The result screen's outcome and exits: success shows the light, the success banner and next
+/// level; failure the failure banner with retry, and relive when the run ended in a death.
+/// </summary>
 public partial class ResultControl : Component
 {
     public static ResultControl? Instance => World.FindSingleton<ResultControl>();
 
+    public Image? LightImage;
+    public Image? TopBarLeft;
+    public Image? TopBarRight;
+    public Image? TopBarChar;
     public Node? SucessBotton;
     public Node? FailBotton;
+
+    /// <summary>The relive button inside the failure group, shown only after a death.</summary>
+    public Node? ReliveBotton;
 
     /// <summary>0 not decided, 1 success, 2 failure.</summary>
     [NonSerializedMember]
     public int state;
 
-    protected override void Awake() => World.SetSingleton(this);
+    protected override void Awake()
+    {
+        World.SetSingleton(this);
+        state = RankControl.Instance?.IsWin() == true ? 1 : 2;
+        ChangeBotton();
+    }
 
+    /// <summary>Applies <see cref="state"/> to the light, the banner and the button groups.</summary>
+    public void ChangeBotton()
+    {
+        if (state is not (0 or 1 or 2))
+        {
+            return;
+        }
+
+        var success = state == 1;
+        var folder = ViewManager.GetViewTexturesPath(ViewType.ResultView);
+        LightImage?.Node.SetActive(success);
+        var background = folder + (success ? "di_chenggong" : "di_shibai");
+        TopBarLeft?.SetImage(background, true);
+        TopBarRight?.SetImage(background, true);
+        TopBarChar?.SetImage(folder + (success ? "zi_gxtg" : "zi_tgsb"), true);
+        SucessBotton?.SetActive(success);
+        FailBotton?.SetActive(!success);
+
+        // A run that reached the score doors is over: continuing it past the doors would never end.
+        ReliveBotton?.SetActive(!success && CanRelive());
+    }
+
+    /// <summary>Next level: unlock it, award the level's gold, load it and go back to the menu.</summary>
     public void ToNextRank()
     {
+        if (!CanPress())
+        {
+            return;
+        }
+
+        var user = PlayerPrefsManager.userData;
+        var last = CfgManager.GetCfgList<LevelCfg>().Count - 1;
+        user.UnlockRankLevel = Math.Min(last, user.UnlockRankLevel + 1);
+        if (CfgManager.GetCfg<LevelCfg>(user.CurRankLevel + 1) is { } level)
+        {
+            PlayerPrefsManager.AddGold(level.gold);
+        }
+
+        ResetPlayer();
+        RankControl.Instance?.LoadRank(Math.Min(last, user.CurRankLevel + 1));
+        BackToMenu();
     }
 
+    /// <summary>Replays the current level from the menu; awards nothing.</summary>
     public void Retry()
     {
+        if (!CanPress())
+        {
+            return;
+        }
+
+        ResetPlayer();
+        RankControl.Instance?.LoadRank(PlayerPrefsManager.userData.CurRankLevel);
+        BackToMenu();
     }
 
+    /// <summary>Continues a run that ended in a death, 5 units further on, with its in-run view.</summary>
     public void Relive()
     {
+        if (!CanPress() || !CanRelive())
+        {
+            return;
+        }
+
+        ViewManager.CloseView(ViewType.ResultView, bClenaUp: true, bSortView: true);
+        if (RankControl.Instance is { } control)
+        {
+            if (control.AutoMoveSp is { IsAlive: true } follower)
+            {
+                follower.Position += 5f;
+            }
+
+            RankRoot.Instance?.player?.DoMoveTo();
+            control.ResumeGame();
+        }
+
+        // Without its in-run view the run shows no score and the character ignores the steering.
+        ViewManager.OpenView(ViewType.RankView, new ViewOpenData(RankView.ReliveOpen));
+    }
+
+    private static bool CanPress() => ResultView.Instance?.canPress == true;
+
+    private static bool CanRelive() => RankRoot.Instance?.player is { IsAlive: true } player && player.GetState() == Player.State.Die;
+
+    private static void ResetPlayer()
+    {
+        if (RankRoot.Instance?.player is { IsAlive: true } player)
+        {
+            player.ResetData();
+            player.ResetEatParticels();
+        }
+    }
+
+    private static void BackToMenu()
+    {
+        ViewManager.CloseView(ViewType.ResultView, bClenaUp: true, bSortView: true);
+        ViewManager.OpenView(ViewType.MainView);
+
+        // The in-run view of the run is gone; its reset still arms the next run.
+        RankView.ResetRunState();
     }
 }

@@ -1,0 +1,40 @@
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// For the preview scenes only: after <see cref="After"/> seconds shows one screen as a run would
+/// leave it, so each screen can be looked at (and screenshot) without playing to it.
+/// </summary>
+public sealed class ScreenPreview : Component
+{
+    /// <summary>"RankView", "ResultWin" or "ResultFail".</summary>
+    public string Screen = "RankView";
+
+    public float Score = 260f;
+
+    public float After = 0.5f;
+
+    protected override void Start() => Invoke(nameof(Show), After);
+
+    public void Show()
+    {
+        if (RankControl.Instance is not { } control)
+        {
+            Log.Warning("The preview needs a run controller in the scene.");
+            return;
+        }
+
+        ViewManager.CloseView(ViewType.MainView, bClenaUp: true, bSortView: true);
+        ViewManager.OpenView(ViewType.RankView);
+        control.Score = Screen == "ResultWin" ? (CfgManager.GetCfg<LevelCfg>(control.GetCurLevel() + 1)?.score ?? 0) + Score : Score;
+        if (Screen == "RankView")
+        {
+            return;
+        }
+
+        RankRoot.Instance?.player?.SetState(Screen == "ResultWin" ? Player.State.Victory : Player.State.Die);
+        ViewManager.OpenView(ViewType.ResultView);
+        ViewManager.CloseView(ViewType.RankView, bClenaUp: true, bSortView: true);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Wobble.Engine;
+using Wobble.Engine.UI;
+
+namespace Wobble.Game.Tests;
+
+/// <summary>
+/// A fresh game in a fresh world: the store in a temporary data folder,
+/// a clock moved by hand, and input through the world's pointer like a mouse. Either the real scene
+/// is booted (<see cref="Boot"/>) or a small one for the screens is built (<see cref="Screens"/>):
+/// the shipped canvas and view templates over a level root with a stand-in character and course.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private GameWorld(string? dataDir = null)
+    {
+        // A new world is a new game: fresh tables, profile, views and jobs.
+        World = new World { ScreenWidth = 540, ScreenHeight = 960 };
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "wobble-game-" + Guid.NewGuid().ToString("N"));
+        Prefs.Open(DataDir);
+        GameClock.Provider = () => Now;
+    }
+
+    public World World { get; }
+
+    public string DataDir { get; }
+
+    public DateTime Now { get; set; } = new(2026, 3, 14, 9, 30, 0);
+
+    public Player? Player => RankRoot.Instance?.player;
+
+    public RankControl Control => RankControl.Instance!;
+
+    public MainView? Menu => MainView.Instance;
+
+    /// <summary>The real scene of the game, as the executable starts it.</summary>
+    public static GameWorld Boot(string? dataDir = null)
+    {
+        var game = new GameWorld(dataDir);
+        Resources.Load<Template>("Scenes/Main")!.Instantiate();
+        return game;
+    }
+
+    /// <summary>The canvas, the steering surface and the main menu over a stand-in level, profile loaded.</summary>
+    public static GameWorld Screens(Action<UserData>? profile = null)
+    {
+        var game = new GameWorld();
+        new Node("Scheduler").AddComponent<ScheduleHelper>();
+        new Node("Audio").AddComponent<AudioManager>();
+        var root = new Node("RankRoot");
+        var rankRoot = root.AddComponent<RankRoot>();
+        var player = new Node("StandInCharacter", root);
+        rankRoot.player = player.AddComponent<Player>();
+        var course = new Node("StandInCourse", root);
+        var control = course.AddComponent<RankControl>();
+        var path = new Node("Path", course).AddComponent<SplinePath>();
+        path.Points = [Vector3.Zero, new Vector3(0, 0, 100)];
+        control.AutoMoveSp = new Node("Follower", course).AddComponent<PathFollower>();
+        control.AutoMoveSp.Path = path;
+
+        // As start-up leaves it: the profile loaded, then canvas, steering surface, menu.
+        PlayerPrefsManager.Init();
+        profile?.Invoke(PlayerPrefsManager.userData);
+        Resources.Load<Template>(Main.CanvasPath)!.Instantiate();
+        ViewManager.OpenView(ViewType.DoDragView);
+        ViewManager.OpenView(ViewType.MainView);
+        game.Step();
+        return game;
+    }
+
+    /// <summary>Sets the run's score, as the character's contacts would have left it.</summary>
+    public void SetScore(float score) => Control.Score = score;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step(Frame);
+        }
+    }
+
+    /// <summary>Steps whole frames until <paramref name="seconds"/> have passed.</summary>
+    public void Seconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
+
+    /// <summary>A press of one frame and a release on the next, at a screen point (pixels, y up).</summary>
+    public void TapAt(Vector2 screen)
+    {
+        World.Input.SetPointer(screen, down: true);
+        Step();
+        World.Input.SetPointer(screen, down: false);
+        Step();
+    }
+
+    /// <summary>A tap on the middle of a UI node as it stands on screen.</summary>
+    public void Tap(Node node) => TapAt(node.GetComponent<RectTransform>()!.WorldRect.Center);
+
+    /// <summary>A tap on the steering surface away from every control.</summary>
+    public void TapScreen() => TapAt(new Vector2(270, 380));
+
+    /// <summary>The node at a path below a view's root.</summary>
+    public static Node Find(BaseView view, string path) => view.Node.Find(path) ?? throw new InvalidOperationException($"{view.Node.Name} has no '{path}'");
+
+    public static T? View<T>(ViewType type)
+        where T : BaseView => ViewManager.viewDictionary.TryGetValue(type, out var v) && v.IsAlive ? v as T : null;
+
+    /// <summary>The profile as stored on disk, read by a new store.</summary>
+    public UserData? StoredProfile()
+    {
+        var text = new KeyValueStore(DataDir).GetString(PlayerPrefsManager.userDataKey);
+        return text.Length == 0 ? null : UserData.FromJson(text);
+    }
+
+    public void Dispose()
+    {
+        GameClock.UseSystemClock();
+        if (Directory.Exists(DataDir))
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+    }
+}

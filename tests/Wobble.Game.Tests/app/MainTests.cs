@@ -1,0 +1,25 @@
+using Wobble.Engine;
+
+namespace Wobble.Game.Tests.app;
+
+public sealed class MainTests
+{
+    [Fact]
+    public void A_second_start_up_component_takes_its_impulse_source_and_starts_nothing_again()
+    {
+        using var game = GameWorld.Boot();
+        game.Step();
+        var second = new Node("SecondMain");
+        var impulse = second.AddComponent<CameraImpulseSource>();
+        var main = second.AddComponent<Main>();
+        Application.TargetFrameRate = -1;
+        game.Step();
+
+        Assert.Same(impulse, main.MyInpulse);
+        Assert.NotSame(main, Main.instance);
+        Assert.Equal(-1, Application.TargetFrameRate);
+        Assert.Single(game.World.Roots.SelectMany(n => n.GetComponentsInChildren<ViewManager>(includeInactive: true)));
+        Assert.Equal(50, PlayerPrefsManager.userData.vitality);
+        Assert.Equal(1, GameWorld.View<MainView>(ViewType.MainView)!.openCount);
+    }
+}
