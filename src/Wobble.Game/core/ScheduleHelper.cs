@@ -18,7 +18,13 @@ public class ScheduleHelper : Component
     internal static int seedNum = 1;
 
     // The table's jobs in the order they entered it; the dictionary alone would not keep that order.
-    private static readonly List<ScheduleDate> Ordered = [];
+    // A removed job leaves a hole (each job knows its slot), closed up once holes are half the list,
+    // so adding and removing cost the same however many jobs there are.
+    private static readonly List<ScheduleDate?> Ordered = [];
+
+    // Jobs scheduled since the last step, by id, so cancelling one does not search the list.
+    private static readonly Dictionary<int, ScheduleDate> PendingById = [];
+    private static int holes;
 
     /// <summary>Schedules <paramref name="action"/> every <paramref name="interval"/> seconds; returns the job's id.</summary>
     public static int Schedule(Action? action, float interval, int repeatCount, float delay)
@@ -39,6 +45,7 @@ public class ScheduleHelper : Component
         }
 
         preAddList.Add(job);
+        PendingById[job.id] = job;
         return job.id;
     }
 
@@ -52,12 +59,9 @@ public class ScheduleHelper : Component
         }
 
         // A job scheduled this frame is not in the table yet; cancel it too, or it would run once.
-        foreach (var pending in preAddList)
+        if (PendingById.TryGetValue(id, out var pending))
         {
-            if (pending.id == id)
-            {
-                pending.isValid = false;
-            }
+            pending.isValid = false;
         }
     }
 
@@ -74,10 +78,12 @@ public class ScheduleHelper : Component
         {
             if (scheduleDateDic.TryGetValue(job.id, out var old))
             {
-                Ordered[Ordered.IndexOf(old)] = job;
+                job.slot = old.slot;
+                Ordered[old.slot] = job;
             }
             else
             {
+                job.slot = Ordered.Count;
                 Ordered.Add(job);
             }
 
@@ -85,20 +91,31 @@ public class ScheduleHelper : Component
         }
 
         preAddList.Clear();
+        PendingById.Clear();
 
         foreach (var id in toRemoveList)
         {
             if (scheduleDateDic.Remove(id, out var gone))
             {
-                Ordered.Remove(gone);
+                Ordered[gone.slot] = null;
+                holes++;
             }
         }
 
         toRemoveList.Clear();
+        if (holes > 16 && holes * 2 > Ordered.Count)
+        {
+            CloseHoles();
+        }
 
         for (var i = 0; i < Ordered.Count; i++)
         {
             var job = Ordered[i];
+            if (job is null)
+            {
+                continue;
+            }
+
             if (!job.isValid)
             {
                 toRemoveList.Add(job.id);
@@ -149,8 +166,26 @@ public class ScheduleHelper : Component
     {
         scheduleDateDic.Clear();
         preAddList.Clear();
+        PendingById.Clear();
         toRemoveList.Clear();
         Ordered.Clear();
+        holes = 0;
         seedNum = 1;
+    }
+
+    private static void CloseHoles()
+    {
+        var kept = 0;
+        for (var i = 0; i < Ordered.Count; i++)
+        {
+            if (Ordered[i] is { } job)
+            {
+                job.slot = kept;
+                Ordered[kept++] = job;
+            }
+        }
+
+        Ordered.RemoveRange(kept, Ordered.Count - kept);
+        holes = 0;
     }
 }
