@@ -39,23 +39,35 @@ public sealed class CourseBench : IBench
             node = new Node($"Link{i}", node) { LocalPosition = new Vector3(1f, 0.5f, 0f), LocalEulerAngles = new Vector3(0f, 10f, 0f) };
         }
 
-        var reads = quick ? 200_000 : 2_000_000;
-        var sink = Vector3.Zero;
+        // Rounds of a separate method, so the optimised code is what is timed; the least round counts.
+        var reads = quick ? 100_000 : 1_000_000;
         var warm = Stopwatch.StartNew();
         while (warm.ElapsedMilliseconds < (quick ? 300 : 1000))
         {
-            sink += node.Position;
+            ReadPositions(node, 1000);
         }
 
-        var started = Stopwatch.GetTimestamp();
+        var best = double.MaxValue;
+        for (var round = 0; round < 5; round++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            ReadPositions(node, reads);
+            best = Math.Min(best, Stopwatch.GetElapsedTime(started).TotalNanoseconds / reads);
+        }
+
+        return best;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static Vector3 ReadPositions(Node node, int reads)
+    {
+        var sink = Vector3.Zero;
         for (var i = 0; i < reads; i++)
         {
             sink += node.Position;
         }
 
-        var elapsed = Stopwatch.GetElapsedTime(started);
-        GC.KeepAlive(sink);
-        return elapsed.TotalNanoseconds / reads;
+        return sink;
     }
 
     private static (double Us, double Bytes) DeepFrame(bool quick)

@@ -516,6 +516,12 @@ public sealed class Node
 
     public override string ToString() => Name;
 
+    /// <summary>Goes up each time the world placement goes stale after having been computed.</summary>
+    internal int WorldVersion { get; private set; }
+
+    /// <summary>Computes the world placement now, so the next change on or above the node moves <see cref="WorldVersion"/>.</summary>
+    internal void SettleWorld() => UpdateWorld();
+
     private void MarkWorldDirty()
     {
         // Already dirty means the whole subtree is: nothing below can be clean under a dirty node.
@@ -525,6 +531,8 @@ public sealed class Node
         }
 
         _worldDirty = true;
+        WorldVersion++;
+        World.TransformChanges++;
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkWorldDirty();

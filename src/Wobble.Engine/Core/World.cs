@@ -50,6 +50,9 @@ public sealed class World
     private readonly List<IWorldSystem> _systems = [];
     private readonly List<Node> _removalWalk = [];
     private int _constructionDepth;
+
+    /// <summary>Counts nodes whose world placement went stale: queries know whether anything moved since they last looked.</summary>
+    internal int TransformChanges;
     private bool _hookListsDirty;
 
     public World()

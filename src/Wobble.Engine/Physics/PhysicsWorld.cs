@@ -27,6 +27,7 @@ namespace Wobble.Engine;
 public sealed class PhysicsWorld : IWorldSystem
 {
     private static readonly Comparison<PhysicsEvent> EventOrder = CompareEvents;
+    private static readonly Comparison<Candidate> SweepOrder = CompareSweep;
 
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _colliders = [];
@@ -40,6 +41,21 @@ public sealed class PhysicsWorld : IWorldSystem
     private bool _membershipChanged = true;
     private int _axis = -1;
     private int _stamp;
+    private float _maxExtent;
+    private int _bodyVersion;
+    private int _registrations;
+    private World? _world;
+
+    // The ray-cast index: every collider by the low end of its shape along one axis, refreshed
+    // only when something was moved, added or removed since it was last brought up to date.
+    private Collider[] _query = new Collider[64];
+    private float[] _queryKeys = new float[64];
+    private int _queryCount;
+    private int _queryAxis;
+    private float _queryExtent;
+    private int _queryChanges = -1;
+    private bool _queryMembershipChanged = true;
+    private bool _queryStale;
 
     /// <summary>Acceleration of dynamic bodies that use gravity.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -96,30 +112,38 @@ public sealed class PhysicsWorld : IWorldSystem
         var dir = direction / MathF.Sqrt(lengthSq);
         var best = maxDistance;
         var found = false;
-        for (var i = 0; i < _colliders.Count; i++)
+        var bestOrder = int.MaxValue;
+        UpdateQueryIndex();
+
+        // Only colliders whose span along the index axis meets the ray's can be hit.
+        var axis = _queryAxis;
+        var far = new Vector3(Reach(origin.X, dir.X, maxDistance), Reach(origin.Y, dir.Y, maxDistance), Reach(origin.Z, dir.Z, maxDistance));
+        var rayMin = Vector3.Min(origin, far);
+        var rayMax = Vector3.Max(origin, far);
+        var low = Narrowphase.Get(rayMin, axis);
+        var high = Narrowphase.Get(rayMax, axis);
+        for (var i = FirstAtOrAbove(_queryKeys, _queryCount, low - _queryExtent); i < _queryCount && _queryKeys[i] <= high; i++)
         {
-            var c = _colliders[i];
+            var c = _query[i];
             if ((layerMask & (1 << c.Node.Layer)) == 0 || (c.IsTrigger && !hitTriggers))
             {
                 continue;
             }
 
-            // Fresh shapes: nodes may have moved since the last step. A bounding sphere first,
-            // so most colliders cost one pose and a few products.
-            var pose = NodePose.Of(c.Node);
-            var toCenter = pose.TransformPoint(c.Center) - origin;
-            var along = Math.Clamp(Vector3.Dot(toCenter, dir), 0f, best);
-            var bound = c.BoundingRadius(pose.Scale);
-            if ((toCenter - (dir * along)).LengthSquared() > bound * bound)
+            ref readonly var shape = ref c.Shape;
+            if (!(shape.Max.X >= rayMin.X && shape.Min.X <= rayMax.X && shape.Max.Y >= rayMin.Y && shape.Min.Y <= rayMax.Y
+                && shape.Max.Z >= rayMin.Z && shape.Min.Z <= rayMax.Z))
             {
                 continue;
             }
 
-            c.BuildShape(pose, out var shape);
-            if (RayTests.Cast(shape, origin, dir, best, out var t, out var point, out var normal) && (!found || t < best))
+            // Nearest wins; at equal distances the earlier-registered collider, as a plain scan would.
+            if (RayTests.Cast(shape, origin, dir, best, out var t, out var point, out var normal)
+                && (!found || t < best || (t == best && c.Order < bestOrder)))
             {
                 found = true;
                 best = t;
+                bestOrder = c.Order;
                 hit = new RaycastHit { Point = point, Normal = normal, Distance = t, Collider = c };
             }
         }
@@ -127,7 +151,134 @@ public sealed class PhysicsWorld : IWorldSystem
         return found;
     }
 
+    // An endless ray reaches infinity only along the axes it moves on.
+    private static float Reach(float from, float direction, float distance) => direction == 0f ? from : from + (direction * distance);
+
+    private static int FirstAtOrAbove(float[] keys, int count, float value)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (keys[mid] < value)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    /// <summary>Brings every collider's shape and the ray-cast index up to date, if anything changed.</summary>
+    private void UpdateQueryIndex()
+    {
+        var changes = _world?.TransformChanges ?? 0;
+        if (!_queryMembershipChanged && !_queryStale && changes == _queryChanges)
+        {
+            return;
+        }
+
+        _queryStale = false;
+
+        var count = _colliders.Count;
+        var fullSort = false;
+        if (_queryMembershipChanged)
+        {
+            if (_query.Length < count)
+            {
+                var size = Math.Max(count, _query.Length * 2);
+                _query = new Collider[size];
+                _queryKeys = new float[size];
+            }
+
+            Array.Clear(_query);
+            _colliders.CopyTo(_query);
+            _queryCount = count;
+            _queryMembershipChanged = false;
+            fullSort = true;
+        }
+
+        var extent = 0f;
+        var sum = Vector3.Zero;
+        var sumSq = Vector3.Zero;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _query[i];
+            Pose(c);
+            var centre = c.Shape.Center;
+            sum += centre;
+            sumSq += centre * centre;
+        }
+
+        if (fullSort && count > 0)
+        {
+            var mean = sum / count;
+            var variance = (sumSq / count) - (mean * mean);
+            _queryAxis = variance.X >= variance.Y ? (variance.X >= variance.Z ? 0 : 2) : (variance.Y >= variance.Z ? 1 : 2);
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var shape = ref _query[i].Shape;
+            _queryKeys[i] = Narrowphase.Get(shape.Min, _queryAxis);
+            extent = MathF.Max(extent, Narrowphase.Get(shape.Max, _queryAxis) - _queryKeys[i]);
+        }
+
+        _queryExtent = extent;
+        SortByKey(_queryKeys, _query, count, fullSort);
+        _queryChanges = _world?.TransformChanges ?? 0;
+    }
+
+    /// <summary>Rebuilds a collider's body and world shape when its node, its settings or the bodies changed.</summary>
+    private void Pose(Collider c)
+    {
+        var node = c.Node;
+        if (c.PosedVersion == node.WorldVersion && c.PosedBodies == _bodyVersion)
+        {
+            return;
+        }
+
+        var body = NodePose.BodyOf(node);
+        c.Body = body is { Registered: true } ? body : null;
+        c.BuildShape(NodePose.Of(node), out c.Shape);
+        node.SettleWorld();
+        c.PosedVersion = node.WorldVersion;
+        c.PosedBodies = _bodyVersion;
+    }
+
+    private static void SortByKey(float[] keys, Collider[] items, int count, bool full)
+    {
+        if (full)
+        {
+            Array.Sort(keys, items, 0, count);
+            return;
+        }
+
+        // Things move little between steps: insertion sort is about linear on nearly sorted keys.
+        for (var i = 1; i < count; i++)
+        {
+            var key = keys[i];
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            keys[j + 1] = key;
+            items[j + 1] = item;
+        }
+    }
+
     // ---- membership, called by components ----
+
+    internal void MarkQueryStale() => _queryStale = true;
 
     internal void Add(Collider c)
     {
@@ -138,8 +289,11 @@ public sealed class PhysicsWorld : IWorldSystem
 
         c.Registered = true;
         c.Generation++;
+        c.Order = _registrations++;
         _colliders.Add(c);
         _membershipChanged = true;
+        _queryMembershipChanged = true;
+        _world ??= c.World;
     }
 
     internal void Remove(Collider c)
@@ -154,6 +308,7 @@ public sealed class PhysicsWorld : IWorldSystem
         c.Generation++;
         _colliders.Remove(c);
         _membershipChanged = true;
+        _queryMembershipChanged = true;
     }
 
     internal void Add(Rigidbody body)
@@ -162,6 +317,7 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             body.Registered = true;
             _bodies.Add(body);
+            _bodyVersion++;
         }
     }
 
@@ -171,6 +327,7 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             body.Registered = false;
             _bodies.Remove(body);
+            _bodyVersion++;
         }
     }
 
@@ -263,9 +420,7 @@ public sealed class PhysicsWorld : IWorldSystem
         for (var i = 0; i < count; i++)
         {
             var c = _colliders[i];
-            var body = NodePose.BodyOf(c.Node);
-            c.Body = body is { Registered: true } ? body : null;
-            c.BuildShape(NodePose.Of(c.Node), out c.Shape);
+            Pose(c);
             c.BroadMin = c.Shape.Min;
             c.BroadMax = c.Shape.Max;
             c.Body?.Colliders.Add(c);
@@ -301,32 +456,19 @@ public sealed class PhysicsWorld : IWorldSystem
             fullSort = true;
         }
 
+        var extent = 0f;
         for (var i = 0; i < count; i++)
         {
-            _keys[i] = Narrowphase.Get(_sorted[i].BroadMin, axis);
+            var c = _sorted[i];
+            _keys[i] = Narrowphase.Get(c.BroadMin, axis);
+            extent = MathF.Max(extent, Narrowphase.Get(c.BroadMax, axis) - _keys[i]);
         }
 
-        if (fullSort)
+        _maxExtent = extent;
+        SortByKey(_keys, _sorted, count, fullSort);
+        for (var i = 0; i < count; i++)
         {
-            Array.Sort(_keys, _sorted, 0, count);
-            return;
-        }
-
-        // Things move little between steps: insertion sort is about linear on nearly sorted keys.
-        for (var i = 1; i < count; i++)
-        {
-            var key = _keys[i];
-            var item = _sorted[i];
-            var j = i - 1;
-            while (j >= 0 && _keys[j] > key)
-            {
-                _keys[j + 1] = _keys[j];
-                _sorted[j + 1] = _sorted[j];
-                j--;
-            }
-
-            _keys[j + 1] = key;
-            _sorted[j + 1] = item;
+            _sorted[i].SortedIndex = i;
         }
     }
 
@@ -361,24 +503,52 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private void FindCandidates()
     {
+        // Two static colliders never interact, so the sweep starts only from colliders on a body:
+        // forward over what starts before it ends, back over static ones that reach it. The pairs
+        // are then put in the order a sweep over every collider would find them.
         _candidates.Clear();
         var n = _sortedCount;
         var axis = _axis;
         var m = ContactOffset;
-        for (var i = 0; i < n; i++)
+        for (var b = 0; b < _bodies.Count; b++)
         {
-            var a = _sorted[i];
-            var end = Narrowphase.Get(a.BroadMax, axis) + m;
-            for (var j = i + 1; j < n && _keys[j] <= end; j++)
+            var colliders = _bodies[b].Colliders;
+            for (var k = 0; k < colliders.Count; k++)
             {
-                var b = _sorted[j];
-                if (!MayInteract(a, b) || !BoundsOverlap(a, b, m))
+                var a = colliders[k];
+                var i = a.SortedIndex;
+                var end = Narrowphase.Get(a.BroadMax, axis) + m;
+                for (var j = i + 1; j < n && _keys[j] <= end; j++)
                 {
-                    continue;
+                    AddCandidate(i, j, m);
                 }
 
-                _candidates.Add(a.Id < b.Id ? new Candidate(a, b) : new Candidate(b, a));
+                var start = _keys[i];
+                var reach = start - _maxExtent - m;
+                for (var j = i - 1; j >= 0 && _keys[j] >= reach; j--)
+                {
+                    var other = _sorted[j];
+                    if (other.Body is null && start <= Narrowphase.Get(other.BroadMax, axis) + m)
+                    {
+                        AddCandidate(j, i, m);
+                    }
+                }
             }
+        }
+
+        if (_candidates.Count > 1)
+        {
+            CollectionsMarshal.AsSpan(_candidates).Sort(SweepOrder);
+        }
+    }
+
+    private void AddCandidate(int i, int j, float m)
+    {
+        var a = _sorted[i];
+        var b = _sorted[j];
+        if (MayInteract(a, b) && BoundsOverlap(a, b, m))
+        {
+            _candidates.Add(a.Id < b.Id ? new Candidate(a, b, i, j) : new Candidate(b, a, i, j));
         }
     }
 
@@ -410,7 +580,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         for (var i = 0; i < _candidates.Count; i++)
         {
-            var (a, b) = _candidates[i];
+            var (a, b, _, _) = _candidates[i];
             if (a.IsTrigger || b.IsTrigger)
             {
                 continue;
@@ -514,7 +684,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         for (var i = 0; i < _candidates.Count; i++)
         {
-            var (a, b) = _candidates[i];
+            var (a, b, _, _) = _candidates[i];
             if ((a.IsTrigger || b.IsTrigger)
                 && Narrowphase.Test(a.Shape, b.Shape, 0f, out var overlap) && overlap.Depth >= 0f)
             {
@@ -736,7 +906,10 @@ public sealed class PhysicsWorld : IWorldSystem
         TriggerExit,
     }
 
-    private readonly record struct Candidate(Collider A, Collider B);
+    /// <summary>A pair that may touch, with the two places in the sweep order that found it.</summary>
+    private readonly record struct Candidate(Collider A, Collider B, int I, int J);
+
+    private static int CompareSweep(Candidate x, Candidate y) => x.I != y.I ? x.I.CompareTo(y.I) : x.J.CompareTo(y.J);
 
     private struct Pair
     {
