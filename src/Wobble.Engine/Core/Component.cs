@@ -58,6 +58,9 @@ public abstract partial class Component
 
     internal HookMask Hooks { get; private set; }
 
+    /// <summary>Place in the scene's list of drawables, or -1 when not in it.</summary>
+    internal int DrawableSlot { get; set; } = -1;
+
     internal void Attach(Node node)
     {
         if (_node is not null)

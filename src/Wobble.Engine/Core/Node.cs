@@ -71,6 +71,9 @@ public sealed class Node
 
     public Node? Parent => _parent is { IsAlive: true } p ? p : null;
 
+    // The parent the node hangs under, alive or not, as the hierarchy's own bookkeeping sees it.
+    internal Node? ParentNode => _parent;
+
     public Node Root => _parent?.Root ?? this;
 
     public int ChildCount => _children.Count;

@@ -181,18 +181,7 @@ public sealed class World
     }
 
     /// <summary>The first enabled camera in scene order, or none.</summary>
-    public Camera? FindMainCamera()
-    {
-        foreach (var root in _roots)
-        {
-            if (root.GetComponentInChildren<Camera>() is { Enabled: true } camera)
-            {
-                return camera;
-            }
-        }
-
-        return null;
-    }
+    public Camera? FindMainCamera() => FindSystem<SceneDrawables>()?.MainCamera;
 
     // ---- systems ----
 
