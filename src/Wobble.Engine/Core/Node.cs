@@ -89,6 +89,7 @@ public sealed class Node
         get => _parent?._children.IndexOf(this) ?? World.RootIndexOf(this);
         set
         {
+            World.UiChanges++;
             if (_parent is null)
             {
                 World.MoveRoot(this, value);
@@ -154,6 +155,7 @@ public sealed class Node
 
         MarkWorldDirty();
         RefreshActive();
+        World.UiChanges++;
 
         if (worldPositionStays)
         {
@@ -179,6 +181,7 @@ public sealed class Node
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
         RefreshActive();
+        World.UiChanges++;
         World.OnActiveChanged(this, wasActive);
     }
 
@@ -243,6 +246,7 @@ public sealed class Node
     {
         component.Attach(this);
         _components.Add(component);
+        World.UiChanges++;
         World.OnComponentAdded(component);
         return component;
     }
@@ -365,10 +369,15 @@ public sealed class Node
         return null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        World.UiChanges++;
+    }
 
     internal void DetachForRemoval()
     {
+        World.UiChanges++;
         if (_parent is null)
         {
             World.RemoveRoot(this);
@@ -399,6 +408,7 @@ public sealed class Node
         {
             _localPosition = value;
             MarkWorldDirty();
+            NoteUiMove();
         }
     }
 
@@ -409,6 +419,7 @@ public sealed class Node
         {
             _localRotation = Quaternion.Normalize(value);
             MarkWorldDirty();
+            NoteUiMove();
         }
     }
 
@@ -419,6 +430,7 @@ public sealed class Node
         {
             _localScale = value;
             MarkWorldDirty();
+            NoteUiMove();
         }
     }
 
@@ -430,6 +442,7 @@ public sealed class Node
         {
             _localRotation = MathUtil.FromEulerDegrees(value);
             MarkWorldDirty();
+            NoteUiMove();
         }
     }
 
@@ -524,6 +537,17 @@ public sealed class Node
 
     /// <summary>Computes the world placement now, so the next change on or above the node moves <see cref="WorldVersion"/>.</summary>
     internal void SettleWorld() => UpdateWorld();
+
+    /// <summary>Set once a UI rectangle lays this node out: its moves then count as UI changes.</summary>
+    internal bool LaidOutByUi { get; set; }
+
+    private void NoteUiMove()
+    {
+        if (LaidOutByUi)
+        {
+            World.UiChanges++;
+        }
+    }
 
     private void MarkWorldDirty()
     {

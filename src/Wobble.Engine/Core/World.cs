@@ -53,6 +53,9 @@ public sealed class World
 
     /// <summary>Counts nodes whose world placement went stale: queries know whether anything moved since they last looked.</summary>
     internal int TransformChanges;
+
+    /// <summary>Counts changes that may move or redraw UI (hierarchy, activity, UI placement and settings), so an unchanged UI skips its layout pass.</summary>
+    internal int UiChanges;
     private bool _hookListsDirty;
 
     public World()
