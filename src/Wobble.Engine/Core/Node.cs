@@ -535,6 +535,9 @@ public sealed class Node
     /// <summary>Goes up each time the world placement goes stale after having been computed.</summary>
     internal int WorldVersion { get; private set; }
 
+    /// <summary>Set while physics keeps a static collider's shape built from this node's placement.</summary>
+    internal bool PosedStatic { get; set; }
+
     /// <summary>Computes the world placement now, so the next change on or above the node moves <see cref="WorldVersion"/>.</summary>
     internal void SettleWorld() => UpdateWorld();
 
@@ -560,6 +563,11 @@ public sealed class Node
         _worldDirty = true;
         WorldVersion++;
         World.TransformChanges++;
+        if (PosedStatic)
+        {
+            World.StaticPoseChanges++;
+        }
+
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkWorldDirty();

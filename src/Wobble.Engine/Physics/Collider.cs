@@ -62,7 +62,7 @@ public abstract class Collider : Component
     private protected void ShapeChanged()
     {
         PosedVersion = -1;
-        System?.MarkQueryStale();
+        System?.OnShapeChanged();
     }
 
     internal abstract void BuildShape(in NodePose pose, out WorldShape shape);

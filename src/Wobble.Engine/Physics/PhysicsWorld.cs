@@ -42,6 +42,16 @@ public sealed class PhysicsWorld : IWorldSystem
     private int _axis = -1;
     private int _stamp;
     private float _maxExtent;
+
+    // Static colliders as of the last full preparation: their centres' sums and largest box, and
+    // the change counts that say whether any of them may have moved since.
+    private readonly List<Collider> _moving = [];
+    private Vector3 _staticSum;
+    private Vector3 _staticSumSq;
+    private Vector3 _staticExtent;
+    private bool _staticValid;
+    private int _seenBodyVersion = -1;
+    private int _seenStaticChanges = -1;
     private int _bodyVersion;
     private int _registrations;
     private World? _world;
@@ -246,6 +256,7 @@ public sealed class PhysicsWorld : IWorldSystem
         c.Body = body is { Registered: true } ? body : null;
         c.BuildShape(NodePose.Of(node), out c.Shape);
         node.SettleWorld();
+        node.PosedStatic = c.Body is null;
         c.PosedVersion = node.WorldVersion;
         c.PosedBodies = _bodyVersion;
     }
@@ -278,7 +289,12 @@ public sealed class PhysicsWorld : IWorldSystem
 
     // ---- membership, called by components ----
 
-    internal void MarkQueryStale() => _queryStale = true;
+    /// <summary>A collider's shape settings changed: its shape and the indexes are rebuilt before next use.</summary>
+    internal void OnShapeChanged()
+    {
+        _queryStale = true;
+        _staticValid = false;
+    }
 
     internal void Add(Collider c)
     {
@@ -411,26 +427,131 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private void Prepare(float dt)
     {
+        if (!PrepareMoving(dt))
+        {
+            PrepareAll(dt);
+        }
+    }
+
+    /// <summary>
+    /// The usual step on a course: no static collider moved, changed or came or went, so only the
+    /// colliders on bodies are posed and put back in order. False when the whole set must be redone.
+    /// </summary>
+    private bool PrepareMoving(float dt)
+    {
+        if (_membershipChanged || !_staticValid || _bodyVersion != _seenBodyVersion
+            || (_world?.StaticPoseChanges ?? 0) != _seenStaticChanges)
+        {
+            return false;
+        }
+
         for (var i = 0; i < _bodies.Count; i++)
         {
             _bodies[i].Colliders.Clear();
         }
 
+        var sum = _staticSum;
+        var sumSq = _staticSumSq;
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            var c = _moving[i];
+            Pose(c);
+            if (c.Body is null)
+            {
+                // Left its body (moved out from under it): it is static now.
+                return false;
+            }
+
+            Broaden(c, dt);
+            var centre = c.Shape.Center;
+            sum += centre;
+            sumSq += centre * centre;
+        }
+
+        var axis = ChooseAxis(sum, sumSq);
+        if (axis != _axis)
+        {
+            return false;
+        }
+
+        var n = _sortedCount;
+        var extent = Narrowphase.Get(_staticExtent, axis);
+        for (var k = 0; k < _moving.Count; k++)
+        {
+            var c = _moving[k];
+            var key = Narrowphase.Get(c.BroadMin, axis);
+            extent = MathF.Max(extent, Narrowphase.Get(c.BroadMax, axis) - key);
+
+            // Slide it to its new place; what it passes moves over by one.
+            var i = c.SortedIndex;
+            while (i > 0 && _keys[i - 1] > key)
+            {
+                Shift(i - 1, i);
+                i--;
+            }
+
+            while (i < n - 1 && _keys[i + 1] < key)
+            {
+                Shift(i + 1, i);
+                i++;
+            }
+
+            _sorted[i] = c;
+            _keys[i] = key;
+            c.SortedIndex = i;
+        }
+
+        _maxExtent = extent;
+        return true;
+    }
+
+    private void Shift(int from, int to)
+    {
+        _sorted[to] = _sorted[from];
+        _keys[to] = _keys[from];
+        _sorted[to].SortedIndex = to;
+    }
+
+    private void PrepareAll(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Colliders.Clear();
+        }
+
+        _moving.Clear();
+        var staticSum = Vector3.Zero;
+        var staticSumSq = Vector3.Zero;
+        var staticExtent = Vector3.Zero;
+        var movingSum = Vector3.Zero;
+        var movingSumSq = Vector3.Zero;
         var count = _colliders.Count;
         for (var i = 0; i < count; i++)
         {
             var c = _colliders[i];
             Pose(c);
-            c.BroadMin = c.Shape.Min;
-            c.BroadMax = c.Shape.Max;
-            c.Body?.Colliders.Add(c);
-            if (c.Body is { IsKinematic: false } moving)
+            Broaden(c, dt);
+            var centre = c.Shape.Center;
+            if (c.Body is null)
             {
-                var travel = moving.Velocity * dt;
-                c.BroadMin += Vector3.Min(travel, Vector3.Zero);
-                c.BroadMax += Vector3.Max(travel, Vector3.Zero);
+                staticSum += centre;
+                staticSumSq += centre * centre;
+                staticExtent = Vector3.Max(staticExtent, c.BroadMax - c.BroadMin);
+            }
+            else
+            {
+                _moving.Add(c);
+                movingSum += centre;
+                movingSumSq += centre * centre;
             }
         }
+
+        _staticSum = staticSum;
+        _staticSumSq = staticSumSq;
+        _staticExtent = staticExtent;
+        _staticValid = true;
+        _seenBodyVersion = _bodyVersion;
+        _seenStaticChanges = _world?.StaticPoseChanges ?? 0;
 
         var fullSort = false;
         if (_membershipChanged)
@@ -449,7 +570,7 @@ public sealed class PhysicsWorld : IWorldSystem
             fullSort = true;
         }
 
-        var axis = ChooseAxis();
+        var axis = ChooseAxis(staticSum + movingSum, staticSumSq + movingSumSq);
         if (axis != _axis)
         {
             _axis = axis;
@@ -472,22 +593,27 @@ public sealed class PhysicsWorld : IWorldSystem
         }
     }
 
+    /// <summary>The collider's box for the sweep: its shape's, stretched over a dynamic body's travel this step.</summary>
+    private static void Broaden(Collider c, float dt)
+    {
+        c.BroadMin = c.Shape.Min;
+        c.BroadMax = c.Shape.Max;
+        c.Body?.Colliders.Add(c);
+        if (c.Body is { IsKinematic: false } moving)
+        {
+            var travel = moving.Velocity * dt;
+            c.BroadMin += Vector3.Min(travel, Vector3.Zero);
+            c.BroadMax += Vector3.Max(travel, Vector3.Zero);
+        }
+    }
+
     /// <summary>The axis along which the colliders' centres spread most, with some stickiness.</summary>
-    private int ChooseAxis()
+    private int ChooseAxis(Vector3 sum, Vector3 sumSq)
     {
         var n = _sortedCount;
         if (n < 2)
         {
             return _axis < 0 ? 0 : _axis;
-        }
-
-        var sum = Vector3.Zero;
-        var sumSq = Vector3.Zero;
-        for (var i = 0; i < n; i++)
-        {
-            var c = _sorted[i].Shape.Center;
-            sum += c;
-            sumSq += c * c;
         }
 
         var mean = sum / n;
