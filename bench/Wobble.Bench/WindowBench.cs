@@ -28,10 +28,15 @@ public sealed class WindowBench : IBench
             yield break;
         }
 
-        var (ratio, triangles, ours, bare) = UiDraw(quick);
+        var (ratio, triangles, ours, bare, oursSubmit, bareSubmit) = UiDraw(quick);
         yield return ("ui-draw-triangles", triangles, "triangles");
         yield return ("ui-draw-frame", ours, "us");
         yield return ("ui-draw-bare-frame", bare, "us");
+
+        // The drawing calls alone, before the frame is swapped (on a software renderer the pixels
+        // are mostly filled at the swap, which the frame figures include).
+        yield return ("ui-draw-submit", oursSubmit, "us");
+        yield return ("ui-draw-bare-submit", bareSubmit, "us");
         yield return ("ui-draw-ratio", ratio, "x");
         var (start, gameMs, bareMs) = StartRatio(quick);
         yield return ("start-game", gameMs, "ms");
@@ -50,7 +55,7 @@ public sealed class WindowBench : IBench
         RL.CloseWindow();
     }
 
-    private static (double Ratio, int Triangles, double Ours, double Bare) UiDraw(bool quick)
+    private static (double Ratio, int Triangles, double Ours, double Bare, double OursSubmit, double BareSubmit) UiDraw(bool quick)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(540, 960, "Wobble bench");
@@ -69,26 +74,34 @@ public sealed class WindowBench : IBench
             var batch = Capture(world);
             var background = new Raylib_cs.Color(27, 34, 51, 255);
 
-            void OurFrame()
+            double OurFrame()
             {
                 RL.BeginDrawing();
                 RL.ClearBackground(background);
+                var t = Stopwatch.GetTimestamp();
                 UiRenderer.Draw(world);
+                var submit = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
                 RL.EndDrawing();
+                return submit;
             }
 
-            void BareFrame()
+            double BareFrame()
             {
                 RL.BeginDrawing();
                 RL.ClearBackground(background);
+                var t = Stopwatch.GetTimestamp();
                 batch.Draw();
+                var submit = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
                 RL.EndDrawing();
+                return submit;
             }
 
             // Alternate the two so drift in the machine's speed falls on both alike.
             var rounds = quick ? 150 : 1000;
             var ours = new double[rounds];
             var bare = new double[rounds];
+            var oursSubmit = new double[rounds];
+            var bareSubmit = new double[rounds];
             for (var i = 0; i < 30; i++)
             {
                 OurFrame();
@@ -98,16 +111,16 @@ public sealed class WindowBench : IBench
             for (var i = 0; i < rounds; i++)
             {
                 var t = Stopwatch.GetTimestamp();
-                OurFrame();
+                oursSubmit[i] = OurFrame();
                 ours[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
                 t = Stopwatch.GetTimestamp();
-                BareFrame();
+                bareSubmit[i] = BareFrame();
                 bare[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
             }
 
             var o = Median(ours);
             var b = Median(bare);
-            return (o / b, batch.Triangles, o, b);
+            return (o / b, batch.Triangles, o, b, Median(oursSubmit), Median(bareSubmit));
         }
         finally
         {
