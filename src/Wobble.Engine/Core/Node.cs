@@ -562,7 +562,6 @@ public sealed class Node
 
         _worldDirty = true;
         WorldVersion++;
-        World.TransformChanges++;
         if (PosedStatic)
         {
             World.StaticPoseChanges++;

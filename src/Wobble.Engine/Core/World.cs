@@ -50,16 +50,13 @@ public sealed class World
     private readonly List<IWorldSystem> _systems = [];
     private readonly List<Node> _removalWalk = [];
     private int _constructionDepth;
-
-    /// <summary>Counts nodes whose world placement went stale: queries know whether anything moved since they last looked.</summary>
-    internal int TransformChanges;
+    private bool _hookListsDirty;
 
     /// <summary>Counts moves of nodes that carry static colliders, so physics re-poses them only then.</summary>
     internal int StaticPoseChanges;
 
     /// <summary>Counts changes that may move or redraw UI (hierarchy, activity, UI placement and settings), so an unchanged UI skips its layout pass.</summary>
     internal int UiChanges;
-    private bool _hookListsDirty;
 
     public World()
     {

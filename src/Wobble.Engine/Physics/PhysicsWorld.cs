@@ -63,7 +63,9 @@ public sealed class PhysicsWorld : IWorldSystem
     private int _queryCount;
     private int _queryAxis;
     private float _queryExtent;
-    private int _queryChanges = -1;
+    private int _queryStaticChanges = -1;
+    private int _queryBodies = -1;
+    private readonly List<Collider> _queryMoving = [];
     private bool _queryMembershipChanged = true;
     private bool _queryStale;
 
@@ -132,34 +134,52 @@ public sealed class PhysicsWorld : IWorldSystem
         var rayMax = Vector3.Max(origin, far);
         var low = Narrowphase.Get(rayMin, axis);
         var high = Narrowphase.Get(rayMax, axis);
+        var ray = new Ray(origin, dir, rayMin, rayMax, layerMask, hitTriggers);
         for (var i = FirstAtOrAbove(_queryKeys, _queryCount, low - _queryExtent); i < _queryCount && _queryKeys[i] <= high; i++)
         {
-            var c = _query[i];
-            if ((layerMask & (1 << c.Node.Layer)) == 0 || (c.IsTrigger && !hitTriggers))
-            {
-                continue;
-            }
+            Try(_query[i], ray, ref best, ref bestOrder, ref found, ref hit);
+        }
 
-            ref readonly var shape = ref c.Shape;
-            if (!(shape.Max.X >= rayMin.X && shape.Min.X <= rayMax.X && shape.Max.Y >= rayMin.Y && shape.Min.Y <= rayMax.Y
-                && shape.Max.Z >= rayMin.Z && shape.Min.Z <= rayMax.Z))
+        // Colliders on bodies move all the time: posed as they are now, each tested.
+        for (var i = 0; i < _queryMoving.Count; i++)
+        {
+            var c = _queryMoving[i];
+            if (c.Registered)
             {
-                continue;
-            }
-
-            // Nearest wins; at equal distances the earlier-registered collider, as a plain scan would.
-            if (RayTests.Cast(shape, origin, dir, best, out var t, out var point, out var normal)
-                && (!found || t < best || (t == best && c.Order < bestOrder)))
-            {
-                found = true;
-                best = t;
-                bestOrder = c.Order;
-                hit = new RaycastHit { Point = point, Normal = normal, Distance = t, Collider = c };
+                Pose(c);
+                Try(c, ray, ref best, ref bestOrder, ref found, ref hit);
             }
         }
 
         return found;
     }
+
+    private static void Try(Collider c, in Ray ray, ref float best, ref int bestOrder, ref bool found, ref RaycastHit hit)
+    {
+        if ((ray.LayerMask & (1 << c.Node.Layer)) == 0 || (c.IsTrigger && !ray.HitTriggers))
+        {
+            return;
+        }
+
+        ref readonly var shape = ref c.Shape;
+        if (!(shape.Max.X >= ray.Min.X && shape.Min.X <= ray.Max.X && shape.Max.Y >= ray.Min.Y && shape.Min.Y <= ray.Max.Y
+            && shape.Max.Z >= ray.Min.Z && shape.Min.Z <= ray.Max.Z))
+        {
+            return;
+        }
+
+        // Nearest wins; at equal distances the earlier-registered collider, as a plain scan would.
+        if (RayTests.Cast(shape, ray.Origin, ray.Direction, best, out var t, out var point, out var normal)
+            && (!found || t < best || (t == best && c.Order < bestOrder)))
+        {
+            found = true;
+            best = t;
+            bestOrder = c.Order;
+            hit = new RaycastHit { Point = point, Normal = normal, Distance = t, Collider = c };
+        }
+    }
+
+    private readonly record struct Ray(Vector3 Origin, Vector3 Direction, Vector3 Min, Vector3 Max, int LayerMask, bool HitTriggers);
 
     // An endless ray reaches infinity only along the axes it moves on.
     private static float Reach(float from, float direction, float distance) => direction == 0f ? from : from + (direction * distance);
@@ -183,54 +203,67 @@ public sealed class PhysicsWorld : IWorldSystem
         return lo;
     }
 
-    /// <summary>Brings every collider's shape and the ray-cast index up to date, if anything changed.</summary>
+    /// <summary>
+    /// Brings the ray-cast index of static colliders up to date when one of them moved, changed,
+    /// came or went, or the bodies changed; colliders on bodies are kept aside and posed per cast.
+    /// </summary>
     private void UpdateQueryIndex()
     {
-        var changes = _world?.TransformChanges ?? 0;
-        if (!_queryMembershipChanged && !_queryStale && changes == _queryChanges)
+        if (!_queryMembershipChanged && !_queryStale && _bodyVersion == _queryBodies
+            && (_world?.StaticPoseChanges ?? 0) == _queryStaticChanges)
         {
             return;
         }
 
-        _queryStale = false;
-
-        var count = _colliders.Count;
-        var fullSort = false;
-        if (_queryMembershipChanged)
+        // The same static colliders as last time: re-key them in the order they had.
+        var sameSet = !_queryMembershipChanged && _bodyVersion == _queryBodies;
+        for (var i = 0; sameSet && i < _queryCount; i++)
         {
-            if (_query.Length < count)
+            Pose(_query[i]);
+            sameSet = _query[i].Body is null;
+        }
+
+        var count = _queryCount;
+        if (!sameSet)
+        {
+            if (_query.Length < _colliders.Count)
             {
-                var size = Math.Max(count, _query.Length * 2);
+                var size = Math.Max(_colliders.Count, _query.Length * 2);
                 _query = new Collider[size];
                 _queryKeys = new float[size];
             }
 
-            Array.Clear(_query);
-            _colliders.CopyTo(_query);
+            count = 0;
+            _queryMoving.Clear();
+            var sum = Vector3.Zero;
+            var sumSq = Vector3.Zero;
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                Pose(c);
+                if (c.Body is not null)
+                {
+                    _queryMoving.Add(c);
+                    continue;
+                }
+
+                _query[count++] = c;
+                var centre = c.Shape.Center;
+                sum += centre;
+                sumSq += centre * centre;
+            }
+
+            Array.Clear(_query, count, _query.Length - count);
             _queryCount = count;
-            _queryMembershipChanged = false;
-            fullSort = true;
+            if (count > 0)
+            {
+                var mean = sum / count;
+                var variance = (sumSq / count) - (mean * mean);
+                _queryAxis = variance.X >= variance.Y ? (variance.X >= variance.Z ? 0 : 2) : (variance.Y >= variance.Z ? 1 : 2);
+            }
         }
 
         var extent = 0f;
-        var sum = Vector3.Zero;
-        var sumSq = Vector3.Zero;
-        for (var i = 0; i < count; i++)
-        {
-            var c = _query[i];
-            Pose(c);
-            var centre = c.Shape.Center;
-            sum += centre;
-            sumSq += centre * centre;
-        }
-
-        if (fullSort && count > 0)
-        {
-            var mean = sum / count;
-            var variance = (sumSq / count) - (mean * mean);
-            _queryAxis = variance.X >= variance.Y ? (variance.X >= variance.Z ? 0 : 2) : (variance.Y >= variance.Z ? 1 : 2);
-        }
-
         for (var i = 0; i < count; i++)
         {
             ref readonly var shape = ref _query[i].Shape;
@@ -239,8 +272,11 @@ public sealed class PhysicsWorld : IWorldSystem
         }
 
         _queryExtent = extent;
-        SortByKey(_queryKeys, _query, count, fullSort);
-        _queryChanges = _world?.TransformChanges ?? 0;
+        SortByKey(_queryKeys, _query, count, full: !sameSet);
+        _queryMembershipChanged = false;
+        _queryStale = false;
+        _queryBodies = _bodyVersion;
+        _queryStaticChanges = _world?.StaticPoseChanges ?? 0;
     }
 
     /// <summary>Rebuilds a collider's body and world shape when its node, its settings or the bodies changed.</summary>

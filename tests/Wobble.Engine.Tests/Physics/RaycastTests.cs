@@ -153,5 +153,13 @@ public sealed class RaycastTests
             var seen = Down(x, z);
             Assert.True(top is null ? seen is null : seen is { } y && MathF.Abs(y - top.Value) < 1e-4f, $"{what}: hit at {seen}, expected {top}");
         }
+
+        // A body is hit where it is now, moved since the last step or not.
+        var body = PhysicsScene.Capsule(new Vector3(30f, 0f, 0f));
+        body.Node.Layer = RoadLayer;
+        Assert.Equal(1.6f, Down(30f, 0f) ?? 0f, 3);
+        body.Node.Position = new Vector3(40f, 1f, 0f);
+        Assert.Null(Down(30f, 0f));
+        Assert.Equal(2.6f, Down(40f, 0f) ?? 0f, 3);
     }
 }
