@@ -25,9 +25,10 @@ public sealed class CourseBench : IBench
         var (ray, rayAlloc) = Raycasts(quick);
         yield return ("raycast-3000-boxes", ray, "us");
         yield return ("raycast-alloc-3000-boxes", rayAlloc, "B");
-        var (step, stepAlloc) = CourseSteps(quick);
+        var (step, stepAlloc, cast) = CourseSteps(quick);
         yield return ("physics-step-course", step, "us");
         yield return ("physics-course-alloc-per-step", stepAlloc, "B");
+        yield return ("raycast-after-step-course", cast, "us");
     }
 
     private static double TransformRead(bool quick)
@@ -173,7 +174,7 @@ public sealed class CourseBench : IBench
         return (elapsed.TotalMicroseconds / casts, (double)allocated / casts);
     }
 
-    private static (double Us, double Bytes) CourseSteps(bool quick)
+    private static (double Us, double Bytes, double CastUs) CourseSteps(bool quick)
     {
         var world = new World();
         var physics = world.GetSystem<PhysicsWorld>();
@@ -229,7 +230,19 @@ public sealed class CourseBench : IBench
 
         var elapsed = Stopwatch.GetElapsedTime(started);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (elapsed.TotalMicroseconds / steps, (double)allocated / steps);
+
+        // The character's road check, each time right after the step has moved it.
+        var castTime = TimeSpan.Zero;
+        for (var i = 0; i < steps; i++)
+        {
+            Move();
+            physics.Step(Step);
+            var t = Stopwatch.GetTimestamp();
+            physics.Raycast(player.Position + new Vector3(0f, 2f, 0f), -Vector3.UnitY, 10f, 1 << RoadLayer, out _);
+            castTime += Stopwatch.GetElapsedTime(t);
+        }
+
+        return (elapsed.TotalMicroseconds / steps, (double)allocated / steps, castTime.TotalMicroseconds / steps);
     }
 
     private sealed class Sway : Component

@@ -156,14 +156,15 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private static void Try(Collider c, in Ray ray, ref float best, ref int bestOrder, ref bool found, ref RaycastHit hit)
     {
-        if ((ray.LayerMask & (1 << c.Node.Layer)) == 0 || (c.IsTrigger && !ray.HitTriggers))
+        // The box first: it is on the collider, the layer is one step away on its node.
+        ref readonly var shape = ref c.Shape;
+        if (!(shape.Max.X >= ray.Min.X && shape.Min.X <= ray.Max.X && shape.Max.Y >= ray.Min.Y && shape.Min.Y <= ray.Max.Y
+            && shape.Max.Z >= ray.Min.Z && shape.Min.Z <= ray.Max.Z))
         {
             return;
         }
 
-        ref readonly var shape = ref c.Shape;
-        if (!(shape.Max.X >= ray.Min.X && shape.Min.X <= ray.Max.X && shape.Max.Y >= ray.Min.Y && shape.Min.Y <= ray.Max.Y
-            && shape.Max.Z >= ray.Min.Z && shape.Min.Z <= ray.Max.Z))
+        if ((ray.LayerMask & (1 << c.Node.Layer)) == 0 || (c.IsTrigger && !ray.HitTriggers))
         {
             return;
         }
