@@ -9,8 +9,10 @@ namespace Wobble.Engine;
 /// </summary>
 /// <remarks>
 /// One step: bodies take their pending moves and turns, and velocities take gravity, forces and
-/// drag; every enabled collider's world shape is computed; a sort-and-sweep along the most
-/// spread-out axis finds nearby pairs (dynamic bodies' boxes stretched over this step's travel);
+/// drag; every enabled collider's world shape is brought up to date (a static one only when it
+/// or something above it changed); a sort-and-sweep along the most spread-out axis, started only
+/// from colliders on bodies, finds nearby pairs (dynamic bodies' boxes stretched over this step's
+/// travel);
 /// solid contacts push overlapping dynamic bodies out and limit their velocity so they close a
 /// gap but never pass into a solid (with friction); then bodies move by their velocity, trigger
 /// overlaps are tested where everything ended up, and the step's reports go out. Because contacts
@@ -56,8 +58,8 @@ public sealed class PhysicsWorld : IWorldSystem
     private int _registrations;
     private World? _world;
 
-    // The ray-cast index: every collider by the low end of its shape along one axis, refreshed
-    // only when something was moved, added or removed since it was last brought up to date.
+    // The ray-cast index: static colliders by the low end of their shape along one axis, rebuilt
+    // only when one of them moved, changed, came or went; colliders on bodies are kept aside.
     private Collider[] _query = new Collider[64];
     private float[] _queryKeys = new float[64];
     private int _queryCount;
