@@ -2,6 +2,13 @@ using System.Reflection;
 using Wobble.Bench;
 
 // Prints one figure per line as "name value unit". --quick runs short rounds, for CI and a first look.
+// --bare-window is the bare Raylib-cs program the start-up figure starts beside the game.
+if (args.Contains("--bare-window"))
+{
+    WindowBench.BareWindow();
+    return;
+}
+
 var quick = args.Contains("--quick");
 var benches = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBench).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })

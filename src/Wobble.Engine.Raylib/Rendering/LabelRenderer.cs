@@ -70,30 +70,29 @@ internal sealed class LabelRenderer : IDisposable
         return font;
     }
 
-    private unsafe void DrawLabel(TextLabel3D label, Vector3 cameraRight, Vector3 cameraUp)
+    private void DrawLabel(TextLabel3D label, Vector3 cameraRight, Vector3 cameraUp)
     {
-        var labelFont = FontOf(label.Font);
-        labelFont.Require(label.Text);
-        var font = labelFont.Font;
+        var font = FontOf(label.Font);
+        font.Require(label.Text);
         var node = label.Node;
         var scale = node.LossyScale;
         var (right, up) = label.Facing == LabelFacing.Camera
             ? (cameraRight, cameraUp)
             : (Vector3.Normalize(Handedness.Point(node.Right)), Vector3.Normalize(Handedness.Point(node.Up)));
-        var k = label.Size * MathF.Abs(scale.Y) / MathF.Max(labelFont.LineHeight, 1f);
+        var k = label.Size * MathF.Abs(scale.Y) / MathF.Max(font.LineHeight, 1f);
         var origin = Handedness.Point(node.Position);
 
         // Pen positions in font pixels: the line is centred on the node both ways.
         var width = Measure(font, label.Text);
         var startX = -width * 0.5f;
-        var top = labelFont.LineHeight * 0.5f;
+        var top = font.LineHeight * 0.5f;
 
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         var outline = label.OutlineColor;
         if (outline.A > 0f)
         {
-            var d = OutlineWidth * labelFont.LineHeight;
+            var d = OutlineWidth * font.LineHeight;
             foreach (var offset in OutlineOffsets)
             {
                 Glyphs(font, label.Text, outline, origin, right, up, k, startX + (offset.X * d), top + (offset.Y * d));
@@ -105,39 +104,30 @@ internal sealed class LabelRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private static unsafe float Measure(Font font, string text)
+    private static float Measure(LabelFont font, string text)
     {
         var width = 0f;
         for (var i = 0; i < text.Length; i++)
         {
             var cp = LabelFont.CodepointAt(text, i, out var w);
             i += w - 1;
-            width += Advance(font, RL.GetGlyphIndex(font, cp));
+            width += font.Glyph(cp).Advance;
         }
 
         return width;
     }
 
-    private static unsafe float Advance(Font font, int index)
-    {
-        var glyph = font.Glyphs[index];
-        return (glyph.AdvanceX > 0 ? glyph.AdvanceX : font.Recs[index].Width) + Spacing(font);
-    }
-
-    // raylib's built-in font is drawn with a pixel between letters; TrueType fonts carry their own.
-    private static float Spacing(Font font) => font.Texture.Id == RL.GetFontDefault().Texture.Id ? 1f : 0f;
-
-    private static unsafe void Glyphs(Font font, string text, Color color, Vector3 origin, Vector3 right, Vector3 up, float k, float penX, float top)
+    private static void Glyphs(LabelFont font, string text, Color color, Vector3 origin, Vector3 right, Vector3 up, float k, float penX, float top)
     {
         Rlgl.Color4ub(Color.ToByte(color.R), Color.ToByte(color.G), Color.ToByte(color.B), Color.ToByte(color.A));
-        float tw = font.Texture.Width, th = font.Texture.Height;
+        var texture = font.Texture;
+        float tw = texture.Width, th = texture.Height;
         for (var i = 0; i < text.Length; i++)
         {
             var cp = LabelFont.CodepointAt(text, i, out var w);
             i += w - 1;
-            var index = RL.GetGlyphIndex(font, cp);
-            var glyph = font.Glyphs[index];
-            var rec = font.Recs[index];
+            var glyph = font.Glyph(cp);
+            var rec = glyph.Rec;
             if (cp != ' ' && rec.Width > 0f)
             {
                 var x0 = (penX + glyph.OffsetX) * k;
@@ -151,7 +141,7 @@ internal sealed class LabelRenderer : IDisposable
                 Corner(origin + (right * x0) + (up * y1), u0, v0);
             }
 
-            penX += Advance(font, index);
+            penX += glyph.Advance;
         }
     }
 

@@ -188,41 +188,29 @@ public sealed class SceneRenderer : IDisposable
 
     private void Collect(World world, int cullingMask)
     {
-        var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            Collect(roots[i], cullingMask);
-        }
-    }
-
-    private void Collect(Node node, int cullingMask)
-    {
-        if (!node.ActiveSelf || !node.IsAlive)
+        // The scene keeps its drawables as they are enabled and disabled: no walk of the tree.
+        if (world.FindSystem<SceneDrawables>() is not { } drawables)
         {
             return;
         }
 
-        var seen = (cullingMask & (1 << node.Layer)) != 0;
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
+        _light = drawables.MainLight;
+        var meshes = drawables.MeshRenderers;
+        for (var i = 0; i < meshes.Count; i++)
         {
-            switch (components[i])
+            if ((cullingMask & (1 << meshes[i].Node.Layer)) != 0)
             {
-                case MeshRenderer { Enabled: true } renderer when seen:
-                    _visible.Add(renderer);
-                    break;
-                case TextLabel3D { Enabled: true } label when seen:
-                    _visibleLabels.Add(label);
-                    break;
-                case Light { Enabled: true } light when _light is null:
-                    _light = light;
-                    break;
+                _visible.Add(meshes[i]);
             }
         }
 
-        for (var i = 0; i < node.ChildCount; i++)
+        var labels = drawables.Labels;
+        for (var i = 0; i < labels.Count; i++)
         {
-            Collect(node.GetChild(i), cullingMask);
+            if ((cullingMask & (1 << labels[i].Node.Layer)) != 0)
+            {
+                _visibleLabels.Add(labels[i]);
+            }
         }
     }
 

@@ -37,6 +37,7 @@ public abstract partial class Component
 
             var was = IsActiveAndEnabled;
             _enabled = value;
+            NoteUiChange();
             World.OnEnabledChanged(this, was);
         }
     }
@@ -57,6 +58,18 @@ public abstract partial class Component
     internal bool Removed { get; set; }
 
     internal HookMask Hooks { get; private set; }
+
+    /// <summary>Place in the scene's list of drawables, or -1 when not in it.</summary>
+    internal int DrawableSlot { get; set; } = -1;
+
+    /// <summary>Tells the UI something it lays out or draws may have changed.</summary>
+    internal void NoteUiChange()
+    {
+        if (_node is { } node)
+        {
+            node.World.UiChanges++;
+        }
+    }
 
     internal void Attach(Node node)
     {

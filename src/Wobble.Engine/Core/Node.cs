@@ -18,6 +18,15 @@ public sealed class Node
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // World placement and activity, cached: reads far outnumber changes, and a read would
+    // otherwise walk the whole parent chain. A dirty node's descendants are all dirty too.
+    private bool _activeInHierarchy = true;
+    private bool _worldDirty = true;
+    private Matrix4x4 _worldMatrix;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+    private Vector3 _worldPosition;
+
     /// <summary>Creates a root node in the current world.</summary>
     public Node(string name = "Node")
         : this(World.Current, name)
@@ -58,9 +67,12 @@ public sealed class Node
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (_parent?.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public Node? Parent => _parent is { IsAlive: true } p ? p : null;
+
+    // The parent the node hangs under, alive or not, as the hierarchy's own bookkeeping sees it.
+    internal Node? ParentNode => _parent;
 
     public Node Root => _parent?.Root ?? this;
 
@@ -77,6 +89,7 @@ public sealed class Node
         get => _parent?._children.IndexOf(this) ?? World.RootIndexOf(this);
         set
         {
+            World.UiChanges++;
             if (_parent is null)
             {
                 World.MoveRoot(this, value);
@@ -140,12 +153,16 @@ public sealed class Node
             parent._children.Add(this);
         }
 
+        MarkWorldDirty();
+        RefreshActive();
+        World.UiChanges++;
+
         if (worldPositionStays)
         {
             Position = worldPos;
             Rotation = worldRot;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(
+            LocalScale = new Vector3(
                 SafeDivide(worldScale.X, parentScale.X),
                 SafeDivide(worldScale.Y, parentScale.Y),
                 SafeDivide(worldScale.Z, parentScale.Z));
@@ -163,6 +180,8 @@ public sealed class Node
 
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        RefreshActive();
+        World.UiChanges++;
         World.OnActiveChanged(this, wasActive);
     }
 
@@ -227,6 +246,7 @@ public sealed class Node
     {
         component.Attach(this);
         _components.Add(component);
+        World.UiChanges++;
         World.OnComponentAdded(component);
         return component;
     }
@@ -349,10 +369,15 @@ public sealed class Node
         return null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        World.UiChanges++;
+    }
 
     internal void DetachForRemoval()
     {
+        World.UiChanges++;
         if (_parent is null)
         {
             World.RemoveRoot(this);
@@ -379,26 +404,46 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            MarkWorldDirty();
+            NoteUiMove();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkWorldDirty();
+            NoteUiMove();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            MarkWorldDirty();
+            NoteUiMove();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEulerDegrees(_localRotation);
-        set => _localRotation = MathUtil.FromEulerDegrees(value);
+        set
+        {
+            _localRotation = MathUtil.FromEulerDegrees(value);
+            MarkWorldDirty();
+            NoteUiMove();
+        }
     }
 
     public Vector3 EulerAngles
@@ -410,35 +455,59 @@ public sealed class Node
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
+        get
+        {
+            UpdateWorld();
+            return _worldPosition;
+        }
+
         set
         {
             if (_parent is null)
             {
-                _localPosition = value;
+                LocalPosition = value;
                 return;
             }
 
             Matrix4x4.Invert(_parent.LocalToWorld, out var inverse);
-            _localPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Vector3.Transform(value, inverse);
         }
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        get
+        {
+            UpdateWorld();
+            return _worldRotation;
+        }
+
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            UpdateWorld();
+            return _worldScale;
+        }
+    }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
-    public Matrix4x4 LocalToWorld => _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            UpdateWorld();
+            return _worldMatrix;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -462,6 +531,89 @@ public sealed class Node
     public void LookAt(Vector3 target) => Rotation = MathUtil.LookRotation(target - Position, Vector3.UnitY);
 
     public override string ToString() => Name;
+
+    /// <summary>Goes up each time the world placement goes stale after having been computed.</summary>
+    internal int WorldVersion { get; private set; }
+
+    /// <summary>Set while physics keeps a static collider's shape built from this node's placement.</summary>
+    internal bool PosedStatic { get; set; }
+
+    /// <summary>Computes the world placement now, so the next change on or above the node moves <see cref="WorldVersion"/>.</summary>
+    internal void SettleWorld() => UpdateWorld();
+
+    /// <summary>Set once a UI rectangle lays this node out: its moves then count as UI changes.</summary>
+    internal bool LaidOutByUi { get; set; }
+
+    private void NoteUiMove()
+    {
+        if (LaidOutByUi)
+        {
+            World.UiChanges++;
+        }
+    }
+
+    private void MarkWorldDirty()
+    {
+        // Already dirty means the whole subtree is: nothing below can be clean under a dirty node.
+        if (_worldDirty)
+        {
+            return;
+        }
+
+        _worldDirty = true;
+        WorldVersion++;
+        if (PosedStatic)
+        {
+            World.StaticPoseChanges++;
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkWorldDirty();
+        }
+    }
+
+    private void UpdateWorld()
+    {
+        if (!_worldDirty)
+        {
+            return;
+        }
+
+        if (_parent is null)
+        {
+            _worldMatrix = LocalMatrix;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+            _worldPosition = _localPosition;
+        }
+        else
+        {
+            // The same products as composing up the chain on every read, so the figures match exactly.
+            _parent.UpdateWorld();
+            _worldMatrix = LocalMatrix * _parent._worldMatrix;
+            _worldRotation = _parent._worldRotation * _localRotation;
+            _worldScale = _parent._worldScale * _localScale;
+            _worldPosition = Vector3.Transform(_localPosition, _parent._worldMatrix);
+        }
+
+        _worldDirty = false;
+    }
+
+    private void RefreshActive()
+    {
+        var now = _activeSelf && (_parent?._activeInHierarchy ?? true);
+        if (now == _activeInHierarchy)
+        {
+            return;
+        }
+
+        _activeInHierarchy = now;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].RefreshActive();
+        }
+    }
 
     private static float SafeDivide(float a, float b) => b == 0 ? a : a / b;
 }

@@ -73,6 +73,12 @@ public sealed class World
     private int _constructionDepth;
     private bool _hookListsDirty;
 
+    /// <summary>Counts moves of nodes that carry static colliders, so physics re-poses them only then.</summary>
+    internal int StaticPoseChanges;
+
+    /// <summary>Counts changes that may move or redraw UI (hierarchy, activity, UI placement and settings), so an unchanged UI skips its layout pass.</summary>
+    internal int UiChanges;
+
     /// <summary>A fresh game: the engine's systems in their fixed order, and no state from any other world.</summary>
     public World()
     {
@@ -85,7 +91,9 @@ public sealed class World
         // to 0) takes effect in the step that reported it, and the next step's fixed updates all
         // read the point this step ended on. After the updates: tweens move things, then particles
         // and sounds follow what moved. Cameras place the render camera after everything moved;
-        // the UI layout runs before pointer events and again at the end of the frame.
+        // the UI layout runs before pointer events and again at the end of the frame. The scene's
+        // list of drawables takes no phase; it only keeps cameras, lights, meshes and labels.
+        AddSystem(new SceneDrawables());
         AddSystem(new PhysicsWorld());
         AddSystem(new PathFollowerSystem());
         AddSystem(new UiSystem());
@@ -255,18 +263,7 @@ public sealed class World
     }
 
     /// <summary>The first enabled camera in scene order, or none.</summary>
-    public Camera? FindMainCamera()
-    {
-        foreach (var root in _roots)
-        {
-            if (root.GetComponentInChildren<Camera>() is { Enabled: true } camera)
-            {
-                return camera;
-            }
-        }
-
-        return null;
-    }
+    public Camera? FindMainCamera() => FindSystem<SceneDrawables>()?.MainCamera;
 
     // ---- systems ----
 

@@ -9,11 +9,35 @@ namespace Wobble.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    } = 0.5f;
 
-    public float Height { get; set; } = 2f;
+    public float Height
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    } = 2f;
 
-    public CapsuleDirection Direction { get; set; } = CapsuleDirection.Y;
+    public CapsuleDirection Direction
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    } = CapsuleDirection.Y;
 
     internal override void BuildShape(in NodePose pose, out WorldShape shape)
     {

@@ -23,11 +23,27 @@ public abstract class Collider : Component
     internal Vector3 BroadMin;
     internal Vector3 BroadMax;
 
+    // What the shape was built from: the node's placement version and the physics world's body
+    // version; a shape setting clears it. Static colliders are posed once, until something moves.
+    internal int PosedVersion = -1;
+    internal int PosedBodies = -1;
+    internal int Order;
+    internal int SortedIndex;
+    private Vector3 _center;
+
     /// <summary>A trigger reports overlaps but neither pushes nor is pushed.</summary>
     public bool IsTrigger { get; set; }
 
     /// <summary>Centre of the shape in the node's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>The body this collider belongs to, or none when it is static.</summary>
     public Rigidbody? AttachedRigidbody => NodePose.BodyOf(Node);
@@ -40,6 +56,13 @@ public abstract class Collider : Component
             BuildShape(NodePose.Of(Node), out var s);
             return (s.Min, s.Max);
         }
+    }
+
+    /// <summary>A shape setting changed: the shape is rebuilt before it is next used.</summary>
+    private protected void ShapeChanged()
+    {
+        PosedVersion = -1;
+        System?.OnShapeChanged();
     }
 
     internal abstract void BuildShape(in NodePose pose, out WorldShape shape);

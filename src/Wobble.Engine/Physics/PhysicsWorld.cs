@@ -9,8 +9,10 @@ namespace Wobble.Engine;
 /// </summary>
 /// <remarks>
 /// One step: bodies take their pending moves and turns, and velocities take gravity, forces and
-/// drag; every enabled collider's world shape is computed; a sort-and-sweep along the most
-/// spread-out axis finds nearby pairs (dynamic bodies' boxes stretched over this step's travel);
+/// drag; every enabled collider's world shape is brought up to date (a static one only when it
+/// or something above it changed); a sort-and-sweep along the most spread-out axis, started only
+/// from colliders on bodies, finds nearby pairs (dynamic bodies' boxes stretched over this step's
+/// travel);
 /// solid contacts push overlapping dynamic bodies out and limit their velocity so they close a
 /// gap but never pass into a solid (with friction); then bodies move by their velocity, trigger
 /// overlaps are tested where everything ended up, and the step's reports go out. Because contacts
@@ -27,6 +29,7 @@ namespace Wobble.Engine;
 public sealed class PhysicsWorld : IWorldSystem
 {
     private static readonly Comparison<PhysicsEvent> EventOrder = CompareEvents;
+    private static readonly Comparison<Candidate> SweepOrder = CompareSweep;
 
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _colliders = [];
@@ -40,6 +43,33 @@ public sealed class PhysicsWorld : IWorldSystem
     private bool _membershipChanged = true;
     private int _axis = -1;
     private int _stamp;
+    private float _maxExtent;
+
+    // Static colliders as of the last full preparation: their centres' sums and largest box, and
+    // the change counts that say whether any of them may have moved since.
+    private readonly List<Collider> _moving = [];
+    private Vector3 _staticSum;
+    private Vector3 _staticSumSq;
+    private Vector3 _staticExtent;
+    private bool _staticValid;
+    private int _seenBodyVersion = -1;
+    private int _seenStaticChanges = -1;
+    private int _bodyVersion;
+    private int _registrations;
+    private World? _world;
+
+    // The ray-cast index: static colliders by the low end of their shape along one axis, rebuilt
+    // only when one of them moved, changed, came or went; colliders on bodies are kept aside.
+    private Collider[] _query = new Collider[64];
+    private float[] _queryKeys = new float[64];
+    private int _queryCount;
+    private int _queryAxis;
+    private float _queryExtent;
+    private int _queryStaticChanges = -1;
+    private int _queryBodies = -1;
+    private readonly List<Collider> _queryMoving = [];
+    private bool _queryMembershipChanged = true;
+    private bool _queryStale;
 
     /// <summary>Acceleration of dynamic bodies that use gravity.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -97,38 +127,214 @@ public sealed class PhysicsWorld : IWorldSystem
         var dir = direction / MathF.Sqrt(lengthSq);
         var best = maxDistance;
         var found = false;
-        for (var i = 0; i < _colliders.Count; i++)
+        var bestOrder = int.MaxValue;
+        UpdateQueryIndex();
+
+        // Only colliders whose span along the index axis meets the ray's can be hit.
+        var axis = _queryAxis;
+        var far = new Vector3(Reach(origin.X, dir.X, maxDistance), Reach(origin.Y, dir.Y, maxDistance), Reach(origin.Z, dir.Z, maxDistance));
+        var rayMin = Vector3.Min(origin, far);
+        var rayMax = Vector3.Max(origin, far);
+        var low = Narrowphase.Get(rayMin, axis);
+        var high = Narrowphase.Get(rayMax, axis);
+        var ray = new Ray(origin, dir, rayMin, rayMax, layerMask, hitTriggers);
+        for (var i = FirstAtOrAbove(_queryKeys, _queryCount, low - _queryExtent); i < _queryCount && _queryKeys[i] <= high; i++)
         {
-            var c = _colliders[i];
-            if ((layerMask & (1 << c.Node.Layer)) == 0 || (c.IsTrigger && !hitTriggers))
-            {
-                continue;
-            }
+            Try(_query[i], ray, ref best, ref bestOrder, ref found, ref hit);
+        }
 
-            // Fresh shapes: nodes may have moved since the last step. A bounding sphere first,
-            // so most colliders cost one pose and a few products.
-            var pose = NodePose.Of(c.Node);
-            var toCenter = pose.TransformPoint(c.Center) - origin;
-            var along = Math.Clamp(Vector3.Dot(toCenter, dir), 0f, best);
-            var bound = c.BoundingRadius(pose.Scale);
-            if ((toCenter - (dir * along)).LengthSquared() > bound * bound)
+        // Colliders on bodies move all the time: posed as they are now, each tested.
+        for (var i = 0; i < _queryMoving.Count; i++)
+        {
+            var c = _queryMoving[i];
+            if (c.Registered)
             {
-                continue;
-            }
-
-            c.BuildShape(pose, out var shape);
-            if (RayTests.Cast(shape, origin, dir, best, out var t, out var point, out var normal) && (!found || t < best))
-            {
-                found = true;
-                best = t;
-                hit = new RaycastHit { Point = point, Normal = normal, Distance = t, Collider = c };
+                Pose(c);
+                Try(c, ray, ref best, ref bestOrder, ref found, ref hit);
             }
         }
 
         return found;
     }
 
+    private static void Try(Collider c, in Ray ray, ref float best, ref int bestOrder, ref bool found, ref RaycastHit hit)
+    {
+        // The box first: it is on the collider, the layer is one step away on its node.
+        ref readonly var shape = ref c.Shape;
+        if (!(shape.Max.X >= ray.Min.X && shape.Min.X <= ray.Max.X && shape.Max.Y >= ray.Min.Y && shape.Min.Y <= ray.Max.Y
+            && shape.Max.Z >= ray.Min.Z && shape.Min.Z <= ray.Max.Z))
+        {
+            return;
+        }
+
+        if ((ray.LayerMask & (1 << c.Node.Layer)) == 0 || (c.IsTrigger && !ray.HitTriggers))
+        {
+            return;
+        }
+
+        // Nearest wins; at equal distances the earlier-registered collider, as a plain scan would.
+        if (RayTests.Cast(shape, ray.Origin, ray.Direction, best, out var t, out var point, out var normal)
+            && (!found || t < best || (t == best && c.Order < bestOrder)))
+        {
+            found = true;
+            best = t;
+            bestOrder = c.Order;
+            hit = new RaycastHit { Point = point, Normal = normal, Distance = t, Collider = c };
+        }
+    }
+
+    private readonly record struct Ray(Vector3 Origin, Vector3 Direction, Vector3 Min, Vector3 Max, int LayerMask, bool HitTriggers);
+
+    // An endless ray reaches infinity only along the axes it moves on.
+    private static float Reach(float from, float direction, float distance) => direction == 0f ? from : from + (direction * distance);
+
+    private static int FirstAtOrAbove(float[] keys, int count, float value)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (keys[mid] < value)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    /// <summary>
+    /// Brings the ray-cast index of static colliders up to date when one of them moved, changed,
+    /// came or went, or the bodies changed; colliders on bodies are kept aside and posed per cast.
+    /// </summary>
+    private void UpdateQueryIndex()
+    {
+        if (!_queryMembershipChanged && !_queryStale && _bodyVersion == _queryBodies
+            && (_world?.StaticPoseChanges ?? 0) == _queryStaticChanges)
+        {
+            return;
+        }
+
+        // The same static colliders as last time: re-key them in the order they had.
+        var sameSet = !_queryMembershipChanged && _bodyVersion == _queryBodies;
+        for (var i = 0; sameSet && i < _queryCount; i++)
+        {
+            Pose(_query[i]);
+            sameSet = _query[i].Body is null;
+        }
+
+        var count = _queryCount;
+        if (!sameSet)
+        {
+            if (_query.Length < _colliders.Count)
+            {
+                var size = Math.Max(_colliders.Count, _query.Length * 2);
+                _query = new Collider[size];
+                _queryKeys = new float[size];
+            }
+
+            count = 0;
+            _queryMoving.Clear();
+            var sum = Vector3.Zero;
+            var sumSq = Vector3.Zero;
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                Pose(c);
+                if (c.Body is not null)
+                {
+                    _queryMoving.Add(c);
+                    continue;
+                }
+
+                _query[count++] = c;
+                var centre = c.Shape.Center;
+                sum += centre;
+                sumSq += centre * centre;
+            }
+
+            Array.Clear(_query, count, _query.Length - count);
+            _queryCount = count;
+            if (count > 0)
+            {
+                var mean = sum / count;
+                var variance = (sumSq / count) - (mean * mean);
+                _queryAxis = variance.X >= variance.Y ? (variance.X >= variance.Z ? 0 : 2) : (variance.Y >= variance.Z ? 1 : 2);
+            }
+        }
+
+        var extent = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var shape = ref _query[i].Shape;
+            _queryKeys[i] = Narrowphase.Get(shape.Min, _queryAxis);
+            extent = MathF.Max(extent, Narrowphase.Get(shape.Max, _queryAxis) - _queryKeys[i]);
+        }
+
+        _queryExtent = extent;
+        SortByKey(_queryKeys, _query, count, full: !sameSet);
+        _queryMembershipChanged = false;
+        _queryStale = false;
+        _queryBodies = _bodyVersion;
+        _queryStaticChanges = _world?.StaticPoseChanges ?? 0;
+    }
+
+    /// <summary>Rebuilds a collider's body and world shape when its node, its settings or the bodies changed.</summary>
+    private void Pose(Collider c)
+    {
+        var node = c.Node;
+        if (c.PosedVersion == node.WorldVersion && c.PosedBodies == _bodyVersion)
+        {
+            return;
+        }
+
+        var body = NodePose.BodyOf(node);
+        c.Body = body is { Registered: true } ? body : null;
+        c.BuildShape(NodePose.Of(node), out c.Shape);
+        node.SettleWorld();
+        node.PosedStatic = c.Body is null;
+        c.PosedVersion = node.WorldVersion;
+        c.PosedBodies = _bodyVersion;
+    }
+
+    private static void SortByKey(float[] keys, Collider[] items, int count, bool full)
+    {
+        if (full)
+        {
+            Array.Sort(keys, items, 0, count);
+            return;
+        }
+
+        // Things move little between steps: insertion sort is about linear on nearly sorted keys.
+        for (var i = 1; i < count; i++)
+        {
+            var key = keys[i];
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            keys[j + 1] = key;
+            items[j + 1] = item;
+        }
+    }
+
     // ---- membership, called by components ----
+
+    /// <summary>A collider's shape settings changed: its shape and the indexes are rebuilt before next use.</summary>
+    internal void OnShapeChanged()
+    {
+        _queryStale = true;
+        _staticValid = false;
+    }
 
     internal void Add(Collider c)
     {
@@ -139,8 +345,11 @@ public sealed class PhysicsWorld : IWorldSystem
 
         c.Registered = true;
         c.Generation++;
+        c.Order = _registrations++;
         _colliders.Add(c);
         _membershipChanged = true;
+        _queryMembershipChanged = true;
+        _world ??= c.World;
     }
 
     internal void Remove(Collider c)
@@ -155,6 +364,7 @@ public sealed class PhysicsWorld : IWorldSystem
         c.Generation++;
         _colliders.Remove(c);
         _membershipChanged = true;
+        _queryMembershipChanged = true;
     }
 
     internal void Add(Rigidbody body)
@@ -163,6 +373,7 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             body.Registered = true;
             _bodies.Add(body);
+            _bodyVersion++;
         }
     }
 
@@ -172,6 +383,7 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             body.Registered = false;
             _bodies.Remove(body);
+            _bodyVersion++;
         }
     }
 
@@ -255,28 +467,131 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private void Prepare(float dt)
     {
+        if (!PrepareMoving(dt))
+        {
+            PrepareAll(dt);
+        }
+    }
+
+    /// <summary>
+    /// The usual step on a course: no static collider moved, changed or came or went, so only the
+    /// colliders on bodies are posed and put back in order. False when the whole set must be redone.
+    /// </summary>
+    private bool PrepareMoving(float dt)
+    {
+        if (_membershipChanged || !_staticValid || _bodyVersion != _seenBodyVersion
+            || (_world?.StaticPoseChanges ?? 0) != _seenStaticChanges)
+        {
+            return false;
+        }
+
         for (var i = 0; i < _bodies.Count; i++)
         {
             _bodies[i].Colliders.Clear();
         }
 
+        var sum = _staticSum;
+        var sumSq = _staticSumSq;
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            var c = _moving[i];
+            Pose(c);
+            if (c.Body is null)
+            {
+                // Left its body (moved out from under it): it is static now.
+                return false;
+            }
+
+            Broaden(c, dt);
+            var centre = c.Shape.Center;
+            sum += centre;
+            sumSq += centre * centre;
+        }
+
+        var axis = ChooseAxis(sum, sumSq);
+        if (axis != _axis)
+        {
+            return false;
+        }
+
+        var n = _sortedCount;
+        var extent = Narrowphase.Get(_staticExtent, axis);
+        for (var k = 0; k < _moving.Count; k++)
+        {
+            var c = _moving[k];
+            var key = Narrowphase.Get(c.BroadMin, axis);
+            extent = MathF.Max(extent, Narrowphase.Get(c.BroadMax, axis) - key);
+
+            // Slide it to its new place; what it passes moves over by one.
+            var i = c.SortedIndex;
+            while (i > 0 && _keys[i - 1] > key)
+            {
+                Shift(i - 1, i);
+                i--;
+            }
+
+            while (i < n - 1 && _keys[i + 1] < key)
+            {
+                Shift(i + 1, i);
+                i++;
+            }
+
+            _sorted[i] = c;
+            _keys[i] = key;
+            c.SortedIndex = i;
+        }
+
+        _maxExtent = extent;
+        return true;
+    }
+
+    private void Shift(int from, int to)
+    {
+        _sorted[to] = _sorted[from];
+        _keys[to] = _keys[from];
+        _sorted[to].SortedIndex = to;
+    }
+
+    private void PrepareAll(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Colliders.Clear();
+        }
+
+        _moving.Clear();
+        var staticSum = Vector3.Zero;
+        var staticSumSq = Vector3.Zero;
+        var staticExtent = Vector3.Zero;
+        var movingSum = Vector3.Zero;
+        var movingSumSq = Vector3.Zero;
         var count = _colliders.Count;
         for (var i = 0; i < count; i++)
         {
             var c = _colliders[i];
-            var body = NodePose.BodyOf(c.Node);
-            c.Body = body is { Registered: true } ? body : null;
-            c.BuildShape(NodePose.Of(c.Node), out c.Shape);
-            c.BroadMin = c.Shape.Min;
-            c.BroadMax = c.Shape.Max;
-            c.Body?.Colliders.Add(c);
-            if (c.Body is { IsKinematic: false } moving)
+            Pose(c);
+            Broaden(c, dt);
+            var centre = c.Shape.Center;
+            if (c.Body is null)
             {
-                var travel = moving.Velocity * dt;
-                c.BroadMin += Vector3.Min(travel, Vector3.Zero);
-                c.BroadMax += Vector3.Max(travel, Vector3.Zero);
+                staticSum += centre;
+                staticSumSq += centre * centre;
+                staticExtent = Vector3.Max(staticExtent, c.BroadMax - c.BroadMin);
+            }
+            else
+            {
+                _moving.Add(c);
+                movingSum += centre;
+                movingSumSq += centre * centre;
             }
         }
+
+        _staticSum = staticSum;
+        _staticSumSq = staticSumSq;
+        _staticExtent = staticExtent;
+        _staticValid = true;
+        _seenBodyVersion = _bodyVersion;
+        _seenStaticChanges = _world?.StaticPoseChanges ?? 0;
 
         var fullSort = false;
         if (_membershipChanged)
@@ -295,58 +610,50 @@ public sealed class PhysicsWorld : IWorldSystem
             fullSort = true;
         }
 
-        var axis = ChooseAxis();
+        var axis = ChooseAxis(staticSum + movingSum, staticSumSq + movingSumSq);
         if (axis != _axis)
         {
             _axis = axis;
             fullSort = true;
         }
 
+        var extent = 0f;
         for (var i = 0; i < count; i++)
         {
-            _keys[i] = Narrowphase.Get(_sorted[i].BroadMin, axis);
+            var c = _sorted[i];
+            _keys[i] = Narrowphase.Get(c.BroadMin, axis);
+            extent = MathF.Max(extent, Narrowphase.Get(c.BroadMax, axis) - _keys[i]);
         }
 
-        if (fullSort)
+        _maxExtent = extent;
+        SortByKey(_keys, _sorted, count, fullSort);
+        for (var i = 0; i < count; i++)
         {
-            Array.Sort(_keys, _sorted, 0, count);
-            return;
+            _sorted[i].SortedIndex = i;
         }
+    }
 
-        // Things move little between steps: insertion sort is about linear on nearly sorted keys.
-        for (var i = 1; i < count; i++)
+    /// <summary>The collider's box for the sweep: its shape's, stretched over a dynamic body's travel this step.</summary>
+    private static void Broaden(Collider c, float dt)
+    {
+        c.BroadMin = c.Shape.Min;
+        c.BroadMax = c.Shape.Max;
+        c.Body?.Colliders.Add(c);
+        if (c.Body is { IsKinematic: false } moving)
         {
-            var key = _keys[i];
-            var item = _sorted[i];
-            var j = i - 1;
-            while (j >= 0 && _keys[j] > key)
-            {
-                _keys[j + 1] = _keys[j];
-                _sorted[j + 1] = _sorted[j];
-                j--;
-            }
-
-            _keys[j + 1] = key;
-            _sorted[j + 1] = item;
+            var travel = moving.Velocity * dt;
+            c.BroadMin += Vector3.Min(travel, Vector3.Zero);
+            c.BroadMax += Vector3.Max(travel, Vector3.Zero);
         }
     }
 
     /// <summary>The axis along which the colliders' centres spread most, with some stickiness.</summary>
-    private int ChooseAxis()
+    private int ChooseAxis(Vector3 sum, Vector3 sumSq)
     {
         var n = _sortedCount;
         if (n < 2)
         {
             return _axis < 0 ? 0 : _axis;
-        }
-
-        var sum = Vector3.Zero;
-        var sumSq = Vector3.Zero;
-        for (var i = 0; i < n; i++)
-        {
-            var c = _sorted[i].Shape.Center;
-            sum += c;
-            sumSq += c * c;
         }
 
         var mean = sum / n;
@@ -362,24 +669,52 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private void FindCandidates()
     {
+        // Two static colliders never interact, so the sweep starts only from colliders on a body:
+        // forward over what starts before it ends, back over static ones that reach it. The pairs
+        // are then put in the order a sweep over every collider would find them.
         _candidates.Clear();
         var n = _sortedCount;
         var axis = _axis;
         var m = ContactOffset;
-        for (var i = 0; i < n; i++)
+        for (var b = 0; b < _bodies.Count; b++)
         {
-            var a = _sorted[i];
-            var end = Narrowphase.Get(a.BroadMax, axis) + m;
-            for (var j = i + 1; j < n && _keys[j] <= end; j++)
+            var colliders = _bodies[b].Colliders;
+            for (var k = 0; k < colliders.Count; k++)
             {
-                var b = _sorted[j];
-                if (!MayInteract(a, b) || !BoundsOverlap(a, b, m))
+                var a = colliders[k];
+                var i = a.SortedIndex;
+                var end = Narrowphase.Get(a.BroadMax, axis) + m;
+                for (var j = i + 1; j < n && _keys[j] <= end; j++)
                 {
-                    continue;
+                    AddCandidate(i, j, m);
                 }
 
-                _candidates.Add(a.Id < b.Id ? new Candidate(a, b) : new Candidate(b, a));
+                var start = _keys[i];
+                var reach = start - _maxExtent - m;
+                for (var j = i - 1; j >= 0 && _keys[j] >= reach; j--)
+                {
+                    var other = _sorted[j];
+                    if (other.Body is null && start <= Narrowphase.Get(other.BroadMax, axis) + m)
+                    {
+                        AddCandidate(j, i, m);
+                    }
+                }
             }
+        }
+
+        if (_candidates.Count > 1)
+        {
+            CollectionsMarshal.AsSpan(_candidates).Sort(SweepOrder);
+        }
+    }
+
+    private void AddCandidate(int i, int j, float m)
+    {
+        var a = _sorted[i];
+        var b = _sorted[j];
+        if (MayInteract(a, b) && BoundsOverlap(a, b, m))
+        {
+            _candidates.Add(a.Id < b.Id ? new Candidate(a, b, i, j) : new Candidate(b, a, i, j));
         }
     }
 
@@ -411,7 +746,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         for (var i = 0; i < _candidates.Count; i++)
         {
-            var (a, b) = _candidates[i];
+            var (a, b, _, _) = _candidates[i];
             if (a.IsTrigger || b.IsTrigger)
             {
                 continue;
@@ -515,7 +850,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         for (var i = 0; i < _candidates.Count; i++)
         {
-            var (a, b) = _candidates[i];
+            var (a, b, _, _) = _candidates[i];
             if ((a.IsTrigger || b.IsTrigger)
                 && Narrowphase.Test(a.Shape, b.Shape, 0f, out var overlap) && overlap.Depth >= 0f)
             {
@@ -737,7 +1072,10 @@ public sealed class PhysicsWorld : IWorldSystem
         TriggerExit,
     }
 
-    private readonly record struct Candidate(Collider A, Collider B);
+    /// <summary>A pair that may touch, with the two places in the sweep order that found it.</summary>
+    private readonly record struct Candidate(Collider A, Collider B, int I, int J);
+
+    private static int CompareSweep(Candidate x, Candidate y) => x.I != y.I ? x.I.CompareTo(y.I) : x.J.CompareTo(y.J);
 
     private struct Pair
     {

@@ -5,7 +5,15 @@ namespace Wobble.Engine;
 /// <summary>A sphere around <see cref="Collider.Center"/>; the node's largest scale axis scales its radius.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    } = 0.5f;
 
     internal override void BuildShape(in NodePose pose, out WorldShape shape)
     {

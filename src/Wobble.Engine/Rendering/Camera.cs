@@ -20,4 +20,8 @@ public sealed class Camera : Component
 
     /// <summary>The enabled camera of the current world that the renderer uses.</summary>
     public static Camera? Main => World.Current.FindMainCamera();
+
+    protected internal override void OnEnable() => World.GetSystem<SceneDrawables>().Add(this);
+
+    protected internal override void OnDisable() => World.FindSystem<SceneDrawables>()?.Remove(this);
 }

@@ -6,4 +6,8 @@ public sealed class Light : Component
     public Color Color { get; set; } = Color.White;
 
     public float Intensity { get; set; } = 1f;
+
+    protected internal override void OnEnable() => World.GetSystem<SceneDrawables>().Add(this);
+
+    protected internal override void OnDisable() => World.FindSystem<SceneDrawables>()?.Remove(this);
 }

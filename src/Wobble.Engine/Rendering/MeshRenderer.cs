@@ -60,4 +60,8 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The material that is drawn.</summary>
     public Material DrawnMaterial => _material ?? Material.Default;
+
+    protected internal override void OnEnable() => World.GetSystem<SceneDrawables>().Add(this);
+
+    protected internal override void OnDisable() => World.FindSystem<SceneDrawables>()?.Remove(this);
 }

@@ -24,4 +24,8 @@ public sealed class TextLabel3D : Component, IColorTarget
 
     /// <summary>Resource path of the font, without extension.</summary>
     public string Font { get; set; } = DefaultFont;
+
+    protected internal override void OnEnable() => World.GetSystem<SceneDrawables>().Add(this);
+
+    protected internal override void OnDisable() => World.FindSystem<SceneDrawables>()?.Remove(this);
 }

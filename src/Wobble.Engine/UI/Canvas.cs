@@ -17,7 +17,15 @@ public sealed class Canvas : Component
     private Vector2 _appliedScreen;
 
     /// <summary>Root canvases with a larger order draw later, in front.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get;
+        set
+        {
+            field = value;
+            NoteUiChange();
+        }
+    }
 
     /// <summary>The scale factor without a canvas scaler.</summary>
     public float ScaleFactor

@@ -22,7 +22,15 @@ public sealed class CanvasScaler : Component
     private float _match;
     private Vector2 _reference = new(1080, 1920);
 
-    public ScaleMode UiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+    public ScaleMode UiScaleMode
+    {
+        get;
+        set
+        {
+            field = value;
+            NoteUiChange();
+        }
+    } = ScaleMode.ScaleWithScreenSize;
 
     /// <summary>The screen size the layout was made for.</summary>
     public Vector2 ReferenceResolution
@@ -47,7 +55,15 @@ public sealed class CanvasScaler : Component
     }
 
     /// <summary>The factor used in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor
+    {
+        get;
+        set
+        {
+            field = value;
+            NoteUiChange();
+        }
+    } = 1f;
 
     /// <summary>The scale factor for a screen of the given size.</summary>
     public float ComputeScaleFactor(float screenWidth, float screenHeight)

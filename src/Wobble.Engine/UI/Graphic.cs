@@ -68,7 +68,12 @@ public abstract class Graphic : Component, IColorTarget
     /// <summary>Whether the mesh will be rebuilt at the next <see cref="GetMesh"/>.</summary>
     public bool IsMeshDirty => _dirty;
 
-    public void SetVerticesDirty() => _dirty = true;
+    public void SetVerticesDirty()
+    {
+        // A graphic's preferred size may follow its content, which a layout group reads.
+        _dirty = true;
+        NoteUiChange();
+    }
 
     public void SetMaterialDirty() => MaterialVersion++;
 

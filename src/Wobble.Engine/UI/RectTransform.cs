@@ -192,6 +192,7 @@ public sealed class RectTransform : Component
     /// </summary>
     internal void Sync()
     {
+        Node.LaidOutByUi = true;
         var parent = Node.Parent;
         var lp = Node.LocalPosition;
         var current = new Vector2(lp.X, lp.Y);
@@ -261,6 +262,7 @@ public sealed class RectTransform : Component
 
     private void WritePosition()
     {
+        Node.LaidOutByUi = true;
         var reference = Reference();
         var lp = Node.LocalPosition;
         var target = _anchored + reference;

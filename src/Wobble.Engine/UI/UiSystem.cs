@@ -3,14 +3,21 @@ namespace Wobble.Engine.UI;
 /// <summary>
 /// Keeps the world's canvases and runs the layout pass: canvases take the screen size, rectangles
 /// take in outside moves, layout groups place their children, and each canvas's draw list is
-/// rebuilt in depth-first sibling order. The event system runs the pass before pointer events; it also runs at the
-/// end of each frame and the renderer runs it before drawing; it does not allocate once the lists have grown.
+/// rebuilt in depth-first sibling order. The event system asks for the pass before pointer events, the
+/// frame's end and the renderer before drawing; it runs only when something it reads changed since the
+/// last one (so about once a frame while the UI moves, never while it stands still), and it does not
+/// allocate once the lists have grown.
 /// </summary>
 public sealed class UiSystem : IWorldSystem
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _sorted = [];
     private int _enableCounter;
+    private World? _world;
+    private bool _changed = true;
+    private int _seenChanges;
+    private int _seenWidth;
+    private int _seenHeight;
 
     /// <summary>Root canvases in draw order, as of the last layout pass.</summary>
     public IReadOnlyList<Canvas> Canvases => _sorted;
@@ -21,6 +28,8 @@ public sealed class UiSystem : IWorldSystem
         {
             canvas.EnableOrder = _enableCounter++;
             _canvases.Add(canvas);
+            _world ??= canvas.World;
+            _changed = true;
         }
     }
 
@@ -29,13 +38,30 @@ public sealed class UiSystem : IWorldSystem
         _canvases.Remove(canvas);
         _sorted.Remove(canvas);
         canvas.DrawItems.Clear();
+        _changed = true;
     }
 
     void IWorldSystem.EndOfFrame() => UpdateLayout();
 
-    /// <summary>Runs the layout pass over every root canvas.</summary>
+    /// <summary>Runs the layout pass over every root canvas, unless nothing it reads changed since the last one.</summary>
     public void UpdateLayout()
     {
+        if (_world is { } world)
+        {
+            // Counted before the pass: if the pass itself moves something, the next call runs
+            // again, the way repeated passes used to settle a layout within a frame.
+            var changes = world.UiChanges;
+            if (!_changed && changes == _seenChanges && world.ScreenWidth == _seenWidth && world.ScreenHeight == _seenHeight)
+            {
+                return;
+            }
+
+            _seenChanges = changes;
+            _seenWidth = world.ScreenWidth;
+            _seenHeight = world.ScreenHeight;
+        }
+
+        _changed = false;
         _sorted.Clear();
         for (var i = 0; i < _canvases.Count; i++)
         {

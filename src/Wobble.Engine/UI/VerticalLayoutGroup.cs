@@ -17,12 +17,36 @@ public sealed class RectOffset
 /// <summary>Overrides what a layout group reads of a child, or leaves the child out.</summary>
 public sealed class LayoutElement : Component
 {
-    public bool IgnoreLayout { get; set; }
+    public bool IgnoreLayout
+    {
+        get;
+        set
+        {
+            field = value;
+            NoteUiChange();
+        }
+    }
 
     /// <summary>Below zero: not set.</summary>
-    public float PreferredWidth { get; set; } = -1;
+    public float PreferredWidth
+    {
+        get;
+        set
+        {
+            field = value;
+            NoteUiChange();
+        }
+    } = -1;
 
-    public float PreferredHeight { get; set; } = -1;
+    public float PreferredHeight
+    {
+        get;
+        set
+        {
+            field = value;
+            NoteUiChange();
+        }
+    } = -1;
 }
 
 /// <summary>
@@ -32,18 +56,66 @@ public sealed class LayoutElement : Component
 /// </summary>
 public sealed class VerticalLayoutGroup : Component, ILayoutController
 {
-    public RectOffset Padding { get; set; } = new();
+    public RectOffset Padding
+    {
+        get;
+        set
+        {
+            field = value;
+            NoteUiChange();
+        }
+    } = new();
 
-    public float Spacing { get; set; }
+    public float Spacing
+    {
+        get;
+        set
+        {
+            field = value;
+            NoteUiChange();
+        }
+    }
 
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment
+    {
+        get;
+        set
+        {
+            field = value;
+            NoteUiChange();
+        }
+    } = TextAnchor.UpperLeft;
 
-    public bool ChildControlWidth { get; set; }
+    public bool ChildControlWidth
+    {
+        get;
+        set
+        {
+            field = value;
+            NoteUiChange();
+        }
+    }
 
-    public bool ChildControlHeight { get; set; }
+    public bool ChildControlHeight
+    {
+        get;
+        set
+        {
+            field = value;
+            NoteUiChange();
+        }
+    }
 
     /// <summary>With width control: children take the whole inner width.</summary>
-    public bool ChildForceExpandWidth { get; set; } = true;
+    public bool ChildForceExpandWidth
+    {
+        get;
+        set
+        {
+            field = value;
+            NoteUiChange();
+        }
+    } = true;
 
     /// <summary>Height of all children with spacing and padding, as of the last layout.</summary>
     public float TotalHeight { get; private set; }

@@ -10,4 +10,7 @@ public class ScheduleDate
     public float repeatCount;
     public float delay;
     public bool isValid = true;
+
+    // Its place in the scheduler's ordered table.
+    internal int slot;
 }

@@ -25,7 +25,18 @@ public class ScheduleHelper : Component
     }
 
     // The table's jobs in the order they entered it; the dictionary alone would not keep that order.
-    private static List<ScheduleDate> Ordered => State.Ordered;
+    // A removed job leaves a hole (each job knows its slot), closed up once holes are half the list,
+    // so adding and removing cost the same however many jobs there are.
+    private static List<ScheduleDate?> Ordered => State.Ordered;
+
+    // Jobs scheduled since the last step, by id, so cancelling one does not search the list.
+    private static Dictionary<int, ScheduleDate> PendingById => State.PendingById;
+
+    private static int holes
+    {
+        get => State.holes;
+        set => State.holes = value;
+    }
 
     private static Jobs State => World.Current.Slot<Jobs>();
 
@@ -48,6 +59,7 @@ public class ScheduleHelper : Component
         }
 
         preAddList.Add(job);
+        PendingById[job.id] = job;
         return job.id;
     }
 
@@ -61,12 +73,9 @@ public class ScheduleHelper : Component
         }
 
         // A job scheduled this frame is not in the table yet; cancel it too, or it would run once.
-        foreach (var pending in preAddList)
+        if (PendingById.TryGetValue(id, out var pending))
         {
-            if (pending.id == id)
-            {
-                pending.isValid = false;
-            }
+            pending.isValid = false;
         }
     }
 
@@ -83,10 +92,12 @@ public class ScheduleHelper : Component
         {
             if (scheduleDateDic.TryGetValue(job.id, out var old))
             {
-                Ordered[Ordered.IndexOf(old)] = job;
+                job.slot = old.slot;
+                Ordered[old.slot] = job;
             }
             else
             {
+                job.slot = Ordered.Count;
                 Ordered.Add(job);
             }
 
@@ -94,20 +105,31 @@ public class ScheduleHelper : Component
         }
 
         preAddList.Clear();
+        PendingById.Clear();
 
         foreach (var id in toRemoveList)
         {
             if (scheduleDateDic.Remove(id, out var gone))
             {
-                Ordered.Remove(gone);
+                Ordered[gone.slot] = null;
+                holes++;
             }
         }
 
         toRemoveList.Clear();
+        if (holes > 16 && holes * 2 > Ordered.Count)
+        {
+            CloseHoles();
+        }
 
         for (var i = 0; i < Ordered.Count; i++)
         {
             var job = Ordered[i];
+            if (job is null)
+            {
+                continue;
+            }
+
             if (!job.isValid)
             {
                 toRemoveList.Add(job.id);
@@ -151,7 +173,25 @@ public class ScheduleHelper : Component
         public readonly Dictionary<int, ScheduleDate> scheduleDateDic = [];
         public readonly List<ScheduleDate> preAddList = [];
         public readonly List<int> toRemoveList = [];
-        public readonly List<ScheduleDate> Ordered = [];
+        public readonly List<ScheduleDate?> Ordered = [];
+        public readonly Dictionary<int, ScheduleDate> PendingById = [];
+        public int holes;
         public int seedNum = 1;
+    }
+
+    private static void CloseHoles()
+    {
+        var kept = 0;
+        for (var i = 0; i < Ordered.Count; i++)
+        {
+            if (Ordered[i] is { } job)
+            {
+                job.slot = kept;
+                Ordered[kept++] = job;
+            }
+        }
+
+        Ordered.RemoveRange(kept, Ordered.Count - kept);
+        holes = 0;
     }
 }

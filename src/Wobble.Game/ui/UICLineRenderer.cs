@@ -5,9 +5,10 @@ using Wobble.Engine.UI;
 namespace Wobble.Game;
 
 /// <summary>
-/// A UI graphic that draws every line of <see cref="UILines"/> into one mesh, rebuilt each frame:
-/// a quad per segment, a quad filling each joint, caps at the ends and markers travelling along
-/// lines whose animation is on. Widths and sizes are divided by the rectangle's x scale, so they
+/// A UI graphic that draws every line of <see cref="UILines"/> into one mesh: a quad per segment,
+/// a quad filling each joint, caps at the ends and markers travelling along lines whose animation
+/// is on. The mesh is rebuilt in a frame where a line changed or has moving markers; a line's
+/// segments and caps are kept from the last build while nothing about it changed. Widths and sizes are divided by the rectangle's x scale, so they
 /// keep their size on screen. Lines are skipped whole once the mesh holds 64000 vertices.
 /// </summary>
 public sealed class UICLineRenderer : Graphic
@@ -52,6 +53,7 @@ public sealed class UICLineRenderer : Graphic
     private Vector2 uv2 = new(1, 1);
     private Vector2 uv3 = new(1, 0);
     private Vector2 pos0, pos1, pos2, pos3, lastPos2, lastPos3;
+    private readonly List<LineCache> _built = [];
 
     /// <summary>The lines, drawn in list order.</summary>
     public List<UIConnectLine> UILines => uIlines;
@@ -97,7 +99,25 @@ public sealed class UICLineRenderer : Graphic
         }
     }
 
-    protected override void Update() => SetAllDirty();
+    protected override void Update()
+    {
+        // Fields of the lines are public and set from anywhere: compare them to what was built.
+        var changed = _built.Count != uIlines.Count;
+        for (var i = 0; i < uIlines.Count; i++)
+        {
+            var line = uIlines[i];
+            if (line?.lineAnimation is { isActive: true } || (!changed && !_built[i].Matches(line, _rectScaleX)))
+            {
+                changed = true;
+                break;
+            }
+        }
+
+        if (changed)
+        {
+            SetAllDirty();
+        }
+    }
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
@@ -109,6 +129,12 @@ public sealed class UICLineRenderer : Graphic
             var line = uIlines[i];
             if (line is null || line.points.Count == 0 || line.invalid)
             {
+                // Kept as drawing nothing, so a frame with nothing new does not rebuild for it.
+                if (line is not null)
+                {
+                    Cache(i).Keep(line, _rectScaleX, vh, vh.CurrentVertCount);
+                }
+
                 continue;
             }
 
@@ -123,16 +149,58 @@ public sealed class UICLineRenderer : Graphic
             }
             else
             {
-                DrawLine(line);
+                DrawLine(line, i);
             }
 
             vertCount = vh.CurrentVertCount;
         }
 
+        while (_built.Count < uIlines.Count)
+        {
+            _built.Add(new LineCache());
+        }
+
+        if (_built.Count > uIlines.Count)
+        {
+            _built.RemoveRange(uIlines.Count, _built.Count - uIlines.Count);
+        }
+
         _vh = null;
     }
 
-    private void DrawLine(UIConnectLine line)
+    private LineCache Cache(int index)
+    {
+        while (_built.Count <= index)
+        {
+            _built.Add(new LineCache());
+        }
+
+        return _built[index];
+    }
+
+    private void DrawLine(UIConnectLine line, int index)
+    {
+        var cache = Cache(index);
+        var vh = _vh!;
+        if (cache.Matches(line, _rectScaleX))
+        {
+            var quads = cache.Quads;
+            for (var q = 0; q + 3 < quads.Count; q += 4)
+            {
+                vh.AddUIVertexQuad(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(quads).Slice(q, 4));
+            }
+        }
+        else
+        {
+            var start = vh.CurrentVertCount;
+            DrawShape(line);
+            cache.Keep(line, _rectScaleX, vh, start);
+        }
+
+        DrawMarkers(line);
+    }
+
+    private void DrawShape(UIConnectLine line)
     {
         var points = line.points;
         var h = line.width / _rectScaleX / 2f;
@@ -167,8 +235,6 @@ public sealed class UICLineRenderer : Graphic
             lastPos2 = pos2;
             lastPos3 = pos3;
         }
-
-        DrawMarkers(line);
     }
 
     private void DrawMarkers(UIConnectLine line)
@@ -261,4 +327,57 @@ public sealed class UICLineRenderer : Graphic
 
     private void AddQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3) =>
         _vh!.AddQuad(a, b, c, d, color, t0, t1, t2, t3);
+
+    /// <summary>One line's segments, joints and caps as last built, and everything they were built from.</summary>
+    private sealed class LineCache
+    {
+        private readonly List<Vector2> _points = [];
+        private UIConnectLine? _line;
+        private Shape _shape;
+
+        public List<UIVertex> Quads { get; } = [];
+
+        public bool Matches(UIConnectLine? line, float scaleX)
+        {
+            if (line is null || line != _line || !_shape.Equals(Shape.Of(line, scaleX)) || line.points.Count != _points.Count)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < _points.Count; i++)
+            {
+                if (line.points[i] != _points[i])
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        public void Keep(UIConnectLine line, float scaleX, VertexHelper vh, int start)
+        {
+            _line = line;
+            _shape = Shape.Of(line, scaleX);
+            _points.Clear();
+            _points.AddRange(line.points);
+            Quads.Clear();
+            var vertices = vh.Vertices;
+            for (var i = start; i < vertices.Count; i++)
+            {
+                Quads.Add(vertices[i]);
+            }
+        }
+    }
+
+    private readonly record struct Shape(
+        float Width, Color Color, float ScaleX, bool Invalid,
+        UIConnectLine.CapTypeEnum StartType, float StartSize, Color StartColor, float StartAngle,
+        UIConnectLine.CapTypeEnum EndType, float EndSize, Color EndColor, float EndAngle)
+    {
+        public static Shape Of(UIConnectLine l, float scaleX) => new(
+            l.width, l.color, scaleX, l.invalid,
+            l.capStartType, l.capStartSize, l.capStartColor, l.capStartAngleOffset,
+            l.capEndType, l.capEndSize, l.capEndColor, l.capEndAngleOffset);
+    }
 }

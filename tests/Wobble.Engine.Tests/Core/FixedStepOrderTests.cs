@@ -66,7 +66,7 @@ public sealed class FixedStepOrderTests
         var systems = new World().Systems.Select(s => s.GetType().Name);
 
         Assert.Equal(
-            ["PhysicsWorld", "PathFollowerSystem", "UiSystem", "EventSystem", "TweenRunner", "ParticleSimulator", "AudioSystem", "CameraBrain"],
+            ["SceneDrawables", "PhysicsWorld", "PathFollowerSystem", "UiSystem", "EventSystem", "TweenRunner", "ParticleSimulator", "AudioSystem", "CameraBrain"],
             systems);
         var ex = Assert.Throws<InvalidOperationException>(() => new World().GetSystem<OwnSystem>());
         Assert.Contains("AddSystem", ex.Message, StringComparison.Ordinal);

@@ -54,6 +54,68 @@ public sealed class NodeTests
     }
 
     [Fact]
+    public void Cached_world_placement_and_activity_follow_every_change_above()
+    {
+        var world = new World();
+        var top = new Node(world, "Top");
+        var middle = new Node("Middle", top);
+        var leaf = new Node("Leaf", middle) { LocalPosition = new Vector3(0, 0, 1) };
+        var other = new Node(world, "Other") { LocalPosition = new Vector3(0, 10, 0) };
+        var changes = new (string What, Action Change)[]
+        {
+            ("top moves", () => top.LocalPosition = new Vector3(1, 2, 3)),
+            ("top turns", () => top.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f)),
+            ("top grows", () => top.LocalScale = new Vector3(2, 2, 2)),
+            ("middle turns by angles", () => middle.LocalEulerAngles = new Vector3(0, 0, 90)),
+            ("middle placed in the world", () => middle.Position = new Vector3(-4, 0, 0)),
+            ("middle turned in the world", () => middle.Rotation = Quaternion.Identity),
+            ("middle moves under another root", () => middle.SetParent(other, worldPositionStays: false)),
+            ("middle back, keeping its place", () => middle.SetParent(top)),
+        };
+
+        foreach (var (what, change) in changes)
+        {
+            // Read first, so a stale cache would be what the next read returns.
+            _ = leaf.Position;
+            _ = leaf.LocalToWorld;
+            change();
+            var expected = Vector3.Transform(Vector3.Zero, Composed(leaf));
+            Assert.True(Vector3.Distance(expected, leaf.Position) < 1e-4f, $"{what}: {leaf.Position} is not {expected}");
+            Assert.True(Vector3.Distance(expected, leaf.LocalToWorld.Translation) < 1e-4f, what);
+        }
+
+        var steps = new (string What, Action Change, bool Active)[]
+        {
+            ("top off", () => top.SetActive(false), false),
+            ("middle under the active root", () => middle.SetParent(other), true),
+            ("other off", () => other.SetActive(false), false),
+            ("middle back under inactive top", () => middle.SetParent(top), false),
+            ("top on", () => top.SetActive(true), true),
+            ("leaf off", () => leaf.SetActive(false), false),
+        };
+
+        foreach (var (what, change, active) in steps)
+        {
+            change();
+            Assert.True(leaf.ActiveInHierarchy == active, what);
+        }
+
+        Assert.True(middle.ActiveInHierarchy);
+    }
+
+    /// <summary>The local-to-world matrix composed up the chain from scratch.</summary>
+    private static Matrix4x4 Composed(Node node)
+    {
+        var m = node.LocalMatrix;
+        for (var p = node.Parent; p is not null; p = p.Parent)
+        {
+            m *= p.LocalMatrix;
+        }
+
+        return m;
+    }
+
+    [Fact]
     public void Sibling_index_orders_children()
     {
         var world = new World();

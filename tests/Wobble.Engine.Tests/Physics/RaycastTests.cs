@@ -115,4 +115,51 @@ public sealed class RaycastTests
             Assert.True(Vector3.Distance(origin + (direction * distance), info.Point) < 1e-4f, $"point {info.Point}");
         }
     }
+
+    [Fact]
+    public void Rays_see_static_colliders_as_they_are_now_after_any_change()
+    {
+        var world = new World();
+        var physics = world.GetSystem<PhysicsWorld>();
+        var section = new Node("Section");
+        var piece = new Node("Piece", section) { Layer = RoadLayer };
+        var box = piece.AddComponent<BoxCollider>();
+        for (var i = 0; i < 40; i++)
+        {
+            // Neighbours, so a stale index would still have something to answer with.
+            var other = new Node($"Far{i}") { Layer = RoadLayer, LocalPosition = new Vector3(0f, -5f, 20f + i) };
+            other.AddComponent<BoxCollider>();
+        }
+
+        float? Down(float x, float z) =>
+            physics.Raycast(new Vector3(x, 5f, z), -Vector3.UnitY, 20f, RoadMask, out var hit) ? hit.Point.Y : null;
+
+        var changes = new (string What, Action Change, float X, float Z, float? Top)[]
+        {
+            ("posed once", () => PhysicsScene.NextStep(world), 0f, 0f, 0.5f),
+            ("its section moved", () => section.LocalPosition = new Vector3(10f, 0f, 0f), 10f, 0f, 0.5f),
+            ("and gone from where it was", () => { }, 0f, 0f, null),
+            ("it grew", () => box.Size = new Vector3(1f, 3f, 1f), 10f, 0f, 1.5f),
+            ("its centre rose", () => box.Center = new Vector3(0f, 1f, 0f), 10f, 0f, 2.5f),
+            ("after a step", () => PhysicsScene.NextStep(world), 10f, 0f, 2.5f),
+            ("its section scaled", () => section.LocalScale = new Vector3(1f, 2f, 1f), 10f, 0f, 5f),
+            ("disabled", () => box.Enabled = false, 10f, 0f, null),
+            ("enabled under a new parent", () => { piece.SetParent(null, worldPositionStays: false); box.Enabled = true; }, 0f, 0f, 2.5f),
+        };
+
+        foreach (var (what, change, x, z, top) in changes)
+        {
+            change();
+            var seen = Down(x, z);
+            Assert.True(top is null ? seen is null : seen is { } y && MathF.Abs(y - top.Value) < 1e-4f, $"{what}: hit at {seen}, expected {top}");
+        }
+
+        // A body is hit where it is now, moved since the last step or not.
+        var body = PhysicsScene.Capsule(new Vector3(30f, 0f, 0f));
+        body.Node.Layer = RoadLayer;
+        Assert.Equal(1.6f, Down(30f, 0f) ?? 0f, 3);
+        body.Node.Position = new Vector3(40f, 1f, 0f);
+        Assert.Null(Down(30f, 0f));
+        Assert.Equal(2.6f, Down(40f, 0f) ?? 0f, 3);
+    }
 }

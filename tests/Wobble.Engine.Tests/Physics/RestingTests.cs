@@ -203,4 +203,45 @@ public sealed class RestingTests
             body.MovePosition(Vector3.Lerp(p, Target with { Y = p.Y }, factor));
         }
     }
+
+    [Fact]
+    public void A_body_meets_static_colliders_where_they_are_after_they_move_grow_or_join_a_body()
+    {
+        var world = new World();
+        var section = new Node("Section");
+        var road = Road(0f);
+        road.Node.SetParent(section);
+        for (var i = 0; i < 30; i++)
+        {
+            Road(0f, z: 10f + (i * 4f), name: $"Far{i}");
+        }
+
+        var body = Capsule(new Vector3(0f, 0.5f, 0f));
+        Run(world, 1f);
+        Assert.Equal(0f, body.Node.Position.Y, 2);
+
+        var steps = new (string What, Action Change, float Feet)[]
+        {
+            ("the section rises", () => section.LocalPosition = new Vector3(0f, 1f, 0f), 1f),
+            ("the road grows upward", () => road.Size = new Vector3(4f, 3f, 4f), 2f),
+            ("the road leaves from under it", () => road.Node.LocalPosition = new Vector3(20f, 0f, 0f), -100f),
+        };
+
+        foreach (var (what, change, feet) in steps)
+        {
+            change();
+            Run(world, 1f);
+            var y = body.Node.Position.Y;
+            Assert.True(feet < -50f ? y < -2f : MathF.Abs(y - feet) < 0.02f, $"{what}: feet at {y}");
+        }
+
+        // A static box that becomes part of a body falls with it.
+        var crate = Road(5f, x: -30f, name: "Crate");
+        var ground = Road(0f, x: -30f, width: 10f, length: 10f, name: "Ground");
+        Run(world, 0.5f);
+        crate.Node.AddComponent<Rigidbody>();
+        Run(world, 2f);
+        Assert.True(MathF.Abs(crate.Node.Position.Y - 1f) < 0.05f, $"crate at {crate.Node.Position.Y}");
+        Assert.NotNull(ground);
+    }
 }

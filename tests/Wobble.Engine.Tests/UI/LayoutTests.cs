@@ -105,4 +105,52 @@ public sealed class LayoutTests
     {
         public void Clear() => Value = "";
     }
+
+    [Fact]
+    public void The_layout_pass_runs_once_after_a_change_and_not_while_the_ui_stands_still()
+    {
+        var ui = new UiFixture();
+        var group = UiFixture.Box(ui.CanvasNode, "group", 100, 100, 200, 300);
+        var layout = group.Node.AddComponent<VerticalLayoutGroup>();
+        var counter = group.Node.AddComponent<PassCounter>();
+        var row = UiFixture.Box(group.Node, "row", 0, 0, 80, 50);
+        var label = UiFixture.With<Text>(UiFixture.Box(row.Node, "label", 0, 0, 80, 50));
+        var outside = new Node(ui.World, "Outside");
+        ui.Step();
+        ui.Step();
+
+        var changes = new (string What, Action Change, bool Passes)[]
+        {
+            ("nothing", () => { }, false),
+            ("a node outside the UI moves", () => outside.LocalPosition = Vector3.One, false),
+            ("a row is moved from outside", () => row.Node.LocalPosition += Vector3.UnitX, true),
+            ("a group setting", () => layout.Spacing = 4, true),
+            ("a label's text", () => label.Value = "longer text", true),
+            ("a label switched off", () => label.Enabled = false, true),
+            ("a row added", () => UiFixture.Box(group.Node, "more", 0, 0, 10, 10), true),
+            ("rows reordered", () => row.Node.SetAsLastSibling(), true),
+            ("the screen resized", () => ui.World.ScreenWidth = 600, true),
+            ("a row destroyed", () => row.Node.Destroy(), true),
+            ("nothing again", () => { }, false),
+        };
+
+        foreach (var (what, change, passes) in changes)
+        {
+            ui.Step();
+            var before = counter.Passes;
+            change();
+            ui.Step();
+            var ran = counter.Passes - before;
+
+            // A change may need a second pass to settle; a frame never runs more than two.
+            Assert.True(passes ? ran is >= 1 and <= 2 : ran == 0, $"{what}: {ran} passes");
+        }
+    }
+
+    private sealed class PassCounter : Component, ILayoutController
+    {
+        public int Passes { get; private set; }
+
+        public void ApplyLayout() => Passes++;
+    }
 }

@@ -157,4 +157,34 @@ public sealed class ScheduleHelperTests : IDisposable
         // 3 frames of delay (0.05 s), then the timer starts at 0.05 s and needs 3 more.
         Assert.Equal([6], _runs);
     }
+
+    [Fact]
+    public void Jobs_keep_the_order_they_entered_in_after_many_are_cancelled()
+    {
+        var ran = new List<int>();
+        var ids = new List<int>();
+        for (var i = 0; i < 60; i++)
+        {
+            var n = i;
+            ids.Add(ScheduleHelper.Schedule(() => ran.Add(n), 0.1f, ScheduleHelper.Repeatforever, 0f));
+        }
+
+        ScheduleHelper.Step(0.1f);
+        for (var i = 0; i < 60; i += 3)
+        {
+            ScheduleHelper.UnSchedule(ids[i]);
+            ScheduleHelper.UnSchedule(ids[i + 1]);
+        }
+
+        // Cancelled jobs leave in the next step and the table closes up in the one after.
+        ScheduleHelper.Step(0.1f);
+        ScheduleHelper.Step(0.1f);
+        ScheduleHelper.Schedule(() => ran.Add(100), 0.1f, ScheduleHelper.Repeatforever, 0f);
+        ran.Clear();
+        ScheduleHelper.Step(0.1f);
+
+        var expected = Enumerable.Range(0, 20).Select(i => (i * 3) + 2).Append(100);
+        Assert.Equal(expected, ran);
+        Assert.Equal(21, ScheduleHelper.scheduleDateDic.Count);
+    }
 }

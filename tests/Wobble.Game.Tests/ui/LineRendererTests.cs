@@ -138,6 +138,75 @@ public sealed class LineRendererTests
         Assert.Empty(Mesh());
     }
 
+    [Fact]
+    public void Still_lines_keep_their_mesh_and_any_change_gives_the_mesh_a_fresh_build_would()
+    {
+        var bent = Line(new(0, 0), new(100, 0), new(100, 100));
+        bent.SetCap(UIConnectLine.CapIDEnum.Start, UIConnectLine.CapTypeEnum.Circle, 6);
+        var other = Line(new(0, 50), new(50, 50));
+        _world.Step(Frame);
+        _renderer.GetMesh();
+
+        var changes = new (string What, Action Change)[]
+        {
+            ("a point moved in place", () => bent.points[1] = new Vector2(120, 0)),
+            ("a width", () => other.width = 9),
+            ("a cap", () => other.SetCap(UIConnectLine.CapIDEnum.End, UIConnectLine.CapTypeEnum.Square, 4)),
+            ("a colour", () => bent.color = Color.Red),
+            ("a line made invalid", () => other.invalid = true),
+            ("a line added", () => Line(new(10, 10), new(20, 20))),
+            ("a line removed", () => _renderer.UILines.RemoveAt(0)),
+        };
+
+        foreach (var (what, change) in changes)
+        {
+            _world.Step(Frame);
+            Assert.False(_renderer.IsMeshDirty, $"still before: {what}");
+            change();
+            _world.Step(Frame);
+            Assert.True(_renderer.IsMeshDirty, what);
+            var kept = Positions(_renderer.GetMesh());
+            Assert.Equal(Fresh(), kept);
+        }
+
+        // Moving markers are redrawn every frame, over the kept segments.
+        _renderer.UILines[0].lineAnimation.isActive = true;
+        for (var i = 0; i < 3; i++)
+        {
+            _world.Step(Frame);
+            Assert.True(_renderer.IsMeshDirty);
+            Assert.Equal(Fresh(), Positions(_renderer.GetMesh()));
+        }
+    }
+
+    /// <summary>The mesh a new renderer builds from the same lines, as of now.</summary>
+    private List<Vector2> Fresh()
+    {
+        var copy = new Node("Copy", _renderer.Node.Parent!).AddComponent<UICLineRenderer>();
+        foreach (var line in _renderer.UILines)
+        {
+            // Markers advance as they are drawn: build from a copy of the animation.
+            var twin = new UIConnectLine();
+            twin.SetPoints([.. line.points]);
+            twin.width = line.width;
+            twin.color = line.color;
+            twin.invalid = line.invalid;
+            twin.capStartType = line.capStartType;
+            twin.capStartSize = line.capStartSize;
+            twin.capEndType = line.capEndType;
+            twin.capEndSize = line.capEndSize;
+            twin.lineAnimation = new UICLineAnimation { isActive = line.lineAnimation.isActive, time = line.lineAnimation.time };
+            copy.UILines.Add(twin);
+        }
+
+        var positions = Positions(copy.GetMesh());
+        copy.Node.Destroy();
+        return positions;
+    }
+
+    private static List<Vector2> Positions(VertexHelper mesh) =>
+        [.. mesh.Vertices.Select(v => new Vector2(v.Position.X, v.Position.Y))];
+
     private UIConnectLine Line(params Vector2[] points)
     {
         var line = new UIConnectLine();

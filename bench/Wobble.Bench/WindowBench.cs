@@ -1,0 +1,269 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Wobble.Engine;
+using Wobble.Engine.Raylib;
+using Wobble.Engine.Raylib.UI;
+using Wobble.Engine.UI;
+using RL = Raylib_cs.Raylib;
+
+namespace Wobble.Bench;
+
+/// <summary>
+/// Figures that need a real window, each against a bare Raylib-cs program doing the same in the
+/// same run: the UI sandbox drawn, and the game's start to its first drawn frame. Without a
+/// display they say they were skipped.
+/// </summary>
+public sealed class WindowBench : IBench
+{
+    public int Order => 90;
+
+    public IEnumerable<(string Name, double Value, string Unit)> Run(bool quick)
+    {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Console.WriteLine($"# window figures skipped: {problem}");
+            yield return ("ui-draw-ratio", double.NaN, "skipped");
+            yield return ("start-ratio", double.NaN, "skipped");
+            yield break;
+        }
+
+        var (ratio, triangles, ours, bare, oursSubmit, bareSubmit) = UiDraw(quick);
+        yield return ("ui-draw-triangles", triangles, "triangles");
+        yield return ("ui-draw-frame", ours, "us");
+        yield return ("ui-draw-bare-frame", bare, "us");
+
+        // The drawing calls alone, before the frame is swapped (on a software renderer the pixels
+        // are mostly filled at the swap, which the frame figures include).
+        yield return ("ui-draw-submit", oursSubmit, "us");
+        yield return ("ui-draw-bare-submit", bareSubmit, "us");
+        yield return ("ui-draw-ratio", ratio, "x");
+        var (start, gameMs, bareMs) = StartRatio(quick);
+        yield return ("start-game", gameMs, "ms");
+        yield return ("start-bare", bareMs, "ms");
+        yield return ("start-ratio", start, "x");
+    }
+
+    /// <summary>The bare program the start-up figure compares with: a window, one drawn frame, closed.</summary>
+    public static void BareWindow()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(540, 960, "Bare");
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.DarkBlue);
+        RL.EndDrawing();
+        RL.CloseWindow();
+    }
+
+    private static (double Ratio, int Triangles, double Ours, double Bare, double OursSubmit, double BareSubmit) UiDraw(bool quick)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(540, 960, "Wobble bench");
+        RL.SetTargetFPS(0);
+        try
+        {
+            var world = new World { ScreenWidth = RL.GetScreenWidth(), ScreenHeight = RL.GetScreenHeight() };
+            _ = typeof(Game.ViewManager).Assembly;
+            Resources.Load<Template>("Scenes/UiSandbox")!.Instantiate();
+            for (var i = 0; i < 60; i++)
+            {
+                world.Step(1f / 60f);
+            }
+
+            UiRenderer.Draw(world);
+            var batch = Capture(world);
+            var background = new Raylib_cs.Color(27, 34, 51, 255);
+
+            double OurFrame()
+            {
+                RL.BeginDrawing();
+                RL.ClearBackground(background);
+                var t = Stopwatch.GetTimestamp();
+                UiRenderer.Draw(world);
+                var submit = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+                RL.EndDrawing();
+                return submit;
+            }
+
+            double BareFrame()
+            {
+                RL.BeginDrawing();
+                RL.ClearBackground(background);
+                var t = Stopwatch.GetTimestamp();
+                batch.Draw();
+                var submit = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+                RL.EndDrawing();
+                return submit;
+            }
+
+            // Alternate the two so drift in the machine's speed falls on both alike.
+            var rounds = quick ? 150 : 1000;
+            var ours = new double[rounds];
+            var bare = new double[rounds];
+            var oursSubmit = new double[rounds];
+            var bareSubmit = new double[rounds];
+            for (var i = 0; i < 30; i++)
+            {
+                OurFrame();
+                BareFrame();
+            }
+
+            for (var i = 0; i < rounds; i++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                oursSubmit[i] = OurFrame();
+                ours[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+                t = Stopwatch.GetTimestamp();
+                bareSubmit[i] = BareFrame();
+                bare[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+            }
+
+            var o = Median(ours);
+            var b = Median(bare);
+            return (o / b, batch.Triangles, o, b, Median(oursSubmit), Median(bareSubmit));
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+    }
+
+    private static BareBatch Capture(World world)
+    {
+        var batch = new BareBatch();
+        var canvases = world.GetSystem<UiSystem>().Canvases;
+        var h = world.ScreenHeight;
+        for (var c = 0; c < canvases.Count; c++)
+        {
+            var items = canvases[c].DrawList;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var g = items[i].Graphic;
+                var mesh = g.GetMesh();
+                var m = g.Node.LocalToWorld;
+                var texture = GpuTexture.Of(g.MainTexture ?? Texture.White).Handle.Id;
+                for (var k = 0; k + 2 < mesh.Indices.Count; k += 3)
+                {
+                    for (var corner = 0; corner < 3; corner++)
+                    {
+                        var v = mesh.Vertices[mesh.Indices[k + corner]];
+                        var p = Vector3.Transform(v.Position, m);
+                        var col = v.Color * g.TintColor;
+                        batch.Add(texture, new Vector2(p.X, h - p.Y), new Vector2(v.Uv0.X, 1f - v.Uv0.Y),
+                            new Raylib_cs.Color(Engine.Color.ToByte(col.R), Engine.Color.ToByte(col.G), Engine.Color.ToByte(col.B), Engine.Color.ToByte(col.A)));
+                    }
+                }
+            }
+        }
+
+        return batch;
+    }
+
+    private static (double Ratio, double GameMs, double BareMs) StartRatio(bool quick)
+    {
+        var dir = AppContext.BaseDirectory;
+        var data = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
+        try
+        {
+            var runs = quick ? 3 : 7;
+            var game = new double[runs];
+            var bare = new double[runs];
+            for (var i = 0; i < runs; i++)
+            {
+                game[i] = TimeProcess(Path.Combine(dir, "Wobble.dll"), "--frames", "1", "--data-dir", data);
+                bare[i] = TimeProcess(Path.Combine(dir, "Wobble.Bench.dll"), "--bare-window");
+            }
+
+            var g = Median(game);
+            var b = Median(bare);
+            return (g / b, g, b);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>Wall time from starting the process to its end (it ends right after its first drawn frame).</summary>
+    private static double TimeProcess(string dll, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"{dll} did not start");
+        _ = process.StandardOutput.ReadToEnd();
+        _ = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{Path.GetFileName(dll)} ended with {process.ExitCode}");
+        }
+
+        return elapsed;
+    }
+
+    private static double Median(double[] values)
+    {
+        Array.Sort(values);
+        return values[values.Length / 2];
+    }
+
+    /// <summary>The same triangles, sent the plain way: textured quads through rlgl, one texture run at a time.</summary>
+    private sealed class BareBatch
+    {
+        private readonly List<(uint Texture, int Start, int Count)> _runs = [];
+        private readonly List<(Vector2 Position, Vector2 Uv, Raylib_cs.Color Color)> _corners = [];
+
+        public int Triangles => _corners.Count / 3;
+
+        public void Add(uint texture, Vector2 position, Vector2 uv, Raylib_cs.Color color)
+        {
+            if (_runs.Count == 0 || _runs[^1].Texture != texture)
+            {
+                _runs.Add((texture, _corners.Count, 0));
+            }
+
+            _runs[^1] = _runs[^1] with { Count = _runs[^1].Count + 1 };
+            _corners.Add((position, uv, color));
+        }
+
+        public void Draw()
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            foreach (var (texture, start, count) in _runs)
+            {
+                Rlgl.CheckRenderBatchLimit(count / 3 * 4);
+                Rlgl.SetTexture(texture);
+                Rlgl.Begin(DrawMode.Quads);
+                for (var i = start; i + 2 < start + count; i += 3)
+                {
+                    Corner(_corners[i]);
+                    Corner(_corners[i + 1]);
+                    Corner(_corners[i + 2]);
+                    Corner(_corners[i + 2]);
+                }
+
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        private static void Corner(in (Vector2 Position, Vector2 Uv, Raylib_cs.Color Color) c)
+        {
+            Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+            Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
+            Rlgl.Vertex2f(c.Position.X, c.Position.Y);
+        }
+    }
+}
