@@ -45,31 +45,38 @@ public sealed class DesktopHost(World world)
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(Width, Height, Title);
-        if (!RL.IsWindowReady())
-        {
-            throw new InvalidOperationException("no window could be opened (is there a display?)");
-        }
 
-        // Escape is a key like any other; only closing the window ends the game.
-        RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(180, 320);
-        var renderer = new SceneRenderer();
+        // A screenshot opens the window as it was kept but never changes what is kept.
+        var window = new DesktopWindow(Application.DataPath, keepPlacement: ScreenshotPath is null);
         try
         {
-            using var lifetime = new HostLifetime(World, Services);
-            Log.Info($"Window open at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}");
-            Loop(renderer, lifetime);
+            window.Open(Width, Height, Title);
+
+            // Escape is a key like any other; only closing the window ends the game.
+            RL.SetExitKey(KeyboardKey.Null);
+            var renderer = new SceneRenderer();
+            try
+            {
+                using var lifetime = new HostLifetime(World, Services);
+                Log.Info($"Window open at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, picture {window.Box.Width} x {window.Box.Height}");
+                Loop(renderer, lifetime, window);
+            }
+            finally
+            {
+                renderer.Dispose();
+            }
         }
         finally
         {
-            renderer.Dispose();
-            RL.CloseWindow();
+            window.Dispose();
+            if (RL.IsWindowReady())
+            {
+                RL.CloseWindow();
+            }
         }
     }
 
-    private void Loop(SceneRenderer renderer, HostLifetime lifetime)
+    private void Loop(SceneRenderer renderer, HostLifetime lifetime, DesktopWindow window)
     {
         var fps = int.MinValue;
         while (!HostLifetime.StopRequested && !RL.WindowShouldClose() && (Frames is not { } limit || FramesRun < limit))
@@ -80,7 +87,8 @@ public sealed class DesktopHost(World world)
                 RL.SetTargetFPS(Math.Max(fps, 0));
             }
 
-            FeedInput();
+            window.Update();
+            FeedInput(window);
             lifetime.BeforeFrame();
 
             // A screenshot shows the scene at a known time, however fast the machine draws.
@@ -89,9 +97,11 @@ public sealed class DesktopHost(World world)
             FramesRun++;
 
             RL.BeginDrawing();
+            window.BeginPicture();
             renderer.Draw(World);
             UiRenderer.Draw(World);
             lifetime.Draw();
+            window.EndPicture();
             if (ScreenshotPath is { } path && FramesRun == ScreenshotFrame)
             {
                 Capture(path);
@@ -102,15 +112,17 @@ public sealed class DesktopHost(World world)
         }
     }
 
-    private void FeedInput()
+    private void FeedInput(DesktopWindow window)
     {
         var input = World.Input;
-        World.ScreenWidth = RL.GetScreenWidth();
-        World.ScreenHeight = RL.GetScreenHeight();
 
-        // raylib counts y down from the top; the engine counts it up from the bottom.
-        var mouse = RL.GetMousePosition();
-        input.SetPointer(new Vector2(mouse.X, World.ScreenHeight - mouse.Y), RL.IsMouseButtonDown(MouseButton.Left));
+        // The game sees only its portrait picture; the pointer is mapped into it.
+        World.ScreenWidth = window.Box.Width;
+        World.ScreenHeight = window.Box.Height;
+
+        // A screenshot shows the game running, whatever the desktop's focus does meanwhile.
+        World.HasFocus = ScreenshotPath is not null || window.Focused;
+        input.SetPointer(window.Pointer(), RL.IsMouseButtonDown(MouseButton.Left));
         foreach (var (from, to) in KeyMap.Keys)
         {
             input.SetKey(to, RL.IsKeyDown(from));

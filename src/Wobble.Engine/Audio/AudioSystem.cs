@@ -10,6 +10,7 @@ public sealed class AudioSystem : IWorldSystem, IWorldAware
     private static IAudioDevice _device = new SilentAudioDevice();
 
     private readonly List<AudioSource> _playing = [];
+    private readonly List<AudioSource> _heldByPause = [];
     private World? _world;
 
     /// <summary>The process-wide output. Silent until the host opens a real device.</summary>
@@ -37,6 +38,39 @@ public sealed class AudioSystem : IWorldSystem, IWorldAware
 
         // Real seconds: sound hardware does not slow down with the game's time scale.
         _device.Update(_world?.Clock.UnscaledDeltaTime ?? deltaTime);
+    }
+
+    void IWorldSystem.PauseChanged(bool paused)
+    {
+        if (paused)
+        {
+            // Only what plays now is held: a sound started during the pause (a button's click) plays.
+            // Backwards, as in AfterUpdate: a source found to have ended removes itself.
+            for (var i = _playing.Count - 1; i >= 0; i--)
+            {
+                if (i < _playing.Count && _playing[i].IsPlaying)
+                {
+                    _heldByPause.Add(_playing[i]);
+                }
+            }
+
+            foreach (var source in _heldByPause)
+            {
+                source.Pause();
+            }
+
+            return;
+        }
+
+        foreach (var source in _heldByPause)
+        {
+            if (source.IsAlive)
+            {
+                source.UnPause();
+            }
+        }
+
+        _heldByPause.Clear();
     }
 
     internal void Add(AudioSource source)
