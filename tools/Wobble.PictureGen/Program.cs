@@ -1,28 +1,35 @@
 using Wobble.PictureGen;
 using static Wobble.PictureGen.Shapes;
 
-// Writes the UI's common pictures as PNG into content/Views/Common/Texture/ (or the folder given).
-// Shapes are white where the views tint them; the output depends on nothing but this code.
-var output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "content", "Views", "Common", "Texture");
-Directory.CreateDirectory(output);
+// Writes the UI's pictures as PNG under content/ (or the content folder given): the common ones
+// into Views/Common/Texture/, a view's own into Views/NAME/Textures/. Shapes are white where the
+// views tint them; the output depends on nothing but this code.
+var content = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "content");
+const string Common = "Views/Common/Texture";
+const string Pause = "Views/PauseView/Textures";
 
-var pictures = new (string Name, Pixmap Picture)[]
+var pictures = new (string Folder, string Name, Pixmap Picture)[]
 {
-    ("toast_bg", Plain(720, 112, 30)),
-    ("panel_round", Plain(480, 320, 36)),
-    ("btn_round", Button(420, 128)),
-    ("bar_round", Plain(600, 44, 22)),
-    ("handle_round", Handle(72)),
-    ("icon_sound_on", Speaker(96, on: true)),
-    ("icon_sound_off", Speaker(96, on: false)),
-    ("icon_star", Star(160)),
-    ("wpk_lan", ItemBack(128, 0x3A86FF, 0x1E4FB8)),
-    ("wpk_zi", ItemBack(128, 0xA66CFF, 0x6A2DC4)),
-    ("wpk_cheng", ItemBack(128, 0xFFA94D, 0xE8590C)),
+    (Common, "toast_bg", Plain(720, 112, 30)),
+    (Common, "panel_round", Plain(480, 320, 36)),
+    (Common, "btn_round", Button(420, 128)),
+    (Common, "bar_round", Plain(600, 44, 22)),
+    (Common, "handle_round", Handle(72)),
+    (Common, "icon_sound_on", Speaker(96, on: true)),
+    (Common, "icon_sound_off", Speaker(96, on: false)),
+    (Common, "icon_star", Star(160)),
+    (Common, "wpk_lan", ItemBack(128, 0x3A86FF, 0x1E4FB8)),
+    (Common, "wpk_zi", ItemBack(128, 0xA66CFF, 0x6A2DC4)),
+    (Common, "wpk_cheng", ItemBack(128, 0xFFA94D, 0xE8590C)),
+    (Common, "app_icon", AppIcon(64)),
+    (Pause, "icon_resume", Resume(96)),
+    (Pause, "icon_home", Home(96)),
 };
 
-foreach (var (name, picture) in pictures)
+foreach (var (folder, name, picture) in pictures)
 {
+    var output = Path.Combine(content, folder.Replace('/', Path.DirectorySeparatorChar));
+    Directory.CreateDirectory(output);
     var bytes = PngWriter.Encode(picture);
     File.WriteAllBytes(Path.Combine(output, name + ".png"), bytes);
     Console.WriteLine(FormattableString.Invariant($"{name + ".png",-20} {picture.Width,4} x {picture.Height,-4} {bytes.Length / 1024.0,6:0.0} KB"));
@@ -99,6 +106,41 @@ static Pixmap ItemBack(int size, uint top, uint bottom)
     var p = new Pixmap(size, size);
     p.Fill(RoundRect(0, 0, size, size, 20), new Rgba(1, 1, 1, 0.85));
     p.Fill(RoundRect(5, 5, size - 5, size - 5, 16), (_, y) => Rgba.Lerp(Rgba.Hex(top), Rgba.Hex(bottom), y / size));
+    return p;
+}
+
+// The window's icon: the jelly, a soft green drop with two eyes, on a clear ground.
+static Pixmap AppIcon(int size)
+{
+    var p = new Pixmap(size, size);
+    var s = size / 64.0;
+    p.Fill(RoundRect(6 * s, 14 * s, 58 * s, 60 * s, 22 * s), (_, y) => Rgba.Lerp(Rgba.Hex(0x8CE99A), Rgba.Hex(0x2F9E44), y / size));
+    p.Fill(Circle(24 * s, 34 * s, 5 * s), Rgba.White);
+    p.Fill(Circle(40 * s, 34 * s, 5 * s), Rgba.White);
+    p.Fill(Circle(25 * s, 35 * s, 2.5 * s), Rgba.Hex(0x212529));
+    p.Fill(Circle(41 * s, 35 * s, 2.5 * s), Rgba.Hex(0x212529));
+    p.Fill(Circle(20 * s, 22 * s, 4 * s), new Rgba(1, 1, 1, 0.6));
+    return p;
+}
+
+// A play triangle: resume.
+static Pixmap Resume(int size)
+{
+    var p = new Pixmap(size, size);
+    var s = size / 96.0;
+    p.Fill(Polygon((30 * s, 18 * s), (78 * s, 48 * s), (30 * s, 78 * s)), Rgba.White);
+    return p;
+}
+
+// A house: back to the menu.
+static Pixmap Home(int size)
+{
+    var p = new Pixmap(size, size);
+    var s = size / 96.0;
+    var house = Or(
+        Polygon((48 * s, 14 * s), (84 * s, 46 * s), (12 * s, 46 * s)),
+        RoundRect(22 * s, 44 * s, 74 * s, 82 * s, 4 * s));
+    p.Fill(Minus(house, RoundRect(40 * s, 58 * s, 56 * s, 82 * s, 2 * s)), Rgba.White);
     return p;
 }
 

@@ -8,17 +8,17 @@ public sealed class GeneratedPicturesTests
     [Fact]
     public void The_picture_generator_still_draws_the_committed_pictures()
     {
-        var committed = Path.Combine(Resources.ContentRoot, "Views", "Common", "Texture");
+        var committed = Resources.ContentRoot;
         var output = Path.Combine(Path.GetTempPath(), "wobble-pictures-" + Guid.NewGuid().ToString("N"));
         try
         {
             RunGenerator(output);
-            var files = Directory.GetFiles(output, "*.png");
+            var files = Directory.GetFiles(output, "*.png", SearchOption.AllDirectories);
             Assert.NotEmpty(files);
             foreach (var file in files)
             {
                 // Pixels, not bytes: another zlib may pack the same picture differently.
-                var name = Path.GetFileName(file);
+                var name = Path.GetRelativePath(output, file);
                 var fresh = PngDecoder.Decode(File.ReadAllBytes(file));
                 var kept = PngDecoder.Decode(File.ReadAllBytes(Path.Combine(committed, name)));
                 Assert.True((fresh.Width, fresh.Height) == (kept.Width, kept.Height), $"{name} changed size");
