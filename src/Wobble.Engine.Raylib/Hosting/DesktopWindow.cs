@@ -51,6 +51,7 @@ internal sealed class DesktopWindow : IDisposable
         if (WindowPlacement.Load(_placementDirectory) is { } kept)
         {
             var placement = kept.KeepOnScreen(Monitors());
+            Log.Info($"Window placed as it was left: {placement.Width} x {placement.Height} at {placement.X}, {placement.Y}{(placement.Fullscreen ? ", fullscreen" : "")}");
             RL.SetWindowSize(placement.Width, placement.Height);
             RL.SetWindowPosition(placement.X, placement.Y);
             _windowed = placement with { Fullscreen = false };
