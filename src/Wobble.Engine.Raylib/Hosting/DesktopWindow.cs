@@ -153,6 +153,12 @@ internal sealed class DesktopWindow : IDisposable
 
     private void Layout()
     {
+        // A minimised window has no size worth a new picture; the old one waits for its return.
+        if (_picture.Id != 0 && (RL.IsWindowMinimized() || RL.GetScreenWidth() <= 0 || RL.GetScreenHeight() <= 0))
+        {
+            return;
+        }
+
         var box = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
         Box = box;
         if (_picture.Id != 0 && _picture.Texture.Width == box.Width && _picture.Texture.Height == box.Height)
