@@ -85,8 +85,9 @@ public sealed class World
 
     /// <summary>
     /// Stops the game's clock from the next frame on: no fixed steps (physics, path followers), no
-    /// delayed calls, routines or tween steps, sounds held where they are, and updates only for
-    /// components that run while paused (the UI that offers to resume). Real time goes on.
+    /// delayed calls or routines, tweens and particles standing still (their frame time is 0),
+    /// sounds held where they are, and updates only for components that run while paused (the UI
+    /// that offers to resume). Real time goes on.
     /// </summary>
     public bool Paused { get; set; }
 
