@@ -75,8 +75,13 @@ internal sealed class DesktopWindow : IDisposable
 
         if (!Fullscreen && !RL.IsWindowMinimized())
         {
+            // A new record only when the window moved or changed size: frames allocate nothing.
             var position = RL.GetWindowPosition();
-            _windowed = new WindowPlacement((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+            int x = (int)position.X, y = (int)position.Y, w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+            if (_windowed is not { } last || (last.X, last.Y, last.Width, last.Height) != (x, y, w, h))
+            {
+                _windowed = new WindowPlacement(x, y, w, h, false);
+            }
         }
 
         var focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
