@@ -44,6 +44,12 @@ internal static class CommandLine
           --state NAME        with --scene CharacterView: the animation state the character plays
           --help              show this help
 
+        Keys:
+          Left / Right, A / D     steer (the mouse, dragged with the button held, steers too)
+          Space / Enter           start a run; on the result screen: next level, or retry
+          Esc / P                 pause or resume a run (losing the window's focus pauses too)
+          F11 / Alt+Enter         switch between the window and fullscreen
+
         Exit codes: 0 success, 1 content or start-up error, 2 bad command line.
         """;
 

@@ -22,6 +22,9 @@ var pictures = new (string Folder, string Name, Pixmap Picture)[]
     ("Common/Texture", "wpk_lan", ItemBack(128, 0x3A86FF, 0x1E4FB8)),
     ("Common/Texture", "wpk_zi", ItemBack(128, 0xA66CFF, 0x6A2DC4)),
     ("Common/Texture", "wpk_cheng", ItemBack(128, 0xFFA94D, 0xE8590C)),
+    ("Common/Texture", "app_icon", AppIcon(64)),
+    ("PauseView/Textures", "icon_resume", Resume(96)),
+    ("PauseView/Textures", "icon_home", Home(96)),
     ("MainView/Textures", "logo", Caption(font, "Wobble", 860, 260, 190, 0xFFF3BF, 0xFF922B, 0x7A2E0E, 14)),
     ("MainView/Textures", "bar_bg", Pill(360, 96, 0x22335C, 0.62, 0xFFFFFF, 0.35)),
     ("MainView/Textures", "icon_gold", Coin(104)),
@@ -329,6 +332,41 @@ static Pixmap Heart(int size)
     var p = new Pixmap(size, size);
     var s = size / 80.0;
     p.Fill(Or(Circle(26 * s, 30 * s, 16 * s), Circle(54 * s, 30 * s, 16 * s), Polygon((11 * s, 36 * s), (69 * s, 36 * s), (40 * s, 70 * s))), Rgba.White);
+    return p;
+}
+
+// The window's icon: the jelly, a soft green drop with two eyes, on a clear ground.
+static Pixmap AppIcon(int size)
+{
+    var p = new Pixmap(size, size);
+    var s = size / 64.0;
+    p.Fill(RoundRect(6 * s, 14 * s, 58 * s, 60 * s, 22 * s), (_, y) => Rgba.Lerp(Rgba.Hex(0x8CE99A), Rgba.Hex(0x2F9E44), y / size));
+    p.Fill(Circle(24 * s, 34 * s, 5 * s), Rgba.White);
+    p.Fill(Circle(40 * s, 34 * s, 5 * s), Rgba.White);
+    p.Fill(Circle(25 * s, 35 * s, 2.5 * s), Rgba.Hex(0x212529));
+    p.Fill(Circle(41 * s, 35 * s, 2.5 * s), Rgba.Hex(0x212529));
+    p.Fill(Circle(20 * s, 22 * s, 4 * s), new Rgba(1, 1, 1, 0.6));
+    return p;
+}
+
+// A play triangle: resume.
+static Pixmap Resume(int size)
+{
+    var p = new Pixmap(size, size);
+    var s = size / 96.0;
+    p.Fill(Polygon((30 * s, 18 * s), (78 * s, 48 * s), (30 * s, 78 * s)), Rgba.White);
+    return p;
+}
+
+// A house: back to the menu.
+static Pixmap Home(int size)
+{
+    var p = new Pixmap(size, size);
+    var s = size / 96.0;
+    var house = Or(
+        Polygon((48 * s, 14 * s), (84 * s, 46 * s), (12 * s, 46 * s)),
+        RoundRect(22 * s, 44 * s, 74 * s, 82 * s, 4 * s));
+    p.Fill(Minus(house, RoundRect(40 * s, 58 * s, 56 * s, 82 * s, 2 * s)), Rgba.White);
     return p;
 }
 

@@ -52,35 +52,42 @@ public sealed class DesktopHost(World world)
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(Width, Height, Title);
-        if (!RL.IsWindowReady())
-        {
-            throw new InvalidOperationException("no window could be opened (is there a display?)");
-        }
 
-        // Escape is a key like any other; only closing the window ends the game.
-        RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(180, 320);
-        World.Host.FontAtlases = FontAtlases.Create;
-        var renderer = new SceneRenderer();
-        _buttons = X11Buttons.TryOpen();
+        // A screenshot opens the window as it was kept but never changes what is kept.
+        var window = new DesktopWindow(Application.DataPath, keepPlacement: ScreenshotPath is null);
         try
         {
-            using var lifetime = new HostLifetime(World, Services);
-            Log.Info($"Window open at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}");
-            Loop(renderer, lifetime);
+            window.Open(Width, Height, Title);
+
+            // Escape is a key like any other; only closing the window ends the game.
+            RL.SetExitKey(KeyboardKey.Null);
+            World.Host.FontAtlases = FontAtlases.Create;
+            _buttons = X11Buttons.TryOpen();
+            var renderer = new SceneRenderer();
+            try
+            {
+                using var lifetime = new HostLifetime(World, Services);
+                Log.Info($"Window open at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, picture {window.Box.Width} x {window.Box.Height}");
+                Loop(renderer, lifetime, window);
+            }
+            finally
+            {
+                renderer.Dispose();
+            }
         }
         finally
         {
             _buttons?.Dispose();
             _buttons = null;
-            renderer.Dispose();
-            RL.CloseWindow();
+            window.Dispose();
+            if (RL.IsWindowReady())
+            {
+                RL.CloseWindow();
+            }
         }
     }
 
-    private void Loop(SceneRenderer renderer, HostLifetime lifetime)
+    private void Loop(SceneRenderer renderer, HostLifetime lifetime, DesktopWindow window)
     {
         // raylib would wait for the frame inside EndDrawing and poll the mouse once a frame, missing
         // a click shorter than a frame; the host paces the frames itself and polls while it waits.
@@ -93,7 +100,8 @@ public sealed class DesktopHost(World world)
             var elapsed = (float)(now - frameStart).TotalSeconds;
             frameStart = now;
 
-            FeedInput();
+            window.Update();
+            FeedInput(window);
             lifetime.BeforeFrame();
 
             // A screenshot shows the scene at a known time, however fast the machine draws.
@@ -102,9 +110,11 @@ public sealed class DesktopHost(World world)
             FramesRun++;
 
             RL.BeginDrawing();
+            window.BeginPicture();
             renderer.Draw(World);
             UiRenderer.Draw(World);
             lifetime.Draw();
+            window.EndPicture();
             if (ScreenshotPath is { } path && FramesRun == ScreenshotFrame)
             {
                 Capture(path);
@@ -112,12 +122,12 @@ public sealed class DesktopHost(World world)
             }
 
             RL.EndDrawing();
-            WaitForNextFrame(clock, frameStart, lifetime);
+            WaitForNextFrame(clock, frameStart, lifetime, window);
         }
     }
 
     /// <summary>Waits out the frame at the target rate, polling input about every millisecond.</summary>
-    private void WaitForNextFrame(System.Diagnostics.Stopwatch clock, TimeSpan frameStart, HostLifetime lifetime)
+    private void WaitForNextFrame(System.Diagnostics.Stopwatch clock, TimeSpan frameStart, HostLifetime lifetime, DesktopWindow window)
     {
         var fps = Application.TargetFrameRate;
         if (fps <= 0)
@@ -139,27 +149,31 @@ public sealed class DesktopHost(World world)
             }
 
             RL.PollInputEvents();
-            FeedPointer();
+            FeedPointer(window);
         }
     }
 
-    private void FeedInput()
+    private void FeedInput(DesktopWindow window)
     {
         var input = World.Input;
-        World.ScreenWidth = RL.GetScreenWidth();
-        World.ScreenHeight = RL.GetScreenHeight();
-        FeedPointer();
+
+        // The game sees only its portrait picture; the pointer is mapped into it.
+        World.ScreenWidth = window.Box.Width;
+        World.ScreenHeight = window.Box.Height;
+
+        // A screenshot shows the game running, whatever the desktop's focus does meanwhile.
+        World.HasFocus = ScreenshotPath is not null || window.Focused;
+        FeedPointer(window);
         foreach (var (from, to) in KeyMap.Keys)
         {
             input.SetKey(to, RL.IsKeyDown(from));
         }
     }
 
-    private void FeedPointer()
+    private void FeedPointer(DesktopWindow window)
     {
-        // raylib counts y down from the top; the engine counts it up from the bottom.
-        var mouse = RL.GetMousePosition();
-        var at = new Vector2(mouse.X, World.ScreenHeight - mouse.Y);
+        // In the portrait picture's pixels, y up from its bottom, whatever the window's shape.
+        var at = window.Pointer();
         if (_buttons is { } buttons)
         {
             // Every edge the server saw, in order; a press counts only over our window.

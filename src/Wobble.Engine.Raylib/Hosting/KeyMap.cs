@@ -24,6 +24,9 @@ internal static class KeyMap
             (KeyboardKey.F2, Key.F2),
             (KeyboardKey.F3, Key.F3),
             (KeyboardKey.F4, Key.F4),
+            (KeyboardKey.F11, Key.F11),
+            (KeyboardKey.LeftAlt, Key.LeftAlt),
+            (KeyboardKey.RightAlt, Key.RightAlt),
         };
         for (var i = 0; i < 26; i++)
         {

@@ -55,11 +55,12 @@ public sealed class SceneRenderer : IDisposable
         var node = camera.Node;
         if (RenderSettings.Skybox is { } sky)
         {
-            _sky.Draw(sky, node.Rotation, camera.FieldOfView);
+            _sky.Draw(sky, node.Rotation, camera.FieldOfView, world.ScreenWidth, world.ScreenHeight);
         }
 
         Collect(world, camera.CullingMask);
-        _view = new View(node, camera, RL.GetScreenWidth(), RL.GetScreenHeight());
+        // The world's screen is the picture being drawn, which need not be the whole window.
+        _view = new View(node, camera, world.ScreenWidth, world.ScreenHeight);
 
         var position = Handedness.Point(node.Position);
         var view = new Camera3D

@@ -67,10 +67,12 @@ internal sealed class SkyRenderer : IDisposable
         _exposure = RL.GetShaderLocation(_shader, "exposure");
     }
 
-    /// <summary>Draws the sky for a camera at <paramref name="rotation"/> (engine space) with a vertical field of view in degrees.</summary>
-    public void Draw(Material sky, Quaternion rotation, float fieldOfView)
+    /// <summary>
+    /// Draws the sky for a camera at <paramref name="rotation"/> (engine space) with a vertical field
+    /// of view in degrees, over a picture of <paramref name="width"/> x <paramref name="height"/> pixels.
+    /// </summary>
+    public void Draw(Material sky, Quaternion rotation, float fieldOfView, int width, int height)
     {
-        int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
         if (width <= 0 || height <= 0)
         {
             return;
@@ -91,7 +93,7 @@ internal sealed class SkyRenderer : IDisposable
         RL.SetShaderValue(_shader, _exposure, MathF.Max(0f, sky.GetFloat(MaterialProperties.Exposure, 1f)), ShaderUniformDataType.Float);
 
         RL.BeginShaderMode(_shader);
-        RL.DrawRectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), Raylib_cs.Color.White);
+        RL.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         RL.EndShaderMode();
     }
 

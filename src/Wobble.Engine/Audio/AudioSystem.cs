@@ -8,6 +8,7 @@ namespace Wobble.Engine;
 public sealed class AudioSystem : IWorldSystem, IWorldAware
 {
     private readonly List<AudioSource> _playing = [];
+    private readonly List<AudioSource> _heldByPause = [];
     private World? _world;
 
     /// <summary>The current world's output (<see cref="HostSeam.Audio"/>). Silent until the host opens a real device.</summary>
@@ -38,6 +39,39 @@ public sealed class AudioSystem : IWorldSystem, IWorldAware
         {
             world.Host.Audio.Update(world.Clock.UnscaledDeltaTime);
         }
+    }
+
+    void IWorldSystem.PauseChanged(bool paused)
+    {
+        if (paused)
+        {
+            // Only what plays now is held: a sound started during the pause (a button's click) plays.
+            // Backwards, as in AfterUpdate: a source found to have ended removes itself.
+            for (var i = _playing.Count - 1; i >= 0; i--)
+            {
+                if (i < _playing.Count && _playing[i].IsPlaying)
+                {
+                    _heldByPause.Add(_playing[i]);
+                }
+            }
+
+            foreach (var source in _heldByPause)
+            {
+                source.Pause();
+            }
+
+            return;
+        }
+
+        foreach (var source in _heldByPause)
+        {
+            if (source.IsAlive)
+            {
+                source.UnPause();
+            }
+        }
+
+        _heldByPause.Clear();
     }
 
     internal void Add(AudioSource source)

@@ -71,6 +71,9 @@ public abstract partial class Component
         }
     }
 
+    /// <summary>Whether <see cref="Update"/> and <see cref="LateUpdate"/> still run while the world is paused.</summary>
+    protected internal virtual bool UpdateWhilePaused => false;
+
     internal void Attach(Node node)
     {
         if (_node is not null)

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Wobble.Engine;
 
-/// <summary>Keys the hosts report. The game is played with the pointer; keys serve sandboxes and tools.</summary>
+/// <summary>Keys the hosts report: the pointer plays the game, keys steer, start, pause and serve sandboxes.</summary>
 public enum Key
 {
     None,
@@ -11,6 +11,7 @@ public enum Key
     Space, Enter, Escape, Tab, Backspace,
     Left, Right, Up, Down,
     F1, F2, F3, F4,
+    F11, LeftAlt, RightAlt,
 }
 
 /// <summary>

@@ -35,11 +35,15 @@ public sealed class FrameClock
 
     internal double FixedAccumulator { get; set; }
 
-    internal void BeginFrame(float frameSeconds)
+    /// <summary>Whether the game's time stands still this frame (the world is paused); real time goes on.</summary>
+    public bool Paused { get; private set; }
+
+    internal void BeginFrame(float frameSeconds, bool paused = false)
     {
         var clamped = Math.Clamp(frameSeconds, 0f, MaxDeltaTime);
+        Paused = paused;
         UnscaledDeltaTime = clamped;
-        _deltaTime = clamped * TimeScale;
+        _deltaTime = paused ? 0f : clamped * TimeScale;
         TimeSinceStart += _deltaTime;
         UnscaledTimeSinceStart += clamped;
         FixedAccumulator += _deltaTime;

@@ -33,6 +33,11 @@ public interface IWorldSystem
     void EndOfFrame()
     {
     }
+
+    /// <summary>At the start of the first frame in which the world's pause began or ended.</summary>
+    void PauseChanged(bool paused)
+    {
+    }
 }
 
 /// <summary>
@@ -72,6 +77,7 @@ public sealed class World
     private object?[] _slots = new object?[Math.Max(16, Volatile.Read(ref _slotCount))];
     private int _constructionDepth;
     private bool _hookListsDirty;
+    private bool _pausedThisFrame;
 
     /// <summary>Counts moves of nodes that carry static colliders, so physics re-poses them only then.</summary>
     internal int StaticPoseChanges;
@@ -163,6 +169,17 @@ public sealed class World
 
     public IReadOnlyList<Node> Roots => _roots;
 
+    /// <summary>
+    /// Stops the game's clock from the next frame on: no fixed steps (physics, path followers), no
+    /// delayed calls or routines, tweens and particles standing still (their frame time is 0),
+    /// sounds held where they are, and updates only for components that run while paused (the UI
+    /// that offers to resume). Real time goes on.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Whether the window has the input focus and is not minimised; the host keeps it current.</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>The number of fixed steps the last frame ran.</summary>
     public int LastFixedSteps { get; private set; }
 
@@ -191,8 +208,18 @@ public sealed class World
     // Systems are walked by index: one added during a phase joins the loop instead of breaking it.
     private void StepFrame(float frameSeconds)
     {
-        // 1. Input: the host's raw pointer and key state becomes this frame's state.
-        Clock.BeginFrame(frameSeconds);
+        // 1. Input: the host's raw pointer and key state becomes this frame's state. A pause asked
+        // for during a frame begins with the next one, so no frame runs half paused.
+        if (Paused != _pausedThisFrame)
+        {
+            _pausedThisFrame = Paused;
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                _systems[i].PauseChanged(_pausedThisFrame);
+            }
+        }
+
+        Clock.BeginFrame(frameSeconds, _pausedThisFrame);
         Input.Latch();
 
         // 2. First-frame calls of everything enabled since the last frame, in creation order.
@@ -234,8 +261,12 @@ public sealed class World
         CallEach(_updaters, HookMask.Update);
 
         // 6. Delayed calls, routines, then tweens, so a tween started this frame moves this frame.
-        Invoker.RunDue();
-        Coroutines.ResumeAll();
+        if (!_pausedThisFrame)
+        {
+            Invoker.RunDue();
+            Coroutines.ResumeAll();
+        }
+
         var dt = Clock.DeltaTime;
         for (var i = 0; i < _afterUpdateSystems.Count; i++)
         {
@@ -591,10 +622,11 @@ public sealed class World
     {
         // Index up to the count at the start: components added during the pass wait for the next frame.
         var count = list.Count;
+        var paused = _pausedThisFrame;
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.Started && c.IsActiveAndEnabled && (!paused || c.UpdateWhilePaused))
             {
                 Call(c, hook);
             }

@@ -16,6 +16,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     private Vector2 _velocity;
     private bool _dragging;
 
+    /// <summary>A list keeps scrolling on a pause panel.</summary>
+    protected internal override bool UpdateWhilePaused => true;
+
     public RectTransform? Content { get; set; }
 
     public RectTransform? Viewport { get; set; }

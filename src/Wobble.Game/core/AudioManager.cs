@@ -7,7 +7,9 @@ namespace Wobble.Game;
 /// <summary>
 /// Plays the music on its own source and sound effects on a small pool of sources on this node.
 /// Clips are loaded from "Audio/" by name and cached; a source goes back to the pool when its
-/// sound has ended, and at most <see cref="poolCount"/> idle sources are kept.
+/// sound has ended, and at most <see cref="poolCount"/> idle sources are kept. The two volumes are
+/// the player's, kept in the store between launches; muting silences both without touching them,
+/// so unmuting brings them back.
 /// </summary>
 public class AudioManager : Component
 {
@@ -29,6 +31,10 @@ public class AudioManager : Component
     public string musicVolumePrefs = "MusicVolume";
     public string soundVolumePrefs = "SoundVolume";
     public int poolCount = 5;
+
+    /// <summary>Both silent, whatever the kept volumes; follows the profile's mute switch.</summary>
+    [NonSerializedMember]
+    public bool isMute;
     public string _filesPath = "Audio/";
 
     [NonSerializedMember]
@@ -37,9 +43,17 @@ public class AudioManager : Component
     /// <summary>The audio manager, or none once it has been removed.</summary>
     public static AudioManager? instance => World.FindSingleton<AudioManager>();
 
+    /// <summary>The music's volume as it sounds now.</summary>
+    public float EffectiveMusicVolume => isMute ? 0f : musicVolume;
+
+    /// <summary>The effects' volume as they sound now.</summary>
+    public float EffectiveSoundVolume => isMute ? 0f : soundVolume;
+
     protected override void Awake()
     {
         World.SetSingleton(this);
+        musicVolume = Kept(musicVolumePrefs, musicVolume);
+        soundVolume = Kept(soundVolumePrefs, soundVolume);
         musicAudioSource = NewSource();
     }
 
@@ -55,7 +69,7 @@ public class AudioManager : Component
         music.Clip = clip;
         clip.LoadAudioData();
         music.Loop = isLoop;
-        music.Volume = musicVolume;
+        music.Volume = EffectiveMusicVolume;
         music.Play();
     }
 
@@ -70,7 +84,7 @@ public class AudioManager : Component
 
         source.Clip = clip;
         clip!.LoadAudioData();
-        source.Volume = soundVolume;
+        source.Volume = EffectiveSoundVolume;
         source.Loop = false;
         source.Play();
         StartCoroutine(WaitPlayEnd(source, func));
@@ -90,7 +104,7 @@ public class AudioManager : Component
 
         source.Clip = clip;
         clip!.LoadAudioData();
-        source.Volume = soundVolume;
+        source.Volume = EffectiveSoundVolume;
         source.Loop = true;
         source.Play();
         LoopSound[name] = source;
@@ -125,7 +139,7 @@ public class AudioManager : Component
     {
         if (GetAudioClip(path) is { } clip)
         {
-            AudioSource.PlayClipAtPoint(clip, position, soundVolume);
+            AudioSource.PlayClipAtPoint(clip, position, EffectiveSoundVolume);
         }
     }
 
@@ -135,32 +149,27 @@ public class AudioManager : Component
         ChangeSoundVolume(sound);
     }
 
+    /// <summary>Sets and keeps the music's volume (0 to 1).</summary>
     public void ChangeMusicVolume(float volume)
     {
-        musicVolume = volume;
-        if (musicAudioSource is { IsAlive: true } music)
-        {
-            music.Volume = volume;
-        }
-
-        Prefs.SetFloat(musicVolumePrefs, volume);
+        musicVolume = Clamp(volume);
+        ApplyVolumes();
+        Prefs.SetFloat(musicVolumePrefs, musicVolume);
     }
 
-    /// <summary>Sets the effects' volume, also of the sounds playing now and the loops.</summary>
+    /// <summary>Sets and keeps the effects' volume (0 to 1), also of the sounds playing now and the loops.</summary>
     public void ChangeSoundVolume(float volume)
     {
-        soundVolume = volume;
-        foreach (var source in unusedSoundAudioSourceList)
-        {
-            source.Volume = volume;
-        }
+        soundVolume = Clamp(volume);
+        ApplyVolumes();
+        Prefs.SetFloat(soundVolumePrefs, soundVolume);
+    }
 
-        foreach (var source in usedSoundAudioSourceList)
-        {
-            source.Volume = volume;
-        }
-
-        Prefs.SetFloat(soundVolumePrefs, volume);
+    /// <summary>Silences music and effects, or brings back the kept volumes; the kept volumes stay as they are.</summary>
+    public void SetMute(bool mute)
+    {
+        isMute = mute;
+        ApplyVolumes();
     }
 
     /// <summary>The clip at <paramref name="path"/>, loaded once and then served from the cache.</summary>
@@ -197,7 +206,7 @@ public class AudioManager : Component
     public void AddAudioSource()
     {
         var source = NewSource();
-        source.Volume = soundVolume;
+        source.Volume = EffectiveSoundVolume;
         unusedSoundAudioSourceList.Add(source);
     }
 
@@ -262,6 +271,30 @@ public class AudioManager : Component
         }
 
         return source;
+    }
+
+    private static float Clamp(float volume) => float.IsNaN(volume) ? 1f : Math.Clamp(volume, 0f, 1f);
+
+    // A volume kept by an earlier launch; a hand-edited store cannot push it out of 0..1.
+    private static float Kept(string key, float fallback) =>
+        Prefs.IsOpen && Prefs.HasKey(key) ? Clamp(Prefs.GetFloat(key, fallback)) : fallback;
+
+    private void ApplyVolumes()
+    {
+        if (musicAudioSource is { IsAlive: true } music)
+        {
+            music.Volume = EffectiveMusicVolume;
+        }
+
+        foreach (var source in unusedSoundAudioSourceList)
+        {
+            source.Volume = EffectiveSoundVolume;
+        }
+
+        foreach (var source in usedSoundAudioSourceList)
+        {
+            source.Volume = EffectiveSoundVolume;
+        }
     }
 
     private AudioSource NewSource()

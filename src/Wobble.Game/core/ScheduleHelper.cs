@@ -79,10 +79,15 @@ public class ScheduleHelper : Component
         }
     }
 
+    /// <summary>The jobs are the profile's bookkeeping (saving, the day, vitality), which a pause does not stop.</summary>
+    protected override bool UpdateWhilePaused => true;
+
     protected override void Update()
     {
         MainThread.RunPending();
-        Step(Time.DeltaTime);
+
+        // Real seconds while the game's clock stands still, so the refill and the saves go on.
+        Step(World.Clock.Paused ? Time.UnscaledDeltaTime : Time.DeltaTime);
     }
 
     /// <summary>One step of the job table by <paramref name="deltaTime"/> seconds.</summary>

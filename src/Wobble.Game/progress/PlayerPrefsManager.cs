@@ -46,10 +46,15 @@ public static class PlayerPrefsManager
     public static void Init()
     {
         GetSaveData();
-        if (userData.isMuteAudio && AudioManager.instance is { } audio)
+        if (AudioManager.instance is { } audio)
         {
-            audio.ChangeMusicVolume(0f);
-            audio.ChangeSoundVolume(0f);
+            // Earlier versions muted by keeping both volumes at 0, which unmuting could never undo.
+            if (userData.isMuteAudio && audio.musicVolume == 0f && audio.soundVolume == 0f)
+            {
+                audio.SetVolume(1f, 1f);
+            }
+
+            audio.SetMute(userData.isMuteAudio);
         }
 
         if (RankRoot.Instance is { } root)

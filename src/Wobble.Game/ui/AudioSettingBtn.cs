@@ -4,7 +4,7 @@ using Wobble.Engine.UI;
 namespace Wobble.Game;
 
 /// <summary>
-/// The sound on/off button: a click flips the profile's mute switch and the audio volumes, and
+/// The sound on/off button: a click flips the profile's mute switch, which silences or restores the kept volumes, and
 /// the icon shows the state. It binds itself to the button on its node, so templates do not bind it.
 /// </summary>
 public sealed class AudioSettingBtn : Component
@@ -35,12 +35,7 @@ public sealed class AudioSettingBtn : Component
 
         // The switch is the player's setting: ask for a save so it outlives the session.
         PlayerPrefsManager.Save();
-        var volume = data.isMuteAudio ? 0f : 1f;
-        if (AudioManager.instance is { } audio)
-        {
-            audio.ChangeMusicVolume(volume);
-            audio.ChangeSoundVolume(volume);
-        }
+        AudioManager.instance?.SetMute(data.isMuteAudio);
 
         Refresh();
     }

@@ -32,6 +32,9 @@ public sealed class ViewManager : Component
     public RectTransform? cavansRectTransform;
 
     /// <summary>The single manager, or none before the canvas exists or after it is gone.</summary>
+    /// <summary>Views opened during a pause (the pause panel) are still put in order.</summary>
+    protected override bool UpdateWhilePaused => true;
+
     public static ViewManager? instance => World.FindSingleton<ViewManager>();
 
     /// <summary>Every view that exists, open or hidden.</summary>

@@ -7,6 +7,7 @@ public enum ViewType
     ResultView = 1,
     RankView = 2,
     DoDragView = 3,
+    PauseView = 4,
 }
 
 /// <summary>The UI layers, back to front.</summary>

@@ -194,7 +194,8 @@ public sealed class AudioManagerTests : IDisposable
         PlayerPrefsManager.Init();
 
         var voice = _audio.PlaySound("blip")!;
-        Assert.Equal((0f, 0f, 0f), (_audio.musicVolume, _audio.soundVolume, voice.Volume));
+        Assert.Equal((0f, 0f, 0f), (_audio.EffectiveMusicVolume, _audio.EffectiveSoundVolume, voice.Volume));
+        Assert.Equal((1f, 1f), (_audio.musicVolume, _audio.soundVolume));
         Assert.True(voice.IsPlaying);
         _s.Step(10, Frame);
         Assert.Equal([voice], _audio.unusedSoundAudioSourceList);
@@ -207,5 +208,45 @@ public sealed class AudioManagerTests : IDisposable
         var temp = _s.World.Roots.Single(n => n.Name == "One shot audio");
         Assert.True(temp.GetComponent<AudioSource>()!.IsPlaying);
         Assert.Empty(_audio.usedSoundAudioSourceList);
+    }
+
+    [Fact]
+    public void Volumes_are_kept_between_launches_and_the_mute_silences_them_without_losing_them()
+    {
+        _audio.SetVolume(0.3f, 0.6f);
+        _audio.SetMute(true);
+        var loop = _audio.PlaySound("long")!;
+        Assert.Equal((0f, 0f), (_audio.musicAudioSource!.Volume, loop.Volume));
+        Prefs.Save();
+
+        _s.Restart();
+        var next = new Node(_s.World, "Audio").AddComponent<AudioManager>();
+        Assert.Equal((0.3f, 0.6f), (next.musicVolume, next.soundVolume));
+
+        Prefs.SetString(PlayerPrefsManager.userDataKey, """{"isMuteAudio":true,"isFirstLogin":false,"vitality":5,"lastGetVitalityTime":"2026-03-14 09:30:00"}""");
+        _s.AddLevelRoot();
+        PlayerPrefsManager.Init();
+        var voice = next.PlaySound("blip")!;
+        Assert.Equal((0f, 0f), (next.musicAudioSource!.Volume, voice.Volume));
+
+        next.SetMute(false);
+        Assert.Equal((0.3f, 0.6f), (next.musicAudioSource.Volume, voice.Volume));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1f)] // the old way of muting kept 0 for both: unmuting must bring sound back
+    [InlineData(0f, 0.5f, 0f, 0.5f)] // a volume turned down on purpose stays down
+    public void A_muted_profile_from_before_comes_back_audible(float music, float sound, float musicAfter, float soundAfter)
+    {
+        Prefs.SetFloat("MusicVolume", music);
+        Prefs.SetFloat("SoundVolume", sound);
+        Prefs.SetString(PlayerPrefsManager.userDataKey, """{"isMuteAudio":true,"isFirstLogin":false,"vitality":5,"lastGetVitalityTime":"2026-03-14 09:30:00"}""");
+        var audio = new Node(_s.World, "Audio2").AddComponent<AudioManager>();
+        _s.AddLevelRoot();
+        PlayerPrefsManager.Init();
+
+        Assert.True(audio.isMute);
+        audio.SetMute(false);
+        Assert.Equal((musicAfter, soundAfter), (audio.musicVolume, audio.soundVolume));
     }
 }

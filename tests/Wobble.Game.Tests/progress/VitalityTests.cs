@@ -141,4 +141,17 @@ public sealed class VitalityTests : IDisposable
 
         public void ShowVitality(string countdown, string points, float barWidth) => Shown++;
     }
+
+    [Fact]
+    public void The_refill_and_the_save_job_go_on_in_real_time_while_the_game_is_paused()
+    {
+        Profile(10, 0);
+        _s.World.Paused = true;
+        PlayerPrefsManager.Init();
+        _s.Now = _s.Now.AddSeconds(125);
+        _s.Step(60);
+
+        Assert.Equal(12, PlayerPrefsManager.userData.vitality);
+        Assert.Equal(12, _s.StoredProfile()!.vitality);
+    }
 }

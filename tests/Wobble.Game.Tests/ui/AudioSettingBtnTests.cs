@@ -26,12 +26,13 @@ public sealed class AudioSettingBtnTests : IDisposable
         button.OnClick.Invoke();
         Assert.True(PlayerPrefsManager.userData.isMuteAudio);
         Assert.True(PlayerPrefsManager.needSave);
-        Assert.Equal((0f, 0f), (audio.musicVolume, audio.soundVolume));
+        Assert.Equal((0f, 0f), (audio.EffectiveMusicVolume, audio.EffectiveSoundVolume));
+        Assert.Equal((1f, 1f), (audio.musicVolume, audio.soundVolume));
         Assert.Same(toggle.disActiveSprite, icon.Sprite);
 
         button.OnClick.Invoke();
         Assert.False(PlayerPrefsManager.userData.isMuteAudio);
-        Assert.Equal((1f, 1f), (audio.musicVolume, audio.soundVolume));
+        Assert.Equal((1f, 1f), (audio.EffectiveMusicVolume, audio.EffectiveSoundVolume));
         Assert.Same(toggle.activeSprite, icon.Sprite);
     }
 }

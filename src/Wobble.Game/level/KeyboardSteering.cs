@@ -1,0 +1,96 @@
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// The keyboard beside the mouse: ← / → and A / D hold the steering view's rate as a held drag
+/// does (only while the run is open and not paused; letting go always ends it, as a drag's end
+/// does), and Space or Enter takes the screen's first step: the start of a run on the menu, next
+/// level or retry on the result screen. The steering view still moves the character.
+/// </summary>
+public sealed class KeyboardSteering : Component
+{
+    /// <summary>
+    /// The rate of a held key: that of a drag 210 pixels from its start (with the default sideways
+    /// limit), strong enough to hold the tilt at its limit, as a full drag does.
+    /// </summary>
+    public const float KeyRate = 10f;
+
+    private bool _steering;
+
+    /// <summary>The rate for the keys held: left steers left (a positive rate, as a drag to the left), both cancel out.</summary>
+    public static float RateFor(bool left, bool right) => left == right ? 0f : left ? KeyRate : -KeyRate;
+
+    /// <summary>Whether a drag would steer now: the run is open, neither it nor the game is paused.</summary>
+    public static bool RunSteerable() =>
+        RankControl.Instance is { GameOpen: true, GamePause: false } && !World.Current.Paused;
+
+    /// <summary>Space or Enter, but not the Alt+Enter of fullscreen.</summary>
+    public static bool ConfirmPressed() =>
+        (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)) && !Input.GetKey(Key.LeftAlt) && !Input.GetKey(Key.RightAlt);
+
+    /// <summary>Feeds the keys held this frame into the steering view's rate.</summary>
+    public void Steer(bool left, bool right)
+    {
+        if (DoDragView.Instance is not { } view)
+        {
+            return;
+        }
+
+        var rate = RateFor(left, right);
+        if (rate != 0f)
+        {
+            if (RunSteerable())
+            {
+                view.SpeedCount = rate;
+                _steering = true;
+            }
+
+            return;
+        }
+
+        if (_steering)
+        {
+            _steering = false;
+
+            // A mouse drag still held goes on with its own rate at its next move.
+            if (!view.OnDrop)
+            {
+                view.SpeedCount = 0f;
+            }
+        }
+    }
+
+    /// <summary>Space or Enter: the result screen's first button once it takes presses, else the menu's start.</summary>
+    public static void Confirm()
+    {
+        if (ResultView.Instance is { } result)
+        {
+            if (result.canPress && ResultControl.Instance is { } control)
+            {
+                if (control.state == 1)
+                {
+                    control.ToNextRank();
+                }
+                else
+                {
+                    control.Retry();
+                }
+            }
+
+            return;
+        }
+
+        // The same path as a tap on the steering view.
+        MainView.Instance?.OnGo();
+    }
+
+    protected override void Update()
+    {
+        Steer(Input.GetKey(Key.Left) || Input.GetKey(Key.A), Input.GetKey(Key.Right) || Input.GetKey(Key.D));
+        if (ConfirmPressed())
+        {
+            Confirm();
+        }
+    }
+}

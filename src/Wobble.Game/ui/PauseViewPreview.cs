@@ -1,0 +1,20 @@
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// For the scene PauseView: marks its stand-in run as open and pauses it at the first frame, so the
+/// pause panel can be looked at (and resumed with Esc, P, Space or Enter) without playing a level.
+/// </summary>
+public sealed class PauseViewPreview : Component
+{
+    protected override void Start()
+    {
+        if (RankControl.Instance is { } control)
+        {
+            control.GameOpen = true;
+        }
+
+        PlayerPause.Instance?.Pause();
+    }
+}

@@ -1,0 +1,162 @@
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// The player's pause, apart from the run's own <see cref="RankControl.GamePause"/>: Esc or P during
+/// a run, or the window losing the focus then, stop the world's game clock and open the pause
+/// panel; resume carries the run on exactly where it stood. Outside a run a window in the
+/// background only holds the game still until it comes back. Real time (vitality) goes on.
+/// </summary>
+public sealed class PlayerPause : Component
+{
+    private bool _hadFocus = true;
+    private bool _heldForFocus;
+
+    public static PlayerPause? Instance => World.FindSingleton<PlayerPause>();
+
+    /// <summary>The pause panel is up and the run stands still.</summary>
+    [NonSerializedMember]
+    public bool IsPaused;
+
+    protected override bool UpdateWhilePaused => true;
+
+    /// <summary>Whether a run is under way: the in-run view is up, or the run is open (also after a relive).</summary>
+    public static bool InRun() =>
+        !ViewManager.IsViewOpened(ViewType.ResultView)
+        && (RankControl.Instance is { GameOpen: true } || ViewManager.IsViewOpened(ViewType.RankView));
+
+    /// <summary>Stops the run and shows the pause panel; nothing outside a run.</summary>
+    public void Pause()
+    {
+        if (IsPaused || !InRun())
+        {
+            return;
+        }
+
+        IsPaused = true;
+        World.Paused = true;
+        ViewManager.OpenView(ViewType.PauseView);
+        Log.Info("Paused");
+    }
+
+    /// <summary>Closes the panel and lets the run go on from where it stood.</summary>
+    public void Resume()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+
+        IsPaused = false;
+        _heldForFocus = false;
+        World.Paused = false;
+        ViewManager.CloseView(ViewType.PauseView, bClenaUp: true, bSortView: true);
+        Log.Info("Resumed");
+    }
+
+    /// <summary>
+    /// Leaves the run for the menu as the result screen's retry does, without its gold: the
+    /// character reset, the current level loaded again, the menu opened, the steering cleared.
+    /// </summary>
+    public void BackToMenu()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+
+        Resume();
+        if (RankRoot.Instance?.player is { IsAlive: true } player)
+        {
+            player.ResetData();
+            player.ResetEatParticels();
+        }
+
+        RankControl.Instance?.LoadRank(PlayerPrefsManager.userData.CurRankLevel);
+        ViewManager.CloseView(ViewType.RankView, bClenaUp: true, bSortView: true);
+        ViewManager.OpenView(ViewType.MainView);
+
+        // What the in-run view's reset does, which arms the next run.
+        if (DoDragView.Instance is { } steering)
+        {
+            steering.Offx = 0f;
+            steering.OffRotation = 0f;
+            steering.OnDrop = false;
+            steering.SpeedCount = 0f;
+        }
+
+        if (RankControl.Instance is { } control)
+        {
+            control.GameOpen = false;
+            control.GamePause = false;
+        }
+    }
+
+    protected override void Awake() => World.SetSingleton(this);
+
+    protected override void Update()
+    {
+        var focused = World.HasFocus;
+        if (focused != _hadFocus)
+        {
+            _hadFocus = focused;
+            if (focused)
+            {
+                FocusBack();
+            }
+            else
+            {
+                FocusLost();
+            }
+        }
+
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P))
+        {
+            if (IsPaused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+        }
+        else if (IsPaused && KeyboardSteering.ConfirmPressed())
+        {
+            Resume();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // The clock must not stay stopped once nobody can start it again.
+        if (IsPaused || _heldForFocus)
+        {
+            World.Paused = false;
+        }
+    }
+
+    private void FocusLost()
+    {
+        if (InRun())
+        {
+            Pause();
+        }
+        else if (!IsPaused)
+        {
+            _heldForFocus = true;
+            World.Paused = true;
+        }
+    }
+
+    private void FocusBack()
+    {
+        // The panel stays up: the player resumes when ready.
+        if (_heldForFocus)
+        {
+            _heldForFocus = false;
+            World.Paused = IsPaused;
+        }
+    }
+}

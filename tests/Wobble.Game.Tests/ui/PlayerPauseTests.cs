@@ -1,0 +1,163 @@
+using Wobble.Engine;
+using Wobble.Engine.UI;
+
+namespace Wobble.Game.Tests.ui;
+
+/// <summary>The player's pause on the shipped canvas and pause panel, with a stand-in run controller.</summary>
+public sealed class PlayerPauseTests : IDisposable
+{
+    private readonly ServicesSandbox _s;
+    private readonly RankControl _control;
+    private readonly PlayerPause _pause;
+
+    public PlayerPauseTests()
+    {
+        _s = new ServicesSandbox();
+        _control = _s.AddLevelRoot().GetComponentInChildren<RankControl>()!;
+        Resources.Load<Template>("Views/MainCanvas")!.Instantiate();
+        _pause = PlayerPause.Instance!;
+        _s.Step();
+    }
+
+    public void Dispose()
+    {
+        _s.Dispose();
+    }
+
+    private void Press(Key key)
+    {
+        _s.World.Input.SetKey(key, true);
+        _s.Step();
+        _s.World.Input.SetKey(key, false);
+        _s.Step();
+    }
+
+    private static bool PanelOpen => ViewManager.IsViewOpened(ViewType.PauseView);
+
+    [Theory]
+    [InlineData(Key.Escape, Key.Escape)]
+    [InlineData(Key.P, Key.P)]
+    [InlineData(Key.Escape, Key.Space)]
+    [InlineData(Key.P, Key.Enter)]
+    public void A_key_pauses_a_run_behind_the_panel_and_a_key_resumes_it(Key pause, Key resume)
+    {
+        _control.GameOpen = true;
+        Press(pause);
+        Assert.True(_pause.IsPaused);
+        Assert.True(_s.World.Paused);
+        Assert.True(PanelOpen);
+        var time = _s.World.Clock.TimeSinceStart;
+        _s.Step(30);
+        Assert.Equal(time, _s.World.Clock.TimeSinceStart);
+
+        Press(resume);
+        Assert.False(_pause.IsPaused);
+        Assert.False(_s.World.Paused);
+        Assert.False(PanelOpen);
+        Assert.True(_s.World.Clock.TimeSinceStart > time);
+    }
+
+    [Fact]
+    public void Outside_a_run_the_pause_keys_do_nothing()
+    {
+        Press(Key.Escape);
+        Press(Key.P);
+
+        Assert.False(_pause.IsPaused);
+        Assert.False(_s.World.Paused);
+        Assert.False(PanelOpen);
+    }
+
+    [Fact]
+    public void Losing_the_focus_pauses_a_run_and_the_panel_waits_for_the_player()
+    {
+        _control.GameOpen = true;
+        _s.World.HasFocus = false;
+        _s.Step();
+        Assert.True(_pause.IsPaused);
+        Assert.True(PanelOpen);
+
+        _s.World.HasFocus = true;
+        _s.Step(5);
+        Assert.True(_pause.IsPaused);
+        Assert.True(_s.World.Paused);
+
+        Press(Key.Escape);
+        Assert.False(_s.World.Paused);
+    }
+
+    [Fact]
+    public void On_the_menu_a_window_in_the_background_only_holds_the_game_until_it_comes_back()
+    {
+        _s.World.HasFocus = false;
+        _s.Step();
+        Assert.True(_s.World.Paused);
+        Assert.False(_pause.IsPaused);
+        Assert.False(PanelOpen);
+
+        _s.World.HasFocus = true;
+        _s.Step();
+        Assert.False(_s.World.Paused);
+    }
+
+    [Fact]
+    public void Back_to_the_menu_clears_the_run_and_starts_the_clock()
+    {
+        var steering = new Node(_s.World, "DoDragView").AddComponent<DoDragView>();
+        _control.GameOpen = true;
+        steering.Offx = 1.5f;
+        steering.OnDrop = true;
+        Press(Key.P);
+
+        var panel = (PauseView)ViewManager.GetView(ViewType.PauseView)!;
+        panel.menuButton!.OnClick.Invoke();
+        _s.Step();
+
+        Assert.False(_pause.IsPaused);
+        Assert.False(_s.World.Paused);
+        Assert.False(PanelOpen);
+        Assert.Equal((0f, false, false), (steering.Offx, steering.OnDrop, RankControl.Instance!.GameOpen));
+    }
+
+    [Fact]
+    public void The_panel_steps_the_kept_volumes_and_shows_the_mute()
+    {
+        var audio = new Node(_s.World, "Audio").AddComponent<AudioManager>();
+        _control.GameOpen = true;
+        Press(Key.P);
+        var panel = (PauseView)ViewManager.GetView(ViewType.PauseView)!;
+
+        for (var i = 0; i < 3; i++)
+        {
+            panel.musicDownButton!.OnClick.Invoke();
+        }
+
+        for (var i = 0; i < 12; i++)
+        {
+            panel.soundDownButton!.OnClick.Invoke();
+        }
+
+        panel.soundUpButton!.OnClick.Invoke();
+        Assert.Equal((0.7f, 0.1f), (audio.musicVolume, audio.soundVolume), new VolumeComparer());
+        Assert.Equal("Music 70%", panel.musicText!.Value);
+        Assert.Equal(0.7f, Prefs.GetFloat("MusicVolume"), 4);
+
+        audio.SetMute(true);
+        panel.Refresh();
+        Assert.Equal("Sound 10% (muted)", panel.soundText!.Value);
+    }
+
+    [Fact(Skip = "needs the run controller")]
+    public void A_pause_in_the_middle_of_the_reveal_resumes_to_the_same_score_and_landing_order()
+    {
+        // Play a fixture course to maximum thickness, pause halfway through the award traps'
+        // drop, resume, and compare score and landing order with an unpaused run of the same course.
+    }
+
+    private sealed class VolumeComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) x, (float, float) y) => MathF.Abs(x.Item1 - y.Item1) < 1e-4f && MathF.Abs(x.Item2 - y.Item2) < 1e-4f;
+
+        public int GetHashCode((float, float) obj) => 0;
+    }
+}
