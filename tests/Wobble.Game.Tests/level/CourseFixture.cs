@@ -11,7 +11,7 @@ namespace Wobble.Game.Tests.level;
 public sealed class CourseFixture : IDisposable
 {
     public const string Obstacles =
-        "11^Trap11^1^10\n12^Trap12^1^20\n13^Trap13^1^30\n14^Trap14^1^50\n15^Trap15^1^80\n16^Trap16^1^100\n17^Trap17^1^170\n" +
+        "11^Trap11^1^10\n12^Trap12^1^20\n13^Trap13^1^30\n14^Trap14^1^50\n15^Trap15^1^80\n16^Trap16^1^100\n" +
         "17^Scoring_doorx01^2^1\n18^Scoring_doorx02^2^2\n19^Scoring_doorx03^2^3\n20^Scoring_doorx04^2^4\n21^Scoring_doorx05^2^5\n" +
         "22^Scoring_doorx06^2^6\n23^Scoring_doorx07^2^7\n24^Scoring_doorx08^2^8\n25^Scoring_doorx09^2^9\n26^Scoring_doorx10^2^10\n";
 
