@@ -21,6 +21,9 @@ internal sealed record LaunchOptions
     public string? Screenshot { get; init; }
 
     public int? AtFrame { get; init; }
+
+    /// <summary>Values for the scene (viewer scenes read them), by option name without the dashes.</summary>
+    public IReadOnlyDictionary<string, string> SceneArguments { get; init; } = new Dictionary<string, string>();
 }
 
 internal static class CommandLine
@@ -35,6 +38,8 @@ internal static class CommandLine
           --scene NAME        start in the scene content/Scenes/NAME.json (default: Main)
           --screenshot FILE   write frame --at-frame as a PNG to FILE, then end (window only)
           --at-frame N        the frame the screenshot shows (default: 60)
+          --level N           the course viewer's level, from 1 (--scene CourseView)
+          --course-end        the course viewer looks at the finish zone instead of the start
           --help              show this help
 
         Exit codes: 0 success, 1 content or start-up error, 2 bad command line.
@@ -56,6 +61,8 @@ internal static class CommandLine
                 "--scene" => options with { Scene = Value(args, ref i) },
                 "--screenshot" => options with { Screenshot = Value(args, ref i) },
                 "--at-frame" => options with { AtFrame = Count(arg, Value(args, ref i)) },
+                "--level" => WithSceneArgument(options, "level", Count(arg, Value(args, ref i)).ToString(CultureInfo.InvariantCulture)),
+                "--course-end" => WithSceneArgument(options, "course-end", "true"),
                 _ when arg.StartsWith('-') => throw new CommandLineException($"unknown option '{arg}'"),
                 _ => throw new CommandLineException($"unexpected argument '{arg}'"),
             };
@@ -93,6 +100,9 @@ internal static class CommandLine
 
         return options;
     }
+
+    private static LaunchOptions WithSceneArgument(LaunchOptions options, string name, string value) =>
+        options with { SceneArguments = new Dictionary<string, string>(options.SceneArguments) { [name] = value } };
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

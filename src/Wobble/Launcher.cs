@@ -53,6 +53,7 @@ internal static class Launcher
 
             // Scenes name the game's component types, which must be loaded before they can be found.
             _ = typeof(Game.ViewManager).Assembly;
+            Game.SceneArguments.Set(options.SceneArguments);
             Scenes.Load(options.Scene);
 
             // Game start-up goes here: the game's boot component joins the scene before the first frame.
