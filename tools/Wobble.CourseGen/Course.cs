@@ -16,9 +16,9 @@ namespace Wobble.CourseGen;
 /// </summary>
 internal sealed class Course
 {
-    public const float FinishBeforeEnd = 72f;
-    public const float AwardsFrom = 62f;
-    public const float AwardStep = 5f;
+    public const float FinishBeforeEnd = 64f;
+    public const float AwardsFrom = 56f;
+    public const float AwardStep = 4f;
     public const float DoorsBeforeEnd = 6f;
 
     public string Name { get; private set; } = "";
@@ -171,10 +171,10 @@ internal sealed class Course
         for (var k = 0; k < 4; k++)
         {
             var (at, _) = sampler.At(length - DoorsBeforeEnd, (k - 1.5f) * Objects.DoorWidth);
-            frame.Add(Node("Pillar" + k, at + new Vector3(0, 1.9f, 0), new(0, doorYaw, 0), new(0.3f, 1.9f, 0.5f), components: [Mesh("Cylinder", Objects.Mat + "White")]));
+            frame.Add(Node("Pillar" + k, at + new Vector3(0, 2.3f, 0), new(0, doorYaw, 0), new(0.3f, 2.3f, 0.3f), components: [Mesh("Cylinder", Objects.Mat + "White")]));
         }
 
-        frame.Add(Node("Lintel", doorAt + new Vector3(0, 3.85f, 0), new(0, doorYaw, 0), new(Objects.DoorWidth * 3.3f, 0.4f, 0.6f), components: [Mesh("Cube", Objects.Mat + "Yellow")]));
+        frame.Add(Node("Lintel", doorAt + new Vector3(0, 4.75f, 0), new(0, doorYaw, 0), new(Objects.DoorWidth * 3.3f, 0.4f, 0.6f), components: [Mesh("Cube", Objects.Mat + "Yellow")]));
         var (finishAt, finishYaw) = sampler.At(length - FinishBeforeEnd, 0);
 
         var road = new JsonArray

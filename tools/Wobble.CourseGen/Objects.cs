@@ -24,6 +24,9 @@ internal static class Objects
 
     private static readonly string[] FruitKinds = ["Strawberry", "Banana", "Apple", "Peach", "Pineapple", "Hami", "Watermelon", "Pumpkin"];
 
+    /// <summary>The size column of the item table, which becomes each fruit's scale.</summary>
+    private static readonly Vector3[] FruitSizes = [new(1, 1, 1), new(2, 1, 1), new(1, 2, 1), new(1, 1, 2), new(1, 2, 2), new(2, 1, 2), new(2, 2, 2), new(2, 2, 1)];
+
     /// <summary>Items 5, 6 and 8 make the character thinner.</summary>
     public static bool Shrinks(string fruit) => fruit is "fruit_05" or "fruit_06" or "fruit_08";
 
@@ -36,7 +39,7 @@ internal static class Objects
 
         for (var i = 0; i < FruitNames.Length; i++)
         {
-            yield return ($"Course/Fruits/{FruitNames[i]}.json", Write(Fruit(FruitNames[i], FruitKinds[i])));
+            yield return ($"Course/Fruits/{FruitNames[i]}.json", Write(Fruit(FruitNames[i], FruitKinds[i], FruitSizes[i])));
         }
 
         for (var t = 1; t <= 10; t++)
@@ -54,7 +57,7 @@ internal static class Objects
         yield return ("Course/FinishPoint.json", Write(FinishPoint()));
     }
 
-    private static JsonObject Spin(string path, float seconds, float bob) => Comp("Animator", ("DefaultState", "Idle"), ("States", new JsonArray
+    private static JsonObject Spin(string path, float seconds, float y, float bob) => Comp("Animator", ("DefaultState", "Idle"), ("States", new JsonArray
     {
         new JsonObject
         {
@@ -66,7 +69,7 @@ internal static class Objects
                 ["Tracks"] = new JsonArray
                 {
                     Track(path, "Rotation", "Linear", [0, 0, 0, 0], [seconds / 2, 0, 180, 0], [seconds, 0, 360, 0]),
-                    Track(path, "Position", "Smooth", [0, 0, 0.55f, 0], [seconds / 2, 0, 0.55f + bob, 0], [seconds, 0, 0.55f, 0]),
+                    Track(path, "Position", "Smooth", [0, 0, y, 0], [seconds / 2, 0, y + bob, 0], [seconds, 0, y, 0]),
                 },
             },
         },
@@ -89,31 +92,37 @@ internal static class Objects
         new JsonObject { ["Name"] = "Move", ["Clip"] = new JsonObject { ["Length"] = seconds, ["Loop"] = true, ["Tracks"] = new JsonArray([.. tracks]) } },
     }));
 
-    private static JsonObject Shape(string kind, string material = "Fruit") =>
+    private static JsonObject Shape(string material = "Fruit") =>
         Comp("MeshRenderer", ("SharedMaterial", Mat + material));
 
     private static JsonObject CourseShape(string kind, Vector3? size = null) =>
         size is { } s ? Comp("CourseShape", ("Kind", kind), ("Size", V(s))) : Comp("CourseShape", ("Kind", kind));
 
-    private static JsonObject Fruit(string name, string kind)
+    private static JsonObject Fruit(string name, string kind, Vector3 size)
     {
+        // The table stretches the fruit node; the model undoes the stretch so every fruit keeps its
+        // shape, grown evenly to the table's mean size.
+        var mean = (size.X + size.Y + size.Z) / 3f;
+        var look = mean * 1.25f;
+        var modelScale = new Vector3(look / size.X, look / size.Y, look / size.Z);
+        var modelY = ((0.45f * look) + 0.08f) / size.Y;
         // Fruits grow or shrink the character: a green glow under the good ones, a dark spiked ring under the bad.
         var shrinks = Shrinks(name);
         var model = new JsonArray();
         switch (kind)
         {
             case "Strawberry":
-                model.Add(Node("Calyx", new(0, 0.35f, 0), components: [Shape("Calyx"), CourseShape("Calyx")]));
+                model.Add(Node("Calyx", new(0, 0.35f, 0), components: [Shape(), CourseShape("Calyx")]));
                 break;
             case "Apple":
                 model.Add(Node("Stem", new(0, 0.3f, 0), scale: new(0.05f, 0.1f, 0.05f), components: [Mesh("Cylinder", Mat + "Stem")]));
-                model.Add(Node("Leaf", new(0.1f, 0.38f, 0), new(0, 0, -60), components: [Shape("Leaf"), CourseShape("Leaf")]));
+                model.Add(Node("Leaf", new(0.1f, 0.38f, 0), new(0, 0, -60), components: [Shape(), CourseShape("Leaf")]));
                 break;
             case "Peach":
-                model.Add(Node("Leaf", new(0.06f, 0.4f, 0), new(0, 0, -50), components: [Shape("Leaf"), CourseShape("Leaf")]));
+                model.Add(Node("Leaf", new(0.06f, 0.4f, 0), new(0, 0, -50), components: [Shape(), CourseShape("Leaf")]));
                 break;
             case "Pineapple":
-                model.Add(Node("Crown", new(0, 0.42f, 0), components: [Shape("Crown"), CourseShape("Crown")]));
+                model.Add(Node("Crown", new(0, 0.42f, 0), components: [Shape(), CourseShape("Crown")]));
                 break;
             case "Pumpkin":
                 model.Add(Node("Stem", new(0, 0.26f, 0), new(8, 0, 10), new(0.08f, 0.1f, 0.08f), components: [Mesh("Cylinder", Mat + "Stem")]));
@@ -122,8 +131,8 @@ internal static class Objects
 
         var children = new JsonArray
         {
-            Node("Model", new(0, 0.55f, 0), components: [Shape(kind), CourseShape(kind)], children: model),
-            Node("Base", new(0, 0.02f, 0), components: [Shape("Disc", shrinks ? "Shrink" : "Grow"), CourseShape("Disc", new(1.1f, 1, 1))]),
+            Node("Model", new(0, modelY, 0), scale: modelScale, components: [Shape(), CourseShape(kind)], children: model),
+            Node("Base", new(0, 0.02f, 0), components: [Shape(shrinks ? "Shrink" : "Grow"), CourseShape("Disc", new(1.1f, 1, 1))]),
         };
         if (shrinks)
         {
@@ -135,7 +144,7 @@ internal static class Objects
         }
 
         return Node(name, tag: "Fruits",
-            components: [Comp("Fruits"), Comp("SphereCollider", ("IsTrigger", true), ("Radius", 0.5f), ("Center", V(0, 0.55f, 0))), Spin("Model", shrinks ? 2.4f : 3.2f, 0.12f)],
+            components: [Comp("Fruits"), Comp("SphereCollider", ("IsTrigger", true), ("Radius", 0.55f), ("Center", V(0, modelY, 0))), Spin("Model", shrinks ? 2.4f : 3.2f, modelY, 0.12f / size.Y)],
             children: children);
     }
 
@@ -315,20 +324,22 @@ internal static class Objects
 
     public const float DoorWidth = 2.1f;
 
+    public const float DoorHeight = 4.4f;
+
     private static JsonObject ScoreDoor() =>
         Node("ScoreDoor", components:
         [
             Comp("MeshRenderer", ("SharedMaterial", Mat + "Award11")),
-            CourseShape("Box", new(DoorWidth, 3.4f, 0.3f)),
-            Comp("BoxCollider", ("Size", V(DoorWidth, 3.4f, 0.3f)), ("Center", V(0, 1.7f, 0))),
+            CourseShape("Box", new(DoorWidth, DoorHeight, 0.3f)),
+            Comp("BoxCollider", ("Size", V(DoorWidth, DoorHeight, 0.3f)), ("Center", V(0, DoorHeight / 2f, 0))),
             Comp("ScoreDoors"),
         ], children: [Node("Sign")]);
 
     private static JsonObject Sign(int m) =>
         Node("Sign", children:
         [
-            Node("Plate", new(0, 2.3f, -0.2f), new(-90, 0, 0), components: [Comp("MeshRenderer", ("SharedMaterial", Mat + "Black")), CourseShape("Disc", new(1.5f, 1, 1))]),
-            Node("Text", new(0, 2.3f, -0.26f), components: [Comp("TextLabel3D", ("Text", "x" + m), ("Size", m == 10 ? 0.75f : 0.9f), ("Color", "#FFFFFFFF"), ("Facing", "Node"))]),
+            Node("Plate", new(0, 3.3f, -0.2f), new(-90, 0, 0), components: [Comp("MeshRenderer", ("SharedMaterial", Mat + "Black")), CourseShape("Disc", new(1.8f, 1, 1))]),
+            Node("Text", new(0, 3.3f, -0.3f), components: [Comp("TextLabel3D", ("Text", "x" + m), ("Size", m == 10 ? 1f : 1.2f), ("Color", "#FFFFFFFF"), ("Facing", "Node"))]),
         ]);
 
     private static JsonObject FinishPoint()

@@ -11,7 +11,7 @@ namespace Wobble.Game;
 public class CourseViewer : Component
 {
     /// <summary>How far before the finish point the character stands for the finish-zone view.</summary>
-    public float EndViewBeforeFinish = 16f;
+    public float EndViewBeforeFinish = 8f;
 
     private bool _placed;
 
