@@ -207,6 +207,31 @@ internal sealed class Course
             ]));
         }
 
+        // Floating islands with trees on both sides, so the road does not run through an empty sky.
+        var scenery = new JsonArray();
+        var seed = Name.Aggregate(17, (h, c) => (h * 31) + c);
+        var random = new Random(seed);
+        for (var (d, k) = (18f, 0); d < length + 10f; d += 26f + (random.Next(0, 12)), k++)
+        {
+            var side = k % 2 == 0 ? 1f : -1f;
+            var (at, yaw) = sampler.At(d, side * ((Width * 0.5f) + 9f + random.Next(0, 6)));
+            var size = 4f + random.Next(0, 3);
+            var trees = new JsonArray
+            {
+                Node("Rock", new(0, -1.1f, 0), scale: new(size * 0.8f, 1.6f, size * 0.8f), components: [Mesh("Cone", Objects.Mat + "Rock")], rotation: new(180, 0, 0)),
+                Node("Grass", Vector3.Zero, scale: new(size, 0.3f, size), components: [Mesh("Cylinder", Objects.Mat + "Grass")]),
+            };
+            for (var t = 0; t < 2; t++)
+            {
+                var tx = (t == 0 ? -0.25f : 0.25f) * size;
+                var height = 1.6f + (random.Next(0, 10) * 0.12f);
+                trees.Add(Node("Trunk" + t, new(tx, 0.6f, 0.15f * size), scale: new(0.25f, 0.5f, 0.25f), components: [Mesh("Cylinder", Objects.Mat + "Wood")]));
+                trees.Add(Node("Crown" + t, new(tx, 1.1f + (height * 0.5f), 0.15f * size), scale: new(1.4f, height, 1.4f), components: [Mesh("Cone", Objects.Mat + "Leaves")]));
+            }
+
+            scenery.Add(Node("Island" + k, at + new Vector3(0, -2.5f - random.Next(0, 3), 0), new(0, yaw, 0), children: trees));
+        }
+
         var cameras = new JsonArray
         {
             Camera("FinishCam", new(0, 15, -20), 10, 1.2f),
@@ -241,6 +266,7 @@ internal sealed class Course
                 Node("ScoreTrapsRoot", children: awards),
                 Node("ScoreDoorsRoot", children: doors),
                 Node("DoorFrame", children: frame),
+                Node("Scenery", children: scenery),
             ]);
     }
 

@@ -17,7 +17,7 @@ internal static class Objects
         ("Fruit", "#FFFFFF"), ("Grow", "#6BE58A99"), ("Shrink", "#4A1E5CCC"), ("Stem", "#6B4A2A"),
         ("Red", "#E8383D"), ("White", "#F6F3EE"), ("Metal", "#9AA3AD"), ("Dark", "#3A3F4A"),
         ("Orange", "#FF8A1F"), ("Wood", "#A0683A"), ("Yellow", "#FFD23F"), ("Black", "#1E1E24"),
-        ("Road", "#FFFFFF"), ("Pad", "#FFD9A8"),
+        ("Road", "#FFFFFF"), ("Pad", "#FFD9A8"), ("Grass", "#7CCB5A"), ("Leaves", "#3E9E4A"), ("Rock", "#B59B86"),
     ];
 
     public static readonly string[] FruitNames = ["fruit_01", "fruit_02", "fruit_03", "fruit_04", "fruit_05", "fruit_06", "fruit_07", "fruit_08"];
