@@ -68,7 +68,7 @@ internal static class Objects
                 ["Loop"] = true,
                 ["Tracks"] = new JsonArray
                 {
-                    Track(path, "Rotation", "Linear", [0, 0, 0, 0], [seconds / 2, 0, 180, 0], [seconds, 0, 360, 0]),
+                    Track(path + "/Body", "Rotation", "Linear", [0, 0, 0, 0], [seconds / 2, 0, 180, 0], [seconds, 0, 360, 0]),
                     Track(path, "Position", "Smooth", [0, 0, y, 0], [seconds / 2, 0, y + bob, 0], [seconds, 0, y, 0]),
                 },
             },
@@ -131,7 +131,8 @@ internal static class Objects
 
         var children = new JsonArray
         {
-            Node("Model", new(0, modelY, 0), scale: modelScale, components: [Shape(), CourseShape(kind)], children: model),
+            // The spin turns "Body" inside the evenly scaled "Model", so the table's stretch never skews it.
+            Node("Model", new(0, modelY, 0), scale: modelScale, children: [Node("Body", components: [Shape(), CourseShape(kind)], children: model)]),
             Node("Base", new(0, 0.02f, 0), components: [Shape(shrinks ? "Shrink" : "Grow"), CourseShape("Disc", new(1.1f, 1, 1))]),
         };
         if (shrinks)

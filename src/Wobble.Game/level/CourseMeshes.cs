@@ -109,21 +109,21 @@ public static class CourseMeshes
     /// <summary>A curved tube lying along x, bent upwards at both ends, with brown tips.</summary>
     private static Mesh Banana()
     {
-        const int rings = 9, segments = 6;
+        const int rings = 11, segments = 8;
         var b = new MeshBuilder();
         var colours = new List<Color>();
         for (var r = 0; r < rings; r++)
         {
             var t = r / (float)(rings - 1);
             var x = (t - 0.5f) * 1.0f;
-            var centre = new Vector3(x, 0.9f * x * x, 0f);
-            var radius = 0.17f * MathF.Sin(MathF.PI * (0.08f + (0.84f * t)));
+            var centre = new Vector3(x, 1.2f * x * x, 0f);
+            var radius = 0.16f * MathF.Pow(MathF.Sin(MathF.PI * (0.06f + (0.88f * t))), 0.7f);
             for (var s = 0; s <= segments; s++)
             {
                 var a = (s % segments) * MathF.Tau / segments;
                 var offset = new Vector3(0f, MathF.Cos(a) * radius, MathF.Sin(a) * radius);
                 b.Vertex(centre + offset, Vector3.Normalize(offset + new Vector3(x * 0.2f, 0f, 0f)), new Vector2(s / (float)segments, t));
-                colours.Add(r is 0 or rings - 1 ? new Color(0.42f, 0.28f, 0.1f) : s % segments == 3 ? new Color(0.92f, 0.78f, 0.12f) : new Color(1f, 0.88f, 0.2f));
+                colours.Add(r is 0 or 1 or rings - 1 ? new Color(0.42f, 0.28f, 0.1f) : s % 2 == 0 ? new Color(0.95f, 0.8f, 0.12f) : new Color(1f, 0.9f, 0.25f));
             }
         }
 
