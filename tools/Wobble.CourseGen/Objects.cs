@@ -92,7 +92,7 @@ internal static class Objects
         new JsonObject { ["Name"] = "Move", ["Clip"] = new JsonObject { ["Length"] = seconds, ["Loop"] = true, ["Tracks"] = new JsonArray([.. tracks]) } },
     }));
 
-    private static JsonObject Shape(string material = "Fruit") =>
+    private static JsonObject Renderer(string material = "Fruit") =>
         Comp("MeshRenderer", ("SharedMaterial", Mat + material));
 
     private static JsonObject CourseShape(string kind, Vector3? size = null) =>
@@ -112,17 +112,17 @@ internal static class Objects
         switch (kind)
         {
             case "Strawberry":
-                model.Add(Node("Calyx", new(0, 0.35f, 0), components: [Shape(), CourseShape("Calyx")]));
+                model.Add(Node("Calyx", new(0, 0.35f, 0), components: [Renderer(), CourseShape("Calyx")]));
                 break;
             case "Apple":
                 model.Add(Node("Stem", new(0, 0.3f, 0), scale: new(0.05f, 0.1f, 0.05f), components: [Mesh("Cylinder", Mat + "Stem")]));
-                model.Add(Node("Leaf", new(0.1f, 0.38f, 0), new(0, 0, -60), components: [Shape(), CourseShape("Leaf")]));
+                model.Add(Node("Leaf", new(0.1f, 0.38f, 0), new(0, 0, -60), components: [Renderer(), CourseShape("Leaf")]));
                 break;
             case "Peach":
-                model.Add(Node("Leaf", new(0.06f, 0.4f, 0), new(0, 0, -50), components: [Shape(), CourseShape("Leaf")]));
+                model.Add(Node("Leaf", new(0.06f, 0.4f, 0), new(0, 0, -50), components: [Renderer(), CourseShape("Leaf")]));
                 break;
             case "Pineapple":
-                model.Add(Node("Crown", new(0, 0.42f, 0), components: [Shape(), CourseShape("Crown")]));
+                model.Add(Node("Crown", new(0, 0.42f, 0), components: [Renderer(), CourseShape("Crown")]));
                 break;
             case "Pumpkin":
                 model.Add(Node("Stem", new(0, 0.26f, 0), new(8, 0, 10), new(0.08f, 0.1f, 0.08f), components: [Mesh("Cylinder", Mat + "Stem")]));
@@ -132,8 +132,8 @@ internal static class Objects
         var children = new JsonArray
         {
             // The spin turns "Body" inside the evenly scaled "Model", so the table's stretch never skews it.
-            Node("Model", new(0, modelY, 0), scale: modelScale, children: [Node("Body", components: [Shape(), CourseShape(kind)], children: model)]),
-            Node("Base", new(0, 0.02f, 0), components: [Shape(shrinks ? "Shrink" : "Grow"), CourseShape("Disc", new(1.1f, 1, 1))]),
+            Node("Model", new(0, modelY, 0), scale: modelScale, children: [Node("Body", components: [Renderer(), CourseShape(kind)], children: model)]),
+            Node("Base", new(0, 0.02f, 0), components: [Renderer(shrinks ? "Shrink" : "Grow"), CourseShape("Disc", new(1.1f, 1, 1))]),
         };
         if (shrinks)
         {
