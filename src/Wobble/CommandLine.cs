@@ -41,6 +41,8 @@ internal static class CommandLine
           --scene NAME        start in the scene content/Scenes/NAME.json (default: Main)
           --screenshot FILE   write frame --at-frame as a PNG to FILE, then end (window only)
           --at-frame N        the frame the screenshot shows (default: 60)
+          --level N           the course viewer's level, from 1 (--scene CourseView)
+          --course-end        the course viewer looks at the finish zone instead of the start
           --state NAME        with --scene CharacterView: the animation state the character plays
           --help              show this help
 
@@ -70,6 +72,8 @@ internal static class CommandLine
                 "--screenshot" => options with { Screenshot = Value(args, ref i) },
                 "--at-frame" => options with { AtFrame = Count(arg, Value(args, ref i)) },
                 "--state" => options.WithSceneArgument("state", Value(args, ref i)),
+                "--level" => options.WithSceneArgument("level", Count(arg, Value(args, ref i)).ToString(CultureInfo.InvariantCulture)),
+                "--course-end" => options.WithSceneArgument("course-end", "true"),
                 _ when arg.StartsWith('-') => throw new CommandLineException($"unknown option '{arg}'"),
                 _ => throw new CommandLineException($"unexpected argument '{arg}'"),
             };

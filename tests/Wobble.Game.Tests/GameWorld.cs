@@ -51,7 +51,8 @@ public sealed class GameWorld : IDisposable
         new Node("Audio").AddComponent<AudioManager>();
         var root = new Node("RankRoot");
         var rankRoot = root.AddComponent<RankRoot>();
-        var player = new Node("StandInCharacter", root);
+        // Beside the level root, as in the game's scene: a level load removes what is under it.
+        var player = new Node("StandInCharacter");
         rankRoot.player = player.AddComponent<Player>();
         var course = new Node("StandInCourse", root);
         var control = course.AddComponent<RankControl>();

@@ -23,6 +23,7 @@ public sealed class CommandLineTests
     [InlineData(2, "'../Main' is not a scene name", "--headless", "--scene", "../Main")]
     [InlineData(1, "there is no scene 'Nowhere'", "--headless", "--frames", "1", "--scene", "Nowhere")]
     [InlineData(2, "--screenshot writes a PNG: give a file name ending in .png (or none), not '.jpg'", "--screenshot", "shot.jpg")]
+    [InlineData(2, "--level needs a whole number above 0, not '0'", "--headless", "--scene", "CourseView", "--level", "0")]
     public void ABadStartEndsWithOneClearLine(int exitCode, string message, params string[] args)
     {
         using var data = new TempDir();
@@ -105,5 +106,19 @@ public sealed class CommandLineTests
         var log = File.ReadAllText(data.File("wobble.log"));
         Assert.Single(log.Split('\n'), l => l.Contains("there is no animation state", StringComparison.Ordinal));
         Assert.Contains("there is no animation state 'Nope'; the states are Plane, run,", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheCourseViewerShowsALevelWithoutTouchingTheProfile()
+    {
+        using var data = new TempDir();
+
+        var result = ChildProcess.Game("--headless", "--frames", "30", "--scene", "CourseView", "--level", "20", "--course-end", "--data-dir", data.Path);
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var log = File.ReadAllText(data.File("wobble.log"));
+        Assert.DoesNotContain("[warn]", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
+        Assert.False(File.Exists(data.File("prefs.json")) && File.ReadAllText(data.File("prefs.json")).Contains("userDataKey", StringComparison.Ordinal));
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Wobble.Engine;
 
 /// <summary>
@@ -15,8 +17,19 @@ public static class SceneArguments
 
     private static Table State => World.Current.Slot<Table>();
 
+    /// <summary>Replaces every value.</summary>
+    public static void Set(IReadOnlyDictionary<string, string> values) => Values = new Dictionary<string, string>(values);
+
+    public static void Clear() => Values = new Dictionary<string, string>();
+
     /// <summary>The value given for <paramref name="name"/>, or none.</summary>
     public static string? Get(string name) => Values.TryGetValue(name, out var value) ? value : null;
+
+    public static bool Has(string name) => Values.ContainsKey(name);
+
+    /// <summary>The value as a whole number, or none when it is missing or not one.</summary>
+    public static int? GetInt(string name) =>
+        Get(name) is { } text && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null;
 
     private sealed class Table
     {

@@ -2,7 +2,7 @@ using Wobble.Engine;
 
 namespace Wobble.Game;
 
-// Skeleton; the course work replaces the bodies.
+/// <summary>A fruit on the road: its type comes from its node name, its values from the item table.</summary>
 public partial class Fruits : Component
 {
     public enum FruitsType
@@ -17,6 +17,11 @@ public partial class Fruits : Component
         Pumpkin = 7,
     }
 
+    private static readonly string[] FruitsPrefabName =
+    [
+        "fruit_01", "fruit_02", "fruit_03", "fruit_04", "fruit_05", "fruit_06", "fruit_07", "fruit_08",
+    ];
+
     public FruitsType ThisFruitsType;
 
     [NonSerializedMember]
@@ -24,4 +29,48 @@ public partial class Fruits : Component
 
     [NonSerializedMember]
     public float Thickening;
+
+    protected override void Awake()
+    {
+        SetFruitsTag();
+        SetType();
+        if (CfgManager.GetCfg<ItemCfg>((int)ThisFruitsType + 1) is { } row)
+        {
+            Score = row.score;
+            Thickening = row.bodyType == 1 ? row.bodyValue * 0.01f : -row.bodyValue * 0.01f;
+        }
+    }
+
+    public void SetFruitsTag()
+    {
+        foreach (var child in Node.Children)
+        {
+            child.Tag = TagData.FruitsTag;
+        }
+    }
+
+    public void SetType()
+    {
+        var name = Node.Name;
+        for (var i = 0; i < FruitsPrefabName.Length; i++)
+        {
+            if (name.StartsWith(FruitsPrefabName[i], StringComparison.Ordinal))
+            {
+                ThisFruitsType = (FruitsType)i;
+                // A size list shorter than three keeps the template's scale on the missing axes.
+                if (CfgManager.GetCfg<ItemCfg>(i + 1) is { } row)
+                {
+                    var scale = Node.LocalScale;
+                    Node.LocalScale = new System.Numerics.Vector3(
+                        row.size.Count > 0 ? row.size[0] : scale.X,
+                        row.size.Count > 1 ? row.size[1] : scale.Y,
+                        row.size.Count > 2 ? row.size[2] : scale.Z);
+                }
+
+                return;
+            }
+        }
+
+        Log.Warning("找不到水果类型 : " + name);
+    }
 }

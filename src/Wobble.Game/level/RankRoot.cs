@@ -1,10 +1,11 @@
+using System.Globalization;
 using Wobble.Engine;
 
 namespace Wobble.Game;
 
 /// <summary>
-/// The level root, one for the whole game. For now it carries only the vitality settings; the
-/// level code adds the character, the level count and the fog and sky tables here.
+/// The level root, one for the whole game: holds the character, the level count and the fog
+/// colour and sky exposure of every map number; every course hangs below it.
 /// </summary>
 public partial class RankRoot : Component
 {
@@ -16,27 +17,20 @@ public partial class RankRoot : Component
     [NonSerializedMember]
     public int MaxRankLevel;
 
-    // Stand-ins for the screens work until the level code lands: the scene's fog and sky tables.
-    public FogColor[] FogColorArr = [];
-    public SkyboxExposure[] SkyboxExposureArr = [];
-
     public int MaxVitality = DefaultMaxVitality;
     public int GiveVitalitySpan = 1;
 
+    public FogColor[] FogColorArr = [];
+    public SkyboxExposure[] SkyboxExposureArr = [];
+
+    [NonSerializedMember]
+    public Dictionary<int, Color> FogColorDiy = [];
+
+    [NonSerializedMember]
+    public Dictionary<int, float> SkyboxExposureDiy = [];
+
     /// <summary>The level root, or none once it has been removed.</summary>
     public static RankRoot? Instance => World.FindSingleton<RankRoot>();
-
-    protected override void Awake()
-    {
-        World.SetSingleton(this);
-
-        // Fixed by the game, whatever the scene holds.
-        MaxVitality = DefaultMaxVitality;
-        GiveVitalitySpan = 1;
-
-        // Stand-in for the screens work until the level code lands: the highest level index.
-        MaxRankLevel = CfgManager.GetCfgList<LevelCfg>().Count - 1;
-    }
 
     /// <summary>The fog colour of one map number.</summary>
     public struct FogColor
@@ -45,10 +39,80 @@ public partial class RankRoot : Component
         public Color color;
     }
 
-    /// <summary>The sky brightness of one map number.</summary>
+    /// <summary>The sky exposure of one map number.</summary>
     public struct SkyboxExposure
     {
         public int RankIndex;
         public float Exposure;
     }
+
+    protected override void Awake()
+    {
+        World.SetSingleton(this);
+        MaxRankLevel = CfgManager.GetCfgList<LevelCfg>().Count - 1;
+
+        // Fixed by the game, whatever the scene holds.
+        MaxVitality = DefaultMaxVitality;
+        GiveVitalitySpan = 1;
+        InitFogDictionary();
+        InitSkyBoxCubemapExposureDictionary();
+    }
+
+    public void InitFogDictionary()
+    {
+        FogColorDiy = [];
+        foreach (var entry in FogColorArr)
+        {
+            FogColorDiy.TryAdd(entry.RankIndex, entry.color);
+        }
+    }
+
+    public void InitSkyBoxCubemapExposureDictionary()
+    {
+        SkyboxExposureDiy = [];
+        foreach (var entry in SkyboxExposureArr)
+        {
+            SkyboxExposureDiy.TryAdd(entry.RankIndex, entry.Exposure);
+        }
+    }
+
+    /// <summary>Sets the fog colour of the current level's map; a map without an entry keeps the last one.</summary>
+    public void ChangeRankFog()
+    {
+        if (CurrentMapNumber() is { } map && FogColorDiy.TryGetValue(map, out var color))
+        {
+            RenderSettings.FogColor = color;
+        }
+    }
+
+    /// <summary>Sets the sky's exposure of the current level's map; a map without an entry keeps the last one.</summary>
+    public void changeSkyBoxCubemapExposure()
+    {
+        if (CurrentMapNumber() is { } map && SkyboxExposureDiy.TryGetValue(map, out var exposure))
+        {
+            RenderSettings.Skybox?.SetFloat("_Exposure", exposure);
+        }
+    }
+
+    /// <summary>The map number of the profile's current level, or none (reported) when it cannot be read.</summary>
+    public static int? CurrentMapNumber()
+    {
+        var row = CfgManager.GetCfg<LevelCfg>(PlayerPrefsManager.userData.CurRankLevel + 1);
+        if (row is null)
+        {
+            return null;
+        }
+
+        var number = MapNumber(row.map);
+        if (number is null)
+        {
+            Log.Warning($"The map name '{row.map}' of level {row.Id} does not end in a map number.");
+        }
+
+        return number;
+    }
+
+    /// <summary>The number after a map name's first four characters ("map_12" → 12), or none.</summary>
+    public static int? MapNumber(string map) =>
+        map.Length > 4 && int.TryParse(map.AsSpan(4), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null;
 }

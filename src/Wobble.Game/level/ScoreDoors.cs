@@ -2,7 +2,7 @@ using Wobble.Engine;
 
 namespace Wobble.Game;
 
-// Skeleton; the course work replaces the bodies.
+/// <summary>A score door at the end of the road; the course set-up gives it its type.</summary>
 public partial class ScoreDoors : Component
 {
     public enum ScoreDoorsType
@@ -19,12 +19,34 @@ public partial class ScoreDoors : Component
         Door10 = 10,
     }
 
+    /// <summary>Names of the door variants, at index type − 1.</summary>
+    public static readonly IReadOnlyList<string> ScoreDoorsPrefabName =
+    [
+        "Scoring_doorx01", "Scoring_doorx02", "Scoring_doorx03", "Scoring_doorx04", "Scoring_doorx05",
+        "Scoring_doorx06", "Scoring_doorx07", "Scoring_doorx08", "Scoring_doorx09", "Scoring_doorx10",
+    ];
+
     public ScoreDoorsType ThisTrapsType = ScoreDoorsType.Door1;
 
     [NonSerializedMember]
     public float Multiple = 1f;
 
+    protected override void Awake() => SetScoreDoorsTag();
+
+    public void SetScoreDoorsTag() => Node.Tag = TagData.ScoreDoorsTag;
+
+    public void SetType(ScoreDoorsType type)
+    {
+        ThisTrapsType = type;
+        InitScore();
+    }
+
+    /// <summary>A missing table row keeps the last multiple (the look-up reports it).</summary>
     public void InitScore()
     {
+        if (CfgManager.GetCfg<ObstacleCfg>((int)ThisTrapsType + 16) is { } row)
+        {
+            Multiple = row.value;
+        }
     }
 }

@@ -3,13 +3,10 @@ using System.Numerics;
 
 namespace Wobble.Engine.Tests.Core;
 
-public sealed class WorldPauseTests : IDisposable
+public sealed class WorldPauseTests
 {
+    // Each world starts with a silent sound device of its own.
     private const float Frame = 1f / 60f;
-
-    public WorldPauseTests() => AudioSystem.Device = new SilentAudioDevice();
-
-    public void Dispose() => AudioSystem.Device = new SilentAudioDevice();
 
     /// <summary>A bit of everything the game clock drives: a tween, a delayed call, a routine, a falling body, a sound, an update.</summary>
     private sealed class Run

@@ -64,9 +64,9 @@ internal sealed class PlayerFixture : IDisposable
     /// <summary>Frames of 0.1 s until <paramref name="seconds"/> have passed.</summary>
     public void Wait(float seconds) => Tick((int)MathF.Round(seconds / 0.1f), 0.1f);
 
-    /// <summary>The names of the clips now playing on the audio manager's sources.</summary>
+    /// <summary>The one-shot sounds now playing on the audio manager's sources (the looping music left out).</summary>
     public List<string> Playing() =>
-        Audio.Node.GetComponents<AudioSource>().Where(s => s.IsPlaying && s.Clip is not null).Select(s => s.Clip!.Name).ToList();
+        Audio.Node.GetComponents<AudioSource>().Where(s => s.IsPlaying && !s.Loop && s.Clip is not null).Select(s => s.Clip!.Name).ToList();
 
     public int PlayingCount(string sound) => Playing().Count(n => n == sound);
 

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// Draws the road of a course as one mesh along its path when it is created: a striped top at
+/// y 0 of the path, darker sides and red and white kerbs. Drawing only: the road's colliders are
+/// pieces of their own beside it.
+/// </summary>
+public class CourseRoad : Component
+{
+    public SplinePath? Path;
+    public float Width = 6.5f;
+    public float Thickness = 0.8f;
+
+    /// <summary>Length of one stripe of the top; stripes take the two colours in turn.</summary>
+    public float Stripe = 3f;
+    public Color ColorA = new(0.93f, 0.91f, 1f);
+    public Color ColorB = new(0.85f, 0.81f, 0.95f);
+    public Color SideColor = new(0.55f, 0.5f, 0.7f);
+    public Color KerbColor = new(0.95f, 0.3f, 0.36f);
+
+    protected override void Awake()
+    {
+        if (Path is null)
+        {
+            Log.Warning($"{Node.Name}: the course road has no path.");
+            return;
+        }
+
+        (GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>()).Mesh = Build(Path);
+    }
+
+    private Mesh Build(SplinePath path)
+    {
+        var b = new MeshBuilder();
+        var colours = new List<Color>();
+        var length = path.Length;
+        var count = Math.Max(1, (int)MathF.Ceiling(length / Stripe));
+        var toLocal = Node.InverseTransformPoint;
+        var half = Width * 0.5f;
+        for (var i = 0; i < count; i++)
+        {
+            var d0 = length * i / count;
+            var d1 = length * (i + 1) / count;
+            var (l0, r0) = Edges(path, d0, half);
+            var (l1, r1) = Edges(path, d1, half);
+            var down = new Vector3(0f, -Thickness, 0f);
+            var top = i % 2 == 0 ? ColorA : ColorB;
+            Quad(b, colours, [l0, r0, r1, l1], Vector3.UnitY, top, toLocal);
+            Quad(b, colours, [l0 + down, l0, l1, l1 + down], Vector3.Normalize(l0 - r0), SideColor, toLocal);
+            Quad(b, colours, [r0, r0 + down, r1 + down, r1], Vector3.Normalize(r0 - l0), SideColor, toLocal);
+            var kerb = i % 2 == 0 ? KerbColor : Color.White;
+            foreach (var (a0, a1, o0, o1) in new[] { (l0, l1, r0, r1), (r0, r1, l0, l1) })
+            {
+                var out0 = Vector3.Normalize(a0 - o0) * 0.35f;
+                var out1 = Vector3.Normalize(a1 - o1) * 0.35f;
+                var up = new Vector3(0f, 0.22f, 0f);
+                Quad(b, colours, [a0 + up, a0 + out0 + up, a1 + out1 + up, a1 + up], Vector3.UnitY, kerb, toLocal);
+                Quad(b, colours, [a0 + out0, a0 + out0 + up, a1 + out1 + up, a1 + out1], Vector3.Normalize(out0), kerb, toLocal);
+                Quad(b, colours, [a0, a0 + up, a1 + up, a1], -Vector3.Normalize(out0), kerb, toLocal);
+            }
+        }
+
+        var mesh = b.Build(Node.Name + " road");
+        mesh.Colors = [.. colours];
+        return mesh;
+    }
+
+    private static (Vector3 Left, Vector3 Right) Edges(SplinePath path, float distance, float half)
+    {
+        var at = path.EvaluatePosition(distance);
+        var tangent = path.EvaluateTangent(distance);
+        var side = Vector3.Normalize(new Vector3(tangent.Z, 0f, -tangent.X)) * half;
+        return (at - side, at + side);
+    }
+
+    private static void Quad(MeshBuilder b, List<Color> colours, ReadOnlySpan<Vector3> corners, Vector3 normal, Color colour, Func<Vector3, Vector3> toLocal)
+    {
+        var i = b.VertexCount;
+        foreach (var c in corners)
+        {
+            b.Vertex(toLocal(c), normal, Vector2.Zero);
+            colours.Add(colour);
+        }
+
+        b.Quad(i, i + 1, i + 2, i + 3);
+    }
+}

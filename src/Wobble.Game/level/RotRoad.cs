@@ -1,0 +1,9 @@
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>Marks a road piece; the angle is template data that nothing reads.</summary>
+public class RotRoad : Component
+{
+    public float angle;
+}

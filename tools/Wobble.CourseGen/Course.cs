@@ -1,0 +1,306 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Wobble.Engine;
+using static Wobble.CourseGen.Json;
+
+namespace Wobble.CourseGen;
+
+/// <summary>
+/// One course description. Lines (distances along the path, offsets sideways, + to the right):
+/// <c>path X Z | X Z | ...</c> control points; <c>width W</c>; <c>fog R G B</c>; <c>exposure E</c>;
+/// <c>ground #RRGGBB</c>; <c>stripes #A #B</c>; <c>fruits D X STEP NAME...</c> a line of fruits;
+/// <c>fruit D X NAME</c>; <c>trap D X TrapN</c>; <c>gate D X GAP</c> two walls leaving a gap of
+/// GAP at offset X; a line starting with <c>#</c> is a comment. The finish zone (finish point, ten award traps,
+/// three doors) is laid at the end of every path.
+/// </summary>
+internal sealed class Course
+{
+    public const float FinishBeforeEnd = 64f;
+    public const float AwardsFrom = 56f;
+    public const float AwardStep = 4f;
+    public const float DoorsBeforeEnd = 6f;
+
+    public string Name { get; private set; } = "";
+
+    public List<Vector2> Points { get; } = [];
+
+    public float Width { get; private set; } = 6.5f;
+
+    public Color Fog { get; private set; } = new(0.77f, 0.89f, 1f);
+
+    public float Exposure { get; private set; } = 1f;
+
+    public string Ground { get; private set; } = "#7FD6E8";
+
+    public (string A, string B) Stripes { get; private set; } = ("#EEE9FF", "#D8D0F2");
+
+    public List<(float D, float X, string Name)> Fruits { get; } = [];
+
+    public List<(float D, float X, string Name, float Width)> Traps { get; } = [];
+
+    public static Course Parse(string name, string text)
+    {
+        var course = new Course { Name = name };
+        var lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            var w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            try
+            {
+                switch (w[0])
+                {
+                    case "path":
+                        foreach (var pair in line[4..].Split('|'))
+                        {
+                            var xz = pair.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                            course.Points.Add(new Vector2(F(xz[0]), F(xz[1])));
+                        }
+
+                        break;
+                    case "width":
+                        course.Width = F(w[1]);
+                        break;
+                    case "fog":
+                        course.Fog = new Color(F(w[1]), F(w[2]), F(w[3]));
+                        break;
+                    case "exposure":
+                        course.Exposure = F(w[1]);
+                        break;
+                    case "ground":
+                        course.Ground = w[1];
+                        break;
+                    case "stripes":
+                        course.Stripes = (w[1], w[2]);
+                        break;
+                    case "fruits":
+                        for (var i = 4; i < w.Length; i++)
+                        {
+                            course.Fruits.Add((F(w[1]) + ((i - 4) * F(w[3])), F(w[2]), w[i]));
+                        }
+
+                        break;
+                    case "fruit":
+                        course.Fruits.Add((F(w[1]), F(w[2]), w[3]));
+                        break;
+                    case "trap":
+                        course.Traps.Add((F(w[1]), F(w[2]), w[3], 0f));
+                        break;
+                    case "gate":
+                        course.AddGate(F(w[1]), F(w[2]), F(w[3]));
+                        break;
+                    default:
+                        throw new FormatException($"unknown word '{w[0]}'");
+                }
+            }
+            catch (Exception ex) when (ex is FormatException or IndexOutOfRangeException)
+            {
+                throw new FormatException($"{name}, line {lineNo}: {ex.Message}", ex);
+            }
+        }
+
+        if (course.Points.Count < 2)
+        {
+            throw new FormatException($"{name}: a course needs a path of two points or more.");
+        }
+
+        return course;
+    }
+
+    private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    private void AddGate(float d, float x, float gap)
+    {
+        var left = -(Width * 0.5f) - 0.3f;
+        var right = (Width * 0.5f) + 0.3f;
+        var a = x - (gap * 0.5f);
+        var b = x + (gap * 0.5f);
+        if (a > left + 0.2f)
+        {
+            Traps.Add((d, (left + a) * 0.5f, "Trap1", a - left));
+        }
+
+        if (b < right - 0.2f)
+        {
+            Traps.Add((d, (b + right) * 0.5f, "Trap1", right - b));
+        }
+    }
+
+    /// <summary>The level template of this course.</summary>
+    public JsonObject Build()
+    {
+        using var sampler = new PathSampler(Points);
+        var length = sampler.Length;
+        var fruitsRoot = new JsonArray();
+        foreach (var (d, x, name) in Fruits.OrderBy(f => f.D))
+        {
+            var (at, yaw) = sampler.At(d, x);
+            fruitsRoot.Add(Node(name, at, new(0, yaw, 0), template: "Course/Fruits/" + name));
+        }
+
+        var trapsRoot = new JsonArray();
+        foreach (var (d, x, name, width) in Traps.OrderBy(t => t.D))
+        {
+            var (at, yaw) = sampler.At(d, x);
+            trapsRoot.Add(Node(name, at, new(0, yaw, 0), width > 0 ? new Vector3(width, 1, 1) : null, template: "Course/Traps/" + name));
+        }
+
+        var awards = new JsonArray();
+        for (var k = 0; k < 10; k++)
+        {
+            var (at, yaw) = sampler.At(length - AwardsFrom + (k * AwardStep), 0);
+            awards.Add(Node("AwardTrap" + k, at, new(0, yaw, 0), template: "Course/AwardTrap"));
+        }
+
+        var (doorAt, doorYaw) = sampler.At(length - DoorsBeforeEnd, 0);
+        var doors = new JsonArray();
+        var frame = new JsonArray();
+        for (var k = 0; k < 3; k++)
+        {
+            var (at, _) = sampler.At(length - DoorsBeforeEnd, (k - 1) * Objects.DoorWidth);
+            doors.Add(Node("ScoreDoor" + k, at, new(0, doorYaw, 0), template: "Course/ScoreDoor"));
+        }
+
+        for (var k = 0; k < 4; k++)
+        {
+            var (at, _) = sampler.At(length - DoorsBeforeEnd, (k - 1.5f) * Objects.DoorWidth);
+            frame.Add(Node("Pillar" + k, at + new Vector3(0, 2.3f, 0), new(0, doorYaw, 0), new(0.3f, 2.3f, 0.3f), components: [Mesh("Cylinder", Objects.Mat + "White")]));
+        }
+
+        frame.Add(Node("Lintel", doorAt + new Vector3(0, 4.75f, 0), new(0, doorYaw, 0), new(Objects.DoorWidth * 3.3f, 0.4f, 0.6f), components: [Mesh("Cube", Objects.Mat + "Yellow")]));
+        var (finishAt, finishYaw) = sampler.At(length - FinishBeforeEnd, 0);
+
+        var road = new JsonArray
+        {
+            Node("RoadMesh", components:
+            [
+                Comp("MeshRenderer", ("SharedMaterial", Objects.Mat + "Road")),
+                Comp("CourseRoad", ("Path", Ref("Path")), ("Width", Width), ("ColorA", Stripes.A + "FF"), ("ColorB", Stripes.B + "FF")),
+            ]),
+        };
+        // A pad behind the start, so the run camera sees road under the character.
+        var (padAt, padYaw) = sampler.At(0, 0);
+        var back = -new Vector3(MathF.Sin(padYaw * MathF.PI / 180f), 0, MathF.Cos(padYaw * MathF.PI / 180f));
+        road.Add(Node("StartPad", padAt + (back * 7f) - new Vector3(0, 0.8f, 0), new(0, padYaw, 0), components:
+        [
+            Comp("MeshRenderer", ("SharedMaterial", Objects.Mat + "Pad")),
+            Comp("CourseShape", ("Kind", "Box"), ("Size", V(Width + 0.7f, 0.8f, 14f))),
+            Comp("BoxCollider", ("Size", V(Width, 0.8f, 14f)), ("Center", V(0, 0.4f, 0))),
+        ]));
+        const float piece = 5f;
+        var count = (int)MathF.Ceiling(length / piece);
+        for (var i = 0; i < count; i++)
+        {
+            var d = (i + 0.5f) * length / count;
+            var (at, yaw) = sampler.At(d, 0);
+            road.Add(Node("Road" + i, at - new Vector3(0, 0.4f, 0), new(0, yaw, 0), components:
+            [
+                Comp("BoxCollider", ("Size", V(Width, 0.8f, (length / count) * 1.1f))),
+                Comp("RotRoad", ("angle", R(yaw))),
+            ]));
+        }
+
+        // Floating islands with trees on both sides, so the road does not run through an empty sky.
+        var scenery = new JsonArray();
+        var seed = Name.Aggregate(17, (h, c) => (h * 31) + c);
+        var random = new Random(seed);
+        for (var (d, k) = (18f, 0); d < length + 10f; d += 26f + (random.Next(0, 12)), k++)
+        {
+            var side = k % 2 == 0 ? 1f : -1f;
+            var (at, yaw) = sampler.At(d, side * ((Width * 0.5f) + 9f + random.Next(0, 6)));
+            var size = 4f + random.Next(0, 3);
+            var trees = new JsonArray
+            {
+                Node("Rock", new(0, -1.1f, 0), scale: new(size * 0.8f, 1.6f, size * 0.8f), components: [Mesh("Cone", Objects.Mat + "Rock")], rotation: new(180, 0, 0)),
+                Node("Grass", Vector3.Zero, scale: new(size, 0.3f, size), components: [Mesh("Cylinder", Objects.Mat + "Grass")]),
+            };
+            for (var t = 0; t < 2; t++)
+            {
+                var tx = (t == 0 ? -0.25f : 0.25f) * size;
+                var height = 1.6f + (random.Next(0, 10) * 0.12f);
+                trees.Add(Node("Trunk" + t, new(tx, 0.6f, 0.15f * size), scale: new(0.25f, 0.5f, 0.25f), components: [Mesh("Cylinder", Objects.Mat + "Wood")]));
+                trees.Add(Node("Crown" + t, new(tx, 1.1f + (height * 0.5f), 0.15f * size), scale: new(1.4f, height, 1.4f), components: [Mesh("Cone", Objects.Mat + "Leaves")]));
+            }
+
+            scenery.Add(Node("Island" + k, at + new Vector3(0, -2.5f - random.Next(0, 3), 0), new(0, yaw, 0), children: trees));
+        }
+
+        var cameras = new JsonArray
+        {
+            Camera("FinishCam", new(0, 15, -20), 10, 1.2f),
+            Camera("RunCamFar", new(0, 7, -11), 10, 1f),
+            Camera("VictoryCam", new(0, 3.2f, 7.5f), 10, 1.5f),
+            Camera("RunCam", new(0, 5.6f, -8.8f), 11, 1f),
+        };
+
+        var materials = new JsonArray([.. Enumerable.Range(11, 6).Select(t => (JsonNode)(Objects.Mat + "Award" + t))]);
+        var signs = new JsonArray([.. Enumerable.Range(1, 10).Select(m => (JsonNode)("Course/Signs/x" + m))]);
+        var (startAt, _) = sampler.At(0, 0);
+        return Node(Name,
+            components:
+            [
+                Comp("RankControl",
+                    ("CVC", new JsonArray([.. new[] { "FinishCam", "RunCamFar", "VictoryCam", "RunCam" }.Select(c => (JsonNode)Ref("Cameras/" + c))])),
+                    ("AutoMoveSp", Ref("AutoMove")),
+                    ("AwardTrapMaterial", materials),
+                    ("ScoreDoorNumObject", signs)),
+            ],
+            children:
+            [
+                Node("Path", components: [Comp("SplinePath", ("Points", new JsonArray([.. Points.Select(p => (JsonNode)V(p.X, 0, p.Y))])))]),
+                Node("AutoMove", startAt, components: [Comp("PathFollower", ("Path", Ref("Path")))]),
+                Node("AutoMoveAhead", startAt, components: [Comp("PathFollower", ("Path", Ref("Path")))]),
+                Node("Cameras", children: cameras),
+                Node("MapRoot", children: road),
+                Node("Ground", new(0, -7f, length * 0.5f), scale: new(80, 1, 80), components: [Comp("MeshRenderer", ("Shape", "Plane"), ("SharedMaterial", new JsonObject { ["Color"] = Ground + "FF" }))]),
+                Node("FruitsRoot", children: fruitsRoot),
+                Node("TrapsRoot", children: trapsRoot),
+                Node("FinishPoint", finishAt, new(0, finishYaw, 0), template: "Course/FinishPoint"),
+                Node("ScoreTrapsRoot", children: awards),
+                Node("ScoreDoorsRoot", children: doors),
+                Node("DoorFrame", children: frame),
+                Node("Scenery", children: scenery),
+            ]);
+    }
+
+    private static JsonObject Camera(string name, Vector3 offset, int priority, float blend) =>
+        Node(name, components:
+        [
+            Comp("VirtualCamera", ("Priority", priority), ("FollowOffset", V(offset)), ("Binding", "TargetYaw"), ("Damping", 0.15f), ("FieldOfView", 55f), ("BlendTime", blend)),
+        ]);
+
+    /// <summary>Reads positions along the path with the engine's own spline, so placement matches the run.</summary>
+    private sealed class PathSampler : IDisposable
+    {
+        private readonly SplinePath _path;
+
+        public PathSampler(List<Vector2> points)
+        {
+            var world = new World();
+            _path = new Node(world, "Path").AddComponent<SplinePath>();
+            _path.Points = [.. points.Select(p => new Vector3(p.X, 0, p.Y))];
+        }
+
+        public float Length => _path.Length;
+
+        public (Vector3 At, float Yaw) At(float distance, float offset)
+        {
+            var at = _path.EvaluatePosition(distance);
+            var t = _path.EvaluateTangent(distance);
+            var right = Vector3.Normalize(new Vector3(t.Z, 0, -t.X));
+            var yaw = MathF.Atan2(t.X, t.Z) * 180f / MathF.PI;
+            return (at + (right * offset), yaw);
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+}
