@@ -49,6 +49,7 @@ internal static class Launcher
             // Opened early: some sound servers take a moment before the first sound comes out.
             using var audio = options.Headless ? null : RaylibAudio.Open();
 
+            using var instruments = Instruments.Prepare(options);
             var world = new World();
 
             // Scenes name the game's component types, which must be loaded before they can be found.
@@ -61,16 +62,20 @@ internal static class Launcher
             Log.AddSink(console);
             if (options.Headless)
             {
-                new HeadlessHost(world) { Frames = options.Frames }.Run();
+                var host = new HeadlessHost(world) { Frames = options.Frames };
+                instruments.Attach(host.Services, seconds => host.FrameSeconds = seconds);
+                host.Run();
             }
             else
             {
-                new DesktopHost(world)
+                var host = new DesktopHost(world)
                 {
                     Frames = options.Frames,
                     ScreenshotPath = options.Screenshot,
                     ScreenshotFrame = options.AtFrame ?? 60,
-                }.Run();
+                };
+                instruments.Attach(host.Services, seconds => host.NextFrameSeconds = seconds);
+                host.Run();
             }
 
             Log.Info("Wobble ended");

@@ -57,6 +57,21 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down) => _rawKeys[(int)key] = down;
 
+    /// <summary>What the host has fed since the last frame, edges included: recorders read it.</summary>
+    public PointerFeed PendingPointer => new(_rawPosition, _rawDown, _pressQueued, _releaseQueued);
+
+    /// <summary>A key as the host last fed it.</summary>
+    public bool GetRawKey(Key key) => _rawKeys[(int)key];
+
+    /// <summary>Replays put back a recorded feed exactly, edges included, in place of the host's.</summary>
+    public void RestorePointer(PointerFeed feed)
+    {
+        _rawPosition = feed.Position;
+        _rawDown = feed.Down;
+        _pressQueued = feed.PressQueued;
+        _releaseQueued = feed.ReleaseQueued;
+    }
+
     public bool GetKey(Key key) => _keys[(int)key];
 
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
@@ -79,6 +94,9 @@ public sealed class InputState
         Array.Copy(_rawKeys, _keys, _keys.Length);
     }
 }
+
+/// <summary>The pointer as fed between two frames: its last position and button, and the edges seen.</summary>
+public readonly record struct PointerFeed(Vector2 Position, bool Down, bool PressQueued, bool ReleaseQueued);
 
 /// <summary>The current world's input, for game code.</summary>
 public static class Input
