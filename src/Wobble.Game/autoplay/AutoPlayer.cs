@@ -18,6 +18,7 @@ public sealed class AutoPlayer : IHostService
     private const float SteerGain = 12f;
 
     private readonly Random _random;
+    private readonly SteeringPlanner _planner = new();
     private readonly List<RaycastResult> _hits = [];
     private readonly (double Time, float Target)[] _targets = new (double, float)[128];
     private readonly Dictionary<CourseItem, bool> _noticed = [];
@@ -175,7 +176,7 @@ public sealed class AutoPlayer : IHostService
             (0.5f * player.CurThickening) + 0.15f,
             player.CurThickening >= player.MaxThickening - 1e-4f,
             LookAhead);
-        var wanted = SteeringPlanner.ChooseOffset(_map.Items, at, Skill >= 1f ? null : item => _noticed.GetValueOrDefault(item, true));
+        var wanted = _planner.ChooseOffset(_map.Items, at, Skill >= 1f ? null : item => _noticed.GetValueOrDefault(item, true));
         if (now >= _noiseUntil)
         {
             _noise = AimNoise * Gaussian();

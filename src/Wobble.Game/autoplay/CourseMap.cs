@@ -149,6 +149,7 @@ public sealed class CourseMap
 
     private void Place(CourseItem item)
     {
+        _colliders.Clear();
         item.Node.GetComponentsInChildren(_colliders, includeInactive: true);
         Vector3 min, max;
         if (_colliders.Count == 0)

@@ -147,6 +147,7 @@ public sealed class RunObserver : IHostService
         run.Score = control.GetScore();
         run.Seconds = Math.Round(now - run.StartTime, 3);
         run.Thickness = MathF.Max(run.Thickness, player.CurThickening);
+        _awards.Clear();
         control.Node.GetComponentsInChildren(_awards, includeInactive: true);
         var crushed = 0;
         foreach (var award in _awards)
@@ -164,6 +165,7 @@ public sealed class RunObserver : IHostService
 
     private float NearestDoor(RankControl control, Player player)
     {
+        _doors.Clear();
         control.Node.GetComponentsInChildren(_doors, includeInactive: true);
         var best = 0f;
         var bestDistance = float.MaxValue;
