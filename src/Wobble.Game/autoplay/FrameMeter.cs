@@ -21,7 +21,10 @@ public sealed class FrameMeter
         _bytes = new List<long>(expectedFrames);
     }
 
-    /// <summary>Frames before this are left out of the allocation figure: the first loads and JIT work.</summary>
+    /// <summary>Frames before this are left out of the time figures: the boot and the first JIT work.</summary>
+    public int BootFrames { get; set; } = 60;
+
+    /// <summary>Frames before this are left out of the allocation figure: lists and caches reach their working size.</summary>
     public int WarmUpFrames { get; set; } = 300;
 
     public int Frames => _micros.Count;
@@ -47,6 +50,9 @@ public sealed class FrameMeter
         _bytes.Add(bytes);
     }
 
+    /// <summary>Logic microseconds of frame <paramref name="frame"/> (from 0), or none when it was not measured.</summary>
+    public double? FrameMicros(int frame) => frame >= 0 && frame < _micros.Count ? _micros[frame] : null;
+
     public FrameCost Summary()
     {
         if (_micros.Count == 0)
@@ -54,7 +60,8 @@ public sealed class FrameMeter
             return default;
         }
 
-        var sorted = _micros.ToArray();
+        var skip = _micros.Count > BootFrames ? BootFrames : 0;
+        var sorted = _micros.GetRange(skip, _micros.Count - skip).ToArray();
         Array.Sort(sorted);
         var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
         var from = _bytes.Count > WarmUpFrames ? WarmUpFrames : _bytes.Count / 2;

@@ -59,6 +59,14 @@ public sealed class RunObserver : IHostService
 
     public List<Stall> Stalls { get; } = [];
 
+    /// <summary>Courses that came in, by level from 1, with the frame (from 0) that loaded them.</summary>
+    public List<(int Level, int Frame)> CourseLoads { get; } = [];
+
+    /// <summary>Wall milliseconds from the process's start to the end of the first frame with the menu open.</summary>
+    public double? WallStartToMenuMs { get; private set; }
+
+    private int _frame = -1;
+
     void IHostService.AfterFrame(World world) => Observe(world);
 
     void IHostService.End(World world) => Finish();
@@ -77,7 +85,13 @@ public sealed class RunObserver : IHostService
 
     public void Observe(World world)
     {
+        _frame++;
         var now = world.Clock.TimeSinceStart;
+        if (WallStartToMenuMs is null && MainView.Instance is not null)
+        {
+            WallStartToMenuMs = Math.Round((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds, 1);
+        }
+
         var control = RankControl.Instance;
         var player = RankRoot.Instance?.player ?? control?.player;
         if (control != _control)
@@ -86,6 +100,10 @@ public sealed class RunObserver : IHostService
             _open = null;
             _control = control;
             _lastProgress = now;
+            if (control is not null)
+            {
+                CourseLoads.Add((control.GetCurLevel() + 1, _frame));
+            }
         }
 
         if (control is null || player is not { IsAlive: true })

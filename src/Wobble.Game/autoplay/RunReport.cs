@@ -106,6 +106,25 @@ public sealed class RunReport : IHostService
             }
 
             w.WriteEndArray();
+            if (Runs.WallStartToMenuMs is { } menu)
+            {
+                w.WriteNumber("wallStartToMenuMs", menu);
+            }
+            else
+            {
+                w.WriteNull("wallStartToMenuMs");
+            }
+
+            w.WriteStartArray("wallCourseLoads");
+            foreach (var (level, frame) in Runs.CourseLoads)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("level", level);
+                w.WriteNumber("ms", Math.Round((Meter.FrameMicros(frame) ?? 0) / 1000.0, 3));
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
             var cost = Meter.Summary();
             w.WriteNumber("logicMeanUs", Math.Round(cost.MeanUs, 1));
             w.WriteNumber("logicP99Us", Math.Round(cost.P99Us, 1));
