@@ -2,6 +2,11 @@ using System.Reflection;
 using Wobble.Bench;
 
 // Prints one figure per line as "name value unit". --quick runs short rounds, for CI and a first look.
+if (args is [BareLoop.Option, var triangles, var frames])
+{
+    return BareLoop.Draw(int.Parse(triangles, System.Globalization.CultureInfo.InvariantCulture), int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
+}
+
 var quick = args.Contains("--quick");
 var benches = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBench).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
@@ -16,3 +21,5 @@ foreach (var bench in benches)
         Console.WriteLine(FormattableString.Invariant($"{name} {value:0.###} {unit}"));
     }
 }
+
+return 0;

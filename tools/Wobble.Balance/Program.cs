@@ -1,8 +1,5 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json.Nodes;
 using Wobble.Balance;
-using Wobble.Game;
 using Wobble.Sessions;
 
 // Plays every level headless with the bot and writes docs/balance.md (default), or, with --soak,
@@ -11,7 +8,7 @@ using Wobble.Sessions;
 //   dotnet run -c Release --project tools/Wobble.Balance -- --soak
 var runs = 3;
 float[] skills = [1f, 0.6f, 0.3f];
-var output = Path.Combine(Wobble.Engine.Resources.ContentRoot, "..", "docs", "balance.md");
+var output = Path.Combine(RepositoryRoot(), "docs", "balance.md");
 var soak = false;
 for (var i = 0; i < args.Length; i++)
 {
@@ -44,3 +41,20 @@ if (!GameSession.GamePresent)
 }
 
 return soak ? Soak.Run() : Table.Write(runs, skills, Path.GetFullPath(output));
+
+// The checkout the tool is run in (where Wobble.slnx is), so the table lands in its docs/.
+static string RepositoryRoot()
+{
+    foreach (var start in (string[])[Environment.CurrentDirectory, AppContext.BaseDirectory])
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Wobble.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+    }
+
+    return Environment.CurrentDirectory;
+}

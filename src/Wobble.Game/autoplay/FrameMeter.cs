@@ -36,15 +36,30 @@ public sealed class FrameMeter
         services.Insert(0, new Stop(this));
     }
 
+    private long _bootEndTicks;
+    private long _lastTicks;
+
+    /// <summary>Frames per wall second after the boot frames, drawing included (what a window shows).</summary>
+    public double? WallFramesPerSecond =>
+        _micros.Count > BootFrames + 1 && _lastTicks > _bootEndTicks
+            ? (_micros.Count - BootFrames) * (double)Stopwatch.Frequency / (_lastTicks - _bootEndTicks)
+            : null;
+
     public void BeginFrame()
     {
+        if (_micros.Count == BootFrames)
+        {
+            _bootEndTicks = Stopwatch.GetTimestamp();
+        }
+
         _startBytes = GC.GetAllocatedBytesForCurrentThread();
         _startTicks = Stopwatch.GetTimestamp();
     }
 
     public void EndFrame()
     {
-        var ticks = Stopwatch.GetTimestamp() - _startTicks;
+        _lastTicks = Stopwatch.GetTimestamp();
+        var ticks = _lastTicks - _startTicks;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
         _micros.Add((float)(ticks * 1_000_000.0 / Stopwatch.Frequency));
         _bytes.Add(bytes);

@@ -65,7 +65,11 @@ public sealed class RunObserver : IHostService
     /// <summary>Wall milliseconds from the process's start to the end of the first frame with the menu open.</summary>
     public double? WallStartToMenuMs { get; private set; }
 
+    private readonly List<MeshRenderer> _meshes = [];
     private int _frame = -1;
+
+    /// <summary>The most triangles the scene's visible meshes held, sampled once a second (the render benchmark draws as many).</summary>
+    public int SceneTriangles { get; private set; }
 
     void IHostService.AfterFrame(World world) => Observe(world);
 
@@ -90,6 +94,11 @@ public sealed class RunObserver : IHostService
         if (WallStartToMenuMs is null && MainView.Instance is not null)
         {
             WallStartToMenuMs = Math.Round((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds, 1);
+        }
+
+        if (_frame % 60 == 0)
+        {
+            CountTriangles(world);
         }
 
         var control = RankControl.Instance;
@@ -199,6 +208,22 @@ public sealed class RunObserver : IHostService
         }
 
         return best;
+    }
+
+    private void CountTriangles(World world)
+    {
+        var triangles = 0;
+        foreach (var root in world.Roots)
+        {
+            _meshes.Clear();
+            root.GetComponentsInChildren(_meshes);
+            foreach (var mesh in _meshes)
+            {
+                triangles += mesh.Enabled ? mesh.DrawnMesh.TriangleCount : 0;
+            }
+        }
+
+        SceneTriangles = Math.Max(SceneTriangles, triangles);
     }
 
     private void WatchStall(double now, RankControl? control, Player.State state)

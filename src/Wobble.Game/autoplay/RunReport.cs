@@ -115,6 +115,16 @@ public sealed class RunReport : IHostService
                 w.WriteNull("wallStartToMenuMs");
             }
 
+            w.WriteNumber("sceneTriangles", Runs.SceneTriangles);
+            if (Meter.WallFramesPerSecond is { } fps)
+            {
+                w.WriteNumber("wallFps", Math.Round(fps, 1));
+            }
+            else
+            {
+                w.WriteNull("wallFps");
+            }
+
             w.WriteStartArray("wallCourseLoads");
             foreach (var (level, frame) in Runs.CourseLoads)
             {
