@@ -19,7 +19,7 @@ public enum CourseItemKind
 /// </summary>
 public sealed class CourseItem(CourseItemKind kind, Node node, float value)
 {
-    public CourseItemKind Kind { get; } = kind;
+    public CourseItemKind Kind { get; internal set; } = kind;
 
     public Node Node { get; } = node;
 
@@ -112,6 +112,11 @@ public sealed class CourseMap
                 {
                     item.Value = award.Score;
                 }
+            }
+            else if (item.Kind is CourseItemKind.GrowFruit or CourseItemKind.ShrinkFruit && item.Node.GetComponent<Fruits>() is { } fruit)
+            {
+                item.Value = fruit.Thickening;
+                item.Kind = fruit.Thickening > 0 ? CourseItemKind.GrowFruit : CourseItemKind.ShrinkFruit;
             }
             else if (item.Kind == CourseItemKind.Door && item.Node.GetComponent<ScoreDoors>() is { } door)
             {
