@@ -26,6 +26,7 @@ public sealed class AutoPlayer : IHostService
     private int _targetCount;
     private Vector2 _pointer;
     private bool _down;
+    private bool _wasDown;
     private bool _releaseNext;
     private double _waitUntil;
     private bool _dragging;
@@ -66,7 +67,11 @@ public sealed class AutoPlayer : IHostService
     void IHostService.BeforeFrame(World world)
     {
         Decide(world);
-        world.Input.SetPointer(_pointer, _down);
+
+        // The bot's finger replaces the mouse's: in a window the host has just fed the mouse, and
+        // mixing the two would read as a new press every frame.
+        world.Input.RestorePointer(new PointerFeed(_pointer, _down, _down && !_wasDown, !_down && _wasDown));
+        _wasDown = _down;
     }
 
     /// <summary>Looks at the scene and settles this frame's pointer.</summary>
