@@ -22,6 +22,9 @@ public sealed class AutoPlayer : IHostService
     private readonly List<RaycastResult> _hits = [];
     private readonly (double Time, float Target)[] _targets = new (double, float)[128];
     private readonly Dictionary<CourseItem, bool> _noticed = [];
+
+    // Made once: the bot runs beside the measured frame, and its garbage would show in the game's pauses.
+    private readonly Func<CourseItem, bool> _seen;
     private int _targetHead;
     private int _targetCount;
     private Vector2 _pointer;
@@ -45,6 +48,7 @@ public sealed class AutoPlayer : IHostService
     {
         Skill = Math.Clamp(skill, 0f, 1f);
         _random = new Random(unchecked(seed * 31 + 7));
+        _seen = item => _noticed.GetValueOrDefault(item, true);
     }
 
     public float Skill { get; }
@@ -181,7 +185,7 @@ public sealed class AutoPlayer : IHostService
             (0.5f * player.CurThickening) + 0.15f,
             player.CurThickening >= player.MaxThickening - 1e-4f,
             LookAhead);
-        var wanted = _planner.ChooseOffset(_map.Items, at, Skill >= 1f ? null : item => _noticed.GetValueOrDefault(item, true));
+        var wanted = _planner.ChooseOffset(_map.Items, at, Skill >= 1f ? null : _seen);
         if (now >= _noiseUntil)
         {
             _noise = AimNoise * Gaussian();
