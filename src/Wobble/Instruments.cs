@@ -17,7 +17,6 @@ internal sealed class Instruments : IDisposable
     private Instruments(LaunchOptions options)
     {
         _options = options;
-        Log.AddSink(_log);
         if (options.Replay is { } replay)
         {
             _tape = InputTape.Read(replay);
@@ -33,6 +32,7 @@ internal sealed class Instruments : IDisposable
             Seed = Random.Shared.Next();
         }
 
+        Log.AddSink(_log);
         if (Seed is { } fixedSeed)
         {
             Rng.Reseed(fixedSeed);

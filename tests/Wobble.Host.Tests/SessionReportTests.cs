@@ -90,6 +90,17 @@ public sealed partial class SessionReportTests
         Assert.Contains("--replay plays a recording as it was", result.Stderr, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AFileThatIsNotARecordingIsRefusedWithItsName()
+    {
+        using var dir = new TempDir();
+        var bad = dir.File("bad.tape");
+        File.WriteAllText(bad, "hello\n");
+        var result = ChildProcess.Game("--headless", "--data-dir", dir.File("data"), "--replay", bad);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("bad.tape: not an input recording", result.Stderr, StringComparison.Ordinal);
+    }
+
     private static JsonObject Session(TempDir dir, string name, params string[] args)
     {
         var report = dir.File(name + ".json");
