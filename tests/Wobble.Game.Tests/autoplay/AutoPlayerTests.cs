@@ -160,6 +160,39 @@ public sealed class AutoPlayerTests
         Assert.Contains(weak, w => w.Killer is not null || w.Eaten.Length < strong.Eaten.Length);
     }
 
+    [Fact]
+    public void ItPlaysRoundAfterRoundTappingToStartAndRetryingOrRelivingAfterADeath()
+    {
+        // A wall no one can pass, then a door: only a relive gets past the wall.
+        using var course = new BotCourse(60f);
+        course.Trap(0f, 20, 6f);
+        course.Door(0f, 50, 6f, 3);
+        var screens = course.Course.AddComponent<StandInScreens>();
+        screens.Course = course;
+        screens.OpenMenu();
+        var bot = new AutoPlayer(1f, seed: 3);
+        var observer = new RunObserver();
+
+        for (var frame = 0; frame < 60 * 120; frame++)
+        {
+            ((IHostService)bot).BeforeFrame(course.World);
+            course.World.Step(BotCourse.Frame);
+            observer.Observe(course.World);
+        }
+
+        Assert.Contains("Retry", screens.Clicks);
+        Assert.Contains("Relive", screens.Clicks);
+        Assert.True(observer.Runs.Count >= 3, $"only {observer.Runs.Count} runs in two minutes");
+        Assert.All(observer.Runs, run => Assert.Equal(1, run.Level));
+
+        // A relived run goes on to the door and ends there; never more than one relive a run.
+        var relived = observer.Runs.Where(r => r.Relives > 0).ToList();
+        Assert.NotEmpty(relived);
+        Assert.All(relived, run => Assert.Equal(("fail", 3f, 1), (run.Outcome, run.Door, run.Relives)));
+        Assert.All(observer.Runs.Except(relived).SkipLast(1), run => Assert.Equal("death", run.Outcome));
+        Assert.Empty(observer.Stalls);
+    }
+
     private static Node Group(Node screen, string name, List<string> pressed, params (string Name, float Y)[] buttons)
     {
         var group = new Node(name, screen);

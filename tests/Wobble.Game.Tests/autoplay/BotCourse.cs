@@ -166,6 +166,13 @@ internal sealed class StandInGame : Component
 
     public bool Ended => Killer is not null || DoorMultiple > 0 || Course.Follower.AtEnd;
 
+    /// <summary>Back to running: a retry or a relive.</summary>
+    public void Reset()
+    {
+        Killer = null;
+        DoorMultiple = 0;
+    }
+
     protected override void Update()
     {
         var c = Course;
@@ -255,5 +262,111 @@ internal sealed class StandInGame : Component
                 }
             }
         }
+    }
+}
+
+/// <summary>
+/// The screens' side of the fixture: a press on the steering surface while the menu is open starts
+/// the ready-go, the run begins 1.8 s later, a death or a door opens a result screen after 2 s or
+/// 0.5 s whose buttons answer after 0.8 s, and retry and relive do what the result screen does.
+/// </summary>
+internal sealed class StandInScreens : Component
+{
+    private double _at;
+    private int _presses;
+    private MainView? _menu;
+    private ResultView? _result;
+
+    public BotCourse Course { get; set; } = null!;
+
+    public List<string> Clicks { get; } = [];
+
+    public void OpenMenu()
+    {
+        _menu = new Node("MainView").AddComponent<MainView>();
+        _presses = Course.Presses.Count;
+        Course.Player.curState = Player.State.Idle;
+        Course.Control.GameOpen = false;
+        Course.Follower.Speed = 0;
+    }
+
+    protected override void Update()
+    {
+        var c = Course;
+        var player = c.Player;
+        var now = Time.TimeSinceStart;
+        switch (player.curState)
+        {
+            case Player.State.Idle when _menu is { IsAlive: true } && c.Presses.Count > _presses:
+                player.curState = Player.State.ReadyGO;
+                _menu.Node.Destroy();
+                _at = now + 1.8;
+                break;
+            case Player.State.ReadyGO when now >= _at:
+                c.Control.GameOpen = true;
+                player.curState = Player.State.Run;
+                c.Follower.Speed = c.Control.MoveSpeed;
+                break;
+            case Player.State.Run when c.Game.Killer is not null || c.Game.DoorMultiple > 0:
+                player.curState = c.Game.Killer is not null ? Player.State.Die : Player.State.Victory;
+                c.Follower.Speed = 0;
+                _at = now + (player.curState == Player.State.Die ? 2 : 0.5);
+                break;
+            case Player.State.Die or Player.State.Victory when _result is null && now >= _at:
+                OpenResult();
+                _at = now + 0.8;
+                break;
+        }
+
+        if (_result is { IsAlive: true, canPress: false } && now >= _at)
+        {
+            _result.canPress = true;
+        }
+    }
+
+    private void OpenResult()
+    {
+        var screen = new Node("ResultView", Course.Drag.Node.Parent!);
+        _result = screen.AddComponent<ResultView>();
+        var control = screen.AddComponent<ResultControl>();
+        control.state = 2;
+        var group = new Node("Fail", screen);
+        control.FailBotton = group;
+        Button(group, "RetryButton", 100, Retry);
+        Button(group, "ReliveButton", 300, Relive);
+    }
+
+    private void Retry()
+    {
+        Close("Retry");
+        Course.Follower.Position = 0;
+        Course.Drag.Offx = 0;
+        OpenMenu();
+    }
+
+    private void Relive()
+    {
+        Close("Relive");
+        Course.Follower.Position += 5;
+        Course.Player.curState = Player.State.Run;
+        Course.Follower.Speed = Course.Control.MoveSpeed;
+    }
+
+    private void Close(string click)
+    {
+        Clicks.Add(click);
+        _result!.Node.Destroy();
+        _result = null;
+        Course.Game.Reset();
+    }
+
+    private static void Button(Node group, string name, float y, Action click)
+    {
+        var rect = new Node(name, group).AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(200, 80);
+        rect.AnchoredPosition = new Vector2(170, y);
+        rect.Node.AddComponent<Image>();
+        rect.Node.AddComponent<Button>().OnClick.AddListener(click);
     }
 }
