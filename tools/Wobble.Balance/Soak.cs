@@ -100,8 +100,9 @@ internal static class Soak
         // Every win but perhaps the last (the session may end on its result screen) went on with next level.
         var wins = runs.Where(r => (string?)r["outcome"] == "win").Select(r => (int)r["level"]!).ToList();
         var settled = wins.Count > 0 ? wins.Take(wins.Count - 1).ToList() : wins;
-        var gold = settled.Sum(l => levels[l - 1].gold);
-        var unlocked = Math.Min(levels.Count - 1, (placedAt is { } p ? p - 1 : 0) + settled.Count);
+        var start = report["profileAtStart"];
+        var gold = ((double?)start?["gold"] ?? 0) + settled.Sum(l => levels[l - 1].gold);
+        var unlocked = Math.Min(levels.Count - 1, ((int?)start?["unlocked"] ?? (placedAt ?? 1)) - 1 + settled.Count);
         if (profile.Gold + 1e-6 < gold)
         {
             problems.Add($"{session}: gold {profile.Gold} is below the {gold} that {settled.Count} won levels gave");

@@ -68,6 +68,9 @@ public sealed class RunObserver : IHostService
     private readonly List<MeshRenderer> _meshes = [];
     private int _frame = -1;
 
+    /// <summary>The profile after the first frame (when the game has loaded it): gold, level and unlocked level from 1, vitality.</summary>
+    public (double Gold, int Level, int Unlocked, int Vitality)? ProfileAtStart { get; private set; }
+
     /// <summary>The most triangles the scene's visible meshes held, sampled once a second (the render benchmark draws as many).</summary>
     public int SceneTriangles { get; private set; }
 
@@ -91,6 +94,12 @@ public sealed class RunObserver : IHostService
     {
         _frame++;
         var now = world.Clock.TimeSinceStart;
+        if (ProfileAtStart is null)
+        {
+            var profile = PlayerPrefsManager.userData;
+            ProfileAtStart = (profile.Gold, profile.CurRankLevel + 1, profile.UnlockRankLevel + 1, profile.vitality);
+        }
+
         if (WallStartToMenuMs is null && MainView.Instance is not null)
         {
             WallStartToMenuMs = Math.Round((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds, 1);

@@ -78,6 +78,16 @@ public sealed class RunReport : IHostService
             w.WriteNumber("fails", Runs.Runs.Count(r => r.Outcome == "fail"));
             w.WriteNumber("deaths", Runs.Runs.Count(r => r.Outcome == "death"));
 
+            if (Runs.ProfileAtStart is { } start)
+            {
+                w.WriteStartObject("profileAtStart");
+                w.WriteNumber("gold", start.Gold);
+                w.WriteNumber("level", start.Level);
+                w.WriteNumber("unlocked", start.Unlocked);
+                w.WriteNumber("vitality", start.Vitality);
+                w.WriteEndObject();
+            }
+
             var profile = PlayerPrefsManager.userData;
             w.WriteStartObject("profile");
             w.WriteNumber("gold", profile.Gold);
