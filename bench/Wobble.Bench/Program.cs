@@ -2,11 +2,17 @@ using System.Reflection;
 using Wobble.Bench;
 
 // Prints one figure per line as "name value unit". --quick runs short rounds, for CI and a first look.
-// --bare-window is the bare Raylib-cs program the start-up figure starts beside the game.
+// --bare-window is the bare Raylib-cs program the start-up figure starts beside the game; the
+// bare loop draws as many triangles as a level, for the render figure.
 if (args.Contains("--bare-window"))
 {
     WindowBench.BareWindow();
-    return;
+    return 0;
+}
+
+if (args is [BareLoop.Option, var triangles, var frames])
+{
+    return BareLoop.Draw(int.Parse(triangles, System.Globalization.CultureInfo.InvariantCulture), int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
 }
 
 var quick = args.Contains("--quick");
@@ -23,3 +29,5 @@ foreach (var bench in benches)
         Console.WriteLine(FormattableString.Invariant($"{name} {value:0.###} {unit}"));
     }
 }
+
+return 0;

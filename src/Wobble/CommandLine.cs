@@ -27,6 +27,19 @@ internal sealed record LaunchOptions
 
     public LaunchOptions WithSceneArgument(string name, string value) =>
         this with { SceneArguments = new Dictionary<string, string>(SceneArguments) { [name] = value } };
+
+    public int? Seed { get; init; }
+
+    /// <summary>The bot's skill from 0 to 1; none: a person plays.</summary>
+    public float? Autoplay { get; init; }
+
+    public string? Record { get; init; }
+
+    public string? Replay { get; init; }
+
+    public string? Report { get; init; }
+
+    public bool NoFrameCap { get; init; }
 }
 
 internal static class CommandLine
@@ -44,6 +57,13 @@ internal static class CommandLine
           --level N           the course viewer's level, from 1 (--scene CourseView)
           --course-end        the course viewer looks at the finish zone instead of the start
           --state NAME        with --scene CharacterView: the animation state the character plays
+          --seed N            fix every random draw of the game and the bot (a whole number)
+          --autoplay[=SKILL]  let the bot play, SKILL from 0 to 1 (default 1)
+          --record FILE       keep the session's input (seed, and per frame the time step,
+                              pointer and keys) in FILE
+          --replay FILE       play a recorded session back, then end
+          --report FILE       at the end, write a JSON report of the session to FILE
+          --no-frame-cap      draw as fast as the machine can (window only; for benchmarks)
           --help              show this help
 
         Keys:
@@ -74,6 +94,13 @@ internal static class CommandLine
                 "--state" => options.WithSceneArgument("state", Value(args, ref i)),
                 "--level" => options.WithSceneArgument("level", Count(arg, Value(args, ref i)).ToString(CultureInfo.InvariantCulture)),
                 "--course-end" => options.WithSceneArgument("course-end", "true"),
+                "--seed" => options with { Seed = Seed(Value(args, ref i)) },
+                "--autoplay" => options with { Autoplay = 1f },
+                _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) => options with { Autoplay = Skill(arg["--autoplay=".Length..]) },
+                "--record" => options with { Record = Value(args, ref i) },
+                "--replay" => options with { Replay = Value(args, ref i) },
+                "--report" => options with { Report = Value(args, ref i) },
+                "--no-frame-cap" => options with { NoFrameCap = true },
                 _ when arg.StartsWith('-') => throw new CommandLineException($"unknown option '{arg}'"),
                 _ => throw new CommandLineException($"unexpected argument '{arg}'"),
             };
@@ -104,7 +131,18 @@ internal static class CommandLine
             throw new CommandLineException($"'{options.Scene}' is not a scene name");
         }
 
-        if (options.DataDir is { Length: 0 } || options.Screenshot is { Length: 0 })
+        if (options.Replay is not null && (options.Autoplay is not null || options.Seed is not null || options.Record is not null))
+        {
+            throw new CommandLineException("--replay plays a recording as it was: it cannot be used with --autoplay, --seed or --record");
+        }
+
+        if (options.NoFrameCap && options.Headless)
+        {
+            throw new CommandLineException("--no-frame-cap is for the window; headless runs are never capped");
+        }
+
+        if (options.DataDir is { Length: 0 } || options.Screenshot is { Length: 0 } || options.Record is { Length: 0 }
+            || options.Replay is { Length: 0 } || options.Report is { Length: 0 })
         {
             throw new CommandLineException("an empty path was given");
         }
@@ -134,6 +172,16 @@ internal static class CommandLine
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new CommandLineException($"{option} needs a whole number above 0, not '{text}'");
+
+    private static int Seed(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new CommandLineException($"--seed needs a whole number from 0 to {int.MaxValue}, not '{text}'");
+
+    private static float Skill(string text) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var skill) && skill is >= 0f and <= 1f
+            ? skill
+            : throw new CommandLineException($"--autoplay needs a skill from 0 to 1, not '{text}'");
 
     private static bool IsResourcePath(string path)
     {

@@ -50,6 +50,9 @@ internal static class Launcher
 
             // One world is one game: its store, settings and sound device hang off it.
             var world = new World();
+
+            // The seed, the bot, the recording and the report: in place before the scene loads.
+            using var instruments = Instruments.Prepare(options);
             Prefs.Open(Application.DataPath);
             Application.TargetFrameRate = 60;
 
@@ -74,16 +77,20 @@ internal static class Launcher
             Log.AddSink(console);
             if (options.Headless)
             {
-                new HeadlessHost(world) { Frames = options.Frames }.Run();
+                var host = new HeadlessHost(world) { Frames = options.Frames };
+                instruments.Attach(host.Services, seconds => host.FrameSeconds = seconds);
+                host.Run();
             }
             else
             {
-                new DesktopHost(world)
+                var host = new DesktopHost(world)
                 {
                     Frames = options.Frames,
                     ScreenshotPath = options.Screenshot,
                     ScreenshotFrame = options.AtFrame ?? 60,
-                }.Run();
+                };
+                instruments.Attach(host.Services, seconds => host.NextFrameSeconds = seconds);
+                host.Run();
             }
 
             Log.Info("Wobble ended");

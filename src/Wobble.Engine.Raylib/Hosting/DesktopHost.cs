@@ -32,6 +32,9 @@ public sealed class DesktopHost(World world)
     /// <summary>Platform pieces run beside the loop: the audio device, the UI drawer.</summary>
     public List<IHostService> Services { get; } = [];
 
+    /// <summary>When set (a replay, in a service's before-frame call), the next frame steps by this instead of the clock.</summary>
+    public float? NextFrameSeconds { get; set; }
+
     public int FramesRun { get; private set; }
 
     // The X server's own record of the button where it can be had (see X11Buttons), else raylib's.
@@ -105,7 +108,8 @@ public sealed class DesktopHost(World world)
             lifetime.BeforeFrame();
 
             // A screenshot shows the scene at a known time, however fast the machine draws.
-            World.Step(ScreenshotPath is null ? elapsed : 1f / 60f);
+            World.Step(NextFrameSeconds ?? (ScreenshotPath is null ? elapsed : 1f / 60f));
+            NextFrameSeconds = null;
             lifetime.AfterFrame();
             FramesRun++;
 

@@ -55,6 +55,60 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down) => _rawKeys[(int)key] = down;
 
+    /// <summary>What the host has fed since the last frame, edges included: recorders read it.</summary>
+    public PointerFeed PendingPointer
+    {
+        get
+        {
+            var press = false;
+            var release = false;
+            foreach (var (down, _) in _edges)
+            {
+                press |= down;
+                release |= !down;
+            }
+
+            return new(_rawPosition, _rawDown, press, release);
+        }
+    }
+
+    /// <summary>A key as the host last fed it.</summary>
+    public bool GetRawKey(Key key) => _rawKeys[(int)key];
+
+    /// <summary>Replays put back a recorded feed exactly, edges included, in place of the host's.</summary>
+    public void RestorePointer(PointerFeed feed)
+    {
+        // The edges are rebuilt from where the last frame left the button, in the one order it allows.
+        _edges.Clear();
+        var down = _downBefore;
+        void Edge(bool to)
+        {
+            if (to != down)
+            {
+                _edges.Add((to, feed.Position));
+                down = to;
+            }
+        }
+
+        if (feed.PressQueued && feed.ReleaseQueued)
+        {
+            Edge(!down);
+            Edge(!down);
+        }
+        else if (feed.PressQueued)
+        {
+            Edge(true);
+        }
+        else if (feed.ReleaseQueued)
+        {
+            Edge(false);
+        }
+
+        Edge(feed.Down);
+        _rawPosition = feed.Position;
+        _rawDown = feed.Down;
+    }
+
     public bool GetKey(Key key) => _keys[(int)key];
 
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
@@ -96,6 +150,9 @@ public sealed class InputState
         Array.Copy(_rawKeys, _keys, _keys.Length);
     }
 }
+
+/// <summary>The pointer as fed between two frames: its last position and button, and the edges seen.</summary>
+public readonly record struct PointerFeed(Vector2 Position, bool Down, bool PressQueued, bool ReleaseQueued);
 
 /// <summary>The current world's input, for game code.</summary>
 public static class Input

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Wobble.Engine;
+using Wobble.Game;
+using Wobble.Sessions;
+
+namespace Wobble.Bench;
+
+/// <summary>
+/// Figures of the real game played by the bot: logic per frame and allocation over an autoplayed
+/// level 1 and level 20 (headless child processes with a fixed seed), the worst course load
+/// (in this process, each of the twenty loaded in turn), the time from process start to the
+/// menu, and, under a display, the window's frame rate against a bare Raylib-cs loop drawing as
+/// many triangles. Needs the game's courses; until they exist it says so and prints nothing else.
+/// </summary>
+public sealed class LevelBench : IBench
+{
+    public int Order => 200;
+
+    public IEnumerable<(string Name, double Value, string Unit)> Run(bool quick)
+    {
+        if (!GameSession.GamePresent)
+        {
+            Console.WriteLine("# level-frame-logic, loadrank, start-to-menu, render-fps-level skipped: the game's courses are not there yet");
+            yield break;
+        }
+
+        var levels = CfgManager.GetCfgList<LevelCfg>().Count;
+        var frames = quick ? 60 * 30 : 60 * 120;
+        var played = new[] { 0, levels - 1 }.Select(level => Played(level, frames)).ToList();
+        yield return ("level-frame-logic", played.Average(r => (double)r["logicMeanUs"]!), "us");
+        yield return ("level-frame-logic-p99", played.Max(r => (double)r["logicP99Us"]!), "us");
+        yield return ("level-alloc-per-frame", played.Max(r => (double)r["allocPerFrame"]!), "B");
+        yield return ("loadrank", WorstLoad(levels), "ms");
+        yield return ("start-to-menu", StartToMenu(quick ? 2 : 5), "ms");
+
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
+        {
+            Console.WriteLine("# render-fps-level, render-fps-ratio skipped: no display (run the bench under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
+            yield break;
+        }
+
+        var window = Window(quick ? 600 : 1800);
+        var fps = (double?)window["wallFps"] ?? 0;
+        var bare = BareLoop.Measure((int)window["sceneTriangles"]!, quick ? 600 : 1800);
+        yield return ("render-fps-level", fps, "fps");
+        yield return ("render-fps-ratio", bare > 0 ? fps / bare : 0, "x");
+    }
+
+    private static JsonObject Played(int level, int frames) =>
+        Session(level, ["--autoplay", "--seed", "1", "--frames", frames.ToString(CultureInfo.InvariantCulture)], window: false);
+
+    private static JsonObject Window(int frames) =>
+        Session(0, ["--autoplay", "--seed", "1", "--no-frame-cap", "--frames", frames.ToString(CultureInfo.InvariantCulture)], window: true);
+
+    private static double StartToMenu(int rounds)
+    {
+        // The least of a few starts: the machine's own hiccups only ever add.
+        var best = double.MaxValue;
+        for (var i = 0; i < rounds; i++)
+        {
+            var report = Session(null, ["--frames", "120"], window: false);
+            best = Math.Min(best, (double?)report["wallStartToMenuMs"] ?? double.NaN);
+        }
+
+        return best;
+    }
+
+    private static JsonObject Session(int? level, string[] args, bool window)
+    {
+        var dir = GameSession.DataDir(level);
+        try
+        {
+            return GameSession.Run(dir, args, TimeSpan.FromMinutes(5), window);
+        }
+        finally
+        {
+            GameSession.Remove(dir);
+        }
+    }
+
+    /// <summary>Boots the main scene here and loads every course twice; the second round's worst load counts (the first pays for the JIT).</summary>
+    private static double WorstLoad(int levels)
+    {
+        var dir = GameSession.DataDir(0);
+        try
+        {
+            Application.DataPath = dir;
+            Prefs.Open(dir);
+            var world = new World();
+            Resources.Load<Template>("Scenes/Main")!.Instantiate();
+            for (var i = 0; i < 120; i++)
+            {
+                world.Step(1f / 60f);
+            }
+
+            if (RankControl.Instance is null)
+            {
+                return double.NaN;
+            }
+
+            var worst = 0.0;
+            for (var round = 0; round < 2; round++)
+            {
+                for (var level = 0; level < levels; level++)
+                {
+                    var start = Stopwatch.GetTimestamp();
+
+                    // The load and the frame that removes the old course and starts the new one.
+                    RankControl.Instance!.LoadRank(level);
+                    world.Step(1f / 60f);
+                    var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    worst = round == 1 ? Math.Max(worst, ms) : worst;
+                }
+            }
+
+            return worst;
+        }
+        finally
+        {
+            GameSession.Remove(dir);
+        }
+    }
+}

@@ -1,0 +1,339 @@
+using System.Numerics;
+using Wobble.Engine;
+using Wobble.Engine.UI;
+
+namespace Wobble.Game.Autoplay;
+
+/// <summary>
+/// The bot. It plays through the host's input only: each frame it looks at the scene (the
+/// course ahead, the character, which screen is open and where its buttons are) and then sets
+/// the pointer exactly as the mouse would, before the world steps. It never calls the game or
+/// writes a field. <see cref="Skill"/> from 0 to 1 sets how late it reacts, how well it aims,
+/// how far ahead it looks and how much of the course it notices.
+/// </summary>
+public sealed class AutoPlayer : IHostService
+{
+    /// <summary>Pixels the finger moves right after a press, past the UI's drag threshold, so the drag begins.</summary>
+    private const float DragKick = 16f;
+    private const float SteerGain = 12f;
+
+    private readonly Random _random;
+    private readonly SteeringPlanner _planner = new();
+    private readonly List<RaycastResult> _hits = [];
+    private readonly (double Time, float Target)[] _targets = new (double, float)[128];
+    private readonly Dictionary<CourseItem, bool> _noticed = [];
+
+    // Made once: the bot runs beside the measured frame, and its garbage would show in the game's pauses.
+    private readonly Func<CourseItem, bool> _seen;
+    private int _targetHead;
+    private int _targetCount;
+    private Vector2 _pointer;
+    private bool _down;
+    private bool _wasDown;
+    private bool _releaseNext;
+    private double _waitUntil;
+    private bool _dragging;
+    private bool _dragKicked;
+    private float _kickX;
+    private float _noise;
+    private double _noiseUntil;
+    private CourseMap? _map;
+    private RankControl? _mapOf;
+    private Player.State _lastState = Player.State.OpenIdle;
+    private int _relivesThisRun;
+    private ResultView? _decidedFor;
+    private string _resultChoice = "";
+
+    public AutoPlayer(float skill, int seed)
+    {
+        Skill = Math.Clamp(skill, 0f, 1f);
+        _random = new Random(unchecked(seed * 31 + 7));
+        _seen = item => _noticed.GetValueOrDefault(item, true);
+    }
+
+    public float Skill { get; }
+
+    /// <summary>Seconds between seeing something and acting on it.</summary>
+    public float ReactionSeconds => 0.02f + ((1f - Skill) * 0.28f);
+
+    /// <summary>How far along the path the bot plans, in path units.</summary>
+    public float LookAhead => 6f + (14f * Skill);
+
+    /// <summary>Spread of the bot's aim, in offset units.</summary>
+    public float AimNoise => (1f - Skill) * 0.7f;
+
+    /// <summary>The lane the bot is heading for, as last decided (for tests and a debug view).</summary>
+    public float Target { get; private set; }
+
+    /// <summary>The pointer the bot set last.</summary>
+    public (Vector2 Position, bool Down) Pointer => (_pointer, _down);
+
+    void IHostService.BeforeFrame(World world)
+    {
+        Decide(world);
+
+        // The bot's finger replaces the mouse's: in a window the host has just fed the mouse, and
+        // mixing the two would read as a new press every frame.
+        world.Input.RestorePointer(new PointerFeed(_pointer, _down, _down && !_wasDown, !_down && _wasDown));
+        _wasDown = _down;
+    }
+
+    /// <summary>Looks at the scene and settles this frame's pointer.</summary>
+    public void Decide(World world)
+    {
+        var now = world.Clock.TimeSinceStart;
+        if (_releaseNext)
+        {
+            // The second frame of a tap: release where it was pressed, so it is a click, not a drag.
+            _releaseNext = false;
+            _down = false;
+            return;
+        }
+
+        var control = RankControl.Instance;
+        var player = RankRoot.Instance?.player ?? control?.player;
+        var state = player is { IsAlive: true } p ? p.curState : Player.State.OpenIdle;
+        if (state == Player.State.ReadyGO && _lastState != Player.State.ReadyGO)
+        {
+            _relivesThisRun = 0;
+        }
+
+        _lastState = state;
+
+        if (ResultView.Instance is { } result)
+        {
+            Release();
+            if (result.canPress && now >= _waitUntil)
+            {
+                PressResultButton(result, state == Player.State.Die);
+                _waitUntil = now + 0.5 + ReactionSeconds;
+            }
+
+            return;
+        }
+
+        if (control is null || player is null)
+        {
+            Release();
+            return;
+        }
+
+        if (!control.GameOpen)
+        {
+            Release();
+            if (MainView.Instance is not null && state is Player.State.OpenIdle or Player.State.Idle && now >= _waitUntil)
+            {
+                Tap(OpenSpot(world));
+                _waitUntil = now + 1.0 + ReactionSeconds;
+            }
+
+            return;
+        }
+
+        if (state is Player.State.Run or Player.State.Idle)
+        {
+            Steer(world, control, player, now);
+        }
+        else
+        {
+            Release();
+        }
+    }
+
+    private void Steer(World world, RankControl control, Player player, double now)
+    {
+        if (!_dragging)
+        {
+            _pointer = OpenSpot(world);
+            _down = true;
+            _dragging = true;
+            _dragKicked = false;
+            return;
+        }
+
+        if (!_dragKicked)
+        {
+            _pointer.X += DragKick;
+            _kickX = _pointer.X;
+            _dragKicked = true;
+            return;
+        }
+
+        if (control.AutoMoveSp is not { Path: { } path } follower)
+        {
+            return;
+        }
+
+        if (_map is null || _mapOf != control || _map.Path != path)
+        {
+            _map = CourseMap.Build(control.Node, path);
+            _mapOf = control;
+            _noticed.Clear();
+            foreach (var item in _map.Items)
+            {
+                _noticed[item] = _random.NextDouble() < 0.55 + (0.45 * Skill);
+            }
+        }
+
+        _map.Refresh();
+        var drag = DoDragView.Instance;
+        var offset = drag?.Offx ?? 0f;
+        var at = new PlanInput(
+            follower.Position,
+            offset,
+            follower.Speed > 0f ? follower.Speed : control.MoveSpeed,
+            (0.5f * player.CurThickening) + 0.15f,
+            player.CurThickening >= player.MaxThickening - 1e-4f,
+            LookAhead);
+        var wanted = _planner.ChooseOffset(_map.Items, at, Skill >= 1f ? null : _seen);
+        if (now >= _noiseUntil)
+        {
+            _noise = AimNoise * Gaussian();
+            _noiseUntil = now + 0.4;
+        }
+
+        Remember(now, Math.Clamp(wanted + _noise, -SteeringPlanner.MaxOffset, SteeringPlanner.MaxOffset));
+        Target = Recall(now - ReactionSeconds);
+
+        // The steering view turns the finger's distance from where the drag began into a rate:
+        // rate = (beginX - x) / (25 - MaxOffSetX); a negative rate moves the offset right.
+        var rate = Math.Clamp((offset - Target) * SteerGain, -SteeringPlanner.SteerRate, SteeringPlanner.SteerRate);
+        var beginX = drag is { OnDrop: true } ? drag.BeginDragPos.X : _kickX;
+        var x = beginX - (rate * (25f - control.MaxOffSetX));
+        _pointer.X = Math.Clamp(x, 1f, world.ScreenWidth - 1f);
+    }
+
+    private void PressResultButton(ResultView result, bool died)
+    {
+        if (ResultControl.Instance is not { } control)
+        {
+            return;
+        }
+
+        if (_decidedFor != result)
+        {
+            _decidedFor = result;
+            var relive = died && _relivesThisRun < 1 && _random.NextDouble() < 0.25;
+            _resultChoice = control.state == 1 ? nameof(ResultControl.ToNextRank) : relive ? nameof(ResultControl.Relive) : nameof(ResultControl.Retry);
+            if (relive)
+            {
+                _relivesThisRun++;
+            }
+        }
+
+        var group = control.state == 1 ? control.SucessBotton : control.FailBotton;
+        var button = FindButton(group, _resultChoice) ?? FindButton(group, nameof(ResultControl.Retry));
+        if (button?.Node.GetComponent<RectTransform>() is { } rect)
+        {
+            Tap(rect.WorldRect.Center);
+        }
+    }
+
+    /// <summary>The visible button of <paramref name="group"/> bound to <paramref name="method"/> (or named after it).</summary>
+    public static Button? FindButton(Node? group, string method)
+    {
+        if (group is not { IsAlive: true, ActiveInHierarchy: true })
+        {
+            return null;
+        }
+
+        var buttons = group.GetComponentsInChildren<Button>();
+        foreach (var button in buttons)
+        {
+            foreach (var call in button.OnClick.Calls)
+            {
+                if (call.Method == method)
+                {
+                    return button;
+                }
+            }
+        }
+
+        string[] words = method switch
+        {
+            nameof(ResultControl.ToNextRank) => ["next"],
+            nameof(ResultControl.Relive) => ["relive", "revive"],
+            _ => ["retry", "again", "restart", "replay"],
+        };
+        foreach (var button in buttons)
+        {
+            foreach (var word in words)
+            {
+                if (button.Node.Name.Contains(word, StringComparison.OrdinalIgnoreCase))
+                {
+                    return button;
+                }
+            }
+        }
+
+        return method == nameof(ResultControl.Retry) && buttons.Length > 0 ? buttons[0] : null;
+    }
+
+    /// <summary>A point where the steering surface is the first thing under the finger (no button in the way).</summary>
+    private Vector2 OpenSpot(World world)
+    {
+        float w = world.ScreenWidth, h = world.ScreenHeight;
+        Span<Vector2> spots = [new(w * 0.5f, h * 0.3f), new(w * 0.5f, h * 0.45f), new(w * 0.3f, h * 0.25f), new(w * 0.7f, h * 0.25f), new(w * 0.5f, h * 0.6f)];
+        if (world.FindSystem<EventSystem>() is not { } events)
+        {
+            return spots[0];
+        }
+
+        foreach (var spot in spots)
+        {
+            events.RaycastAll(spot, _hits);
+            if (_hits.Count == 0 || _hits[0].Node?.GetComponentInParent<DoDragView>() is not null)
+            {
+                return spot;
+            }
+        }
+
+        return spots[0];
+    }
+
+    private void Tap(Vector2 at)
+    {
+        _dragging = false;
+        _pointer = at;
+        _down = true;
+        _releaseNext = true;
+    }
+
+    private void Release()
+    {
+        _down = false;
+        _dragging = false;
+    }
+
+    private void Remember(double now, float target)
+    {
+        _targets[(_targetHead + _targetCount) % _targets.Length] = (now, target);
+        if (_targetCount < _targets.Length)
+        {
+            _targetCount++;
+        }
+        else
+        {
+            _targetHead = (_targetHead + 1) % _targets.Length;
+        }
+    }
+
+    /// <summary>The newest target decided at or before <paramref name="time"/>; older ones are dropped.</summary>
+    private float Recall(double time)
+    {
+        while (_targetCount > 1 && _targets[(_targetHead + 1) % _targets.Length].Time <= time + 1e-9)
+        {
+            _targetHead = (_targetHead + 1) % _targets.Length;
+            _targetCount--;
+        }
+
+        return _targetCount > 0 && _targets[_targetHead].Time <= time + 1e-9 ? _targets[_targetHead].Target : Target;
+    }
+
+    private float Gaussian()
+    {
+        var u1 = 1.0 - _random.NextDouble();
+        var u2 = _random.NextDouble();
+        return (float)(Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * u2));
+    }
+}

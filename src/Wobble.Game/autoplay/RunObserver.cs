@@ -1,0 +1,255 @@
+using Wobble.Engine;
+
+namespace Wobble.Game.Autoplay;
+
+/// <summary>One run as the report keeps it.</summary>
+public sealed class RunRecord
+{
+    /// <summary>Level number from 1.</summary>
+    public int Level { get; set; }
+
+    /// <summary>"win", "fail" (a door below the target) or "death"; empty while the run goes on.</summary>
+    public string Outcome { get; set; } = "";
+
+    public float Score { get; set; }
+
+    public int Target { get; set; }
+
+    /// <summary>The greatest thickness the character reached.</summary>
+    public float Thickness { get; set; }
+
+    /// <summary>Award blocks crushed.</summary>
+    public int Crushed { get; set; }
+
+    /// <summary>Multiple of the door touched; 0 when no door was reached.</summary>
+    public float Door { get; set; }
+
+    /// <summary>Game seconds from the start of the run to its end.</summary>
+    public double Seconds { get; set; }
+
+    public int Relives { get; set; }
+
+    internal double StartTime { get; set; }
+}
+
+/// <summary>A stretch of game time in which nothing moved on: no run ended and nothing progressed.</summary>
+public readonly record struct Stall(int Level, double AtSeconds, string State);
+
+/// <summary>
+/// Watches the game from outside, after every frame, and writes down its runs: a run starts when
+/// the character enters Run after ReadyGO, ends in Die ("death") or Victory ("win" or "fail"), and a
+/// death followed by Run is a relive of the same run. It also notes stalls: 60 s of game time with
+/// no progress along the path, no change of state and no change of screen.
+/// </summary>
+public sealed class RunObserver : IHostService
+{
+    public const double StallSeconds = 60;
+
+    private readonly List<AwardTrapRoot> _awards = [];
+    private readonly List<ScoreDoors> _doors = [];
+    private Player.State _state = Player.State.OpenIdle;
+    private RankControl? _control;
+    private RunRecord? _open;
+    private bool _openEnded;
+    private float _lastDistance;
+    private double _lastProgress;
+    private int _lastScreens;
+
+    public List<RunRecord> Runs { get; } = [];
+
+    public List<Stall> Stalls { get; } = [];
+
+    /// <summary>Courses that came in, by level from 1, with the frame (from 0) that loaded them.</summary>
+    public List<(int Level, int Frame)> CourseLoads { get; } = [];
+
+    /// <summary>Wall milliseconds from the process's start to the end of the first frame with the menu open.</summary>
+    public double? WallStartToMenuMs { get; private set; }
+
+    private readonly List<MeshRenderer> _meshes = [];
+    private int _frame = -1;
+
+    /// <summary>The profile after the first frame (when the game has loaded it): gold, level and unlocked level from 1, vitality.</summary>
+    public (double Gold, int Level, int Unlocked, int Vitality)? ProfileAtStart { get; private set; }
+
+    /// <summary>The most triangles the scene's visible meshes held, sampled once a second (the render benchmark draws as many).</summary>
+    public int SceneTriangles { get; private set; }
+
+    void IHostService.AfterFrame(World world) => Observe(world);
+
+    void IHostService.End(World world) => Finish();
+
+    /// <summary>Closes a run left open by the end of the session (a death with no relive after it stays a death).</summary>
+    public void Finish()
+    {
+        if (_open is { } run && !_openEnded)
+        {
+            // The session ended mid-run: keep it, marked as neither won nor lost.
+            run.Outcome = "unfinished";
+        }
+
+        _open = null;
+    }
+
+    public void Observe(World world)
+    {
+        _frame++;
+        var now = world.Clock.TimeSinceStart;
+        if (ProfileAtStart is null)
+        {
+            var profile = PlayerPrefsManager.userData;
+            ProfileAtStart = (profile.Gold, profile.CurRankLevel + 1, profile.UnlockRankLevel + 1, profile.vitality);
+        }
+
+        if (WallStartToMenuMs is null && MainView.Instance is not null)
+        {
+            WallStartToMenuMs = Math.Round((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds, 1);
+        }
+
+        if (_frame % 60 == 0)
+        {
+            CountTriangles(world);
+        }
+
+        var control = RankControl.Instance;
+        var player = RankRoot.Instance?.player ?? control?.player;
+        if (control != _control)
+        {
+            // A new course: whatever was open ended with the old one.
+            _open = null;
+            _control = control;
+            _lastProgress = now;
+            if (control is not null)
+            {
+                CourseLoads.Add((control.GetCurLevel() + 1, _frame));
+            }
+        }
+
+        if (control is null || player is not { IsAlive: true })
+        {
+            WatchStall(now, control, Player.State.OpenIdle);
+            return;
+        }
+
+        var state = player.curState;
+        if (state != _state)
+        {
+            Enter(control, player, _state, state, now);
+            _state = state;
+            _lastProgress = now;
+        }
+
+        if (_open is { } run && !_openEnded)
+        {
+            run.Thickness = MathF.Max(run.Thickness, player.CurThickening);
+        }
+
+        WatchStall(now, control, state);
+    }
+
+    private void Enter(RankControl control, Player player, Player.State from, Player.State to, double now)
+    {
+        switch (to)
+        {
+            case Player.State.Run when from == Player.State.Die && _open is { } relived:
+                relived.Relives++;
+                relived.Outcome = "";
+                _openEnded = false;
+                break;
+            case Player.State.Run when from == Player.State.ReadyGO:
+                var level = control.GetCurLevel();
+                _open = new RunRecord
+                {
+                    Level = level + 1,
+                    Target = CfgManager.GetCfg<LevelCfg>(level + 1, err: false)?.score ?? 0,
+                    Thickness = player.CurThickening,
+                    StartTime = now,
+                };
+                _openEnded = false;
+                Runs.Add(_open);
+                break;
+            case Player.State.Die when _open is { } died:
+                End(died, control, player, "death", now);
+                break;
+            case Player.State.Victory when _open is { } reached:
+                End(reached, control, player, control.IsWin() ? "win" : "fail", now);
+                reached.Door = NearestDoor(control, player);
+                break;
+        }
+    }
+
+    private void End(RunRecord run, RankControl control, Player player, string outcome, double now)
+    {
+        run.Outcome = outcome;
+        run.Score = control.GetScore();
+        run.Seconds = Math.Round(now - run.StartTime, 3);
+        run.Thickness = MathF.Max(run.Thickness, player.CurThickening);
+        _awards.Clear();
+        control.Node.GetComponentsInChildren(_awards, includeInactive: true);
+        var crushed = 0;
+        foreach (var award in _awards)
+        {
+            // The character's crush turns the block's first child off.
+            if (award.Node.ChildCount > 0 && !award.Node.GetChild(0).ActiveSelf)
+            {
+                crushed++;
+            }
+        }
+
+        run.Crushed = crushed;
+        _openEnded = true;
+    }
+
+    private float NearestDoor(RankControl control, Player player)
+    {
+        _doors.Clear();
+        control.Node.GetComponentsInChildren(_doors, includeInactive: true);
+        var best = 0f;
+        var bestDistance = float.MaxValue;
+        var at = player.Node.Position;
+        foreach (var door in _doors)
+        {
+            var d = System.Numerics.Vector3.DistanceSquared(door.Node.Position, at);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = door.Multiple;
+            }
+        }
+
+        return best;
+    }
+
+    private void CountTriangles(World world)
+    {
+        var triangles = 0;
+        foreach (var root in world.Roots)
+        {
+            _meshes.Clear();
+            root.GetComponentsInChildren(_meshes);
+            foreach (var mesh in _meshes)
+            {
+                triangles += mesh.Enabled ? mesh.DrawnMesh.TriangleCount : 0;
+            }
+        }
+
+        SceneTriangles = Math.Max(SceneTriangles, triangles);
+    }
+
+    private void WatchStall(double now, RankControl? control, Player.State state)
+    {
+        var distance = control?.AutoMoveSp?.Position ?? 0f;
+        var screens = (MainView.Instance is null ? 0 : 1) | (ResultView.Instance is null ? 0 : 2) | (RankView.Instance is null ? 0 : 4);
+        if (MathF.Abs(distance - _lastDistance) > 1e-3f || screens != _lastScreens)
+        {
+            _lastDistance = distance;
+            _lastScreens = screens;
+            _lastProgress = now;
+        }
+
+        if (now - _lastProgress >= StallSeconds)
+        {
+            Stalls.Add(new Stall((control?.GetCurLevel() ?? -1) + 1, Math.Round(now, 3), state.ToString()));
+            _lastProgress = now;
+        }
+    }
+}

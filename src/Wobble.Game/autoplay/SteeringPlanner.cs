@@ -1,0 +1,222 @@
+namespace Wobble.Game.Autoplay;
+
+/// <summary>Where the character stands and what it can do, as the planner needs it.</summary>
+public readonly record struct PlanInput(
+    float Distance,
+    float Offset,
+    float PathSpeed,
+    float Radius,
+    bool AtMaxThickness,
+    float LookAhead);
+
+/// <summary>
+/// Picks the sideways offset to head for. The road ahead is cut into slices along the path and
+/// lanes across it; each cell is worth what lies there (growing fruit good; traps, shrinking
+/// fruit and award blocks below full thickness bad; award blocks good at full thickness; a door
+/// by its multiple, ending the road), and the best route through the cells, moving at most as
+/// far sideways per slice as steering allows, gives the lane to be in next.
+/// </summary>
+public sealed class SteeringPlanner
+{
+    public const float MaxOffset = 2.5f;
+    public const float LaneStep = 0.25f;
+    public const float SliceLength = 1f;
+
+    /// <summary>Sideways speed the bot steers at, at most, in world units per second.</summary>
+    public const float SteerRate = 10f;
+
+    private const int Lanes = (int)(2 * MaxOffset / LaneStep) + 1;
+    private const float Death = -1000f;
+    private const float Keep = 0.99f;
+
+    /// <summary>How far ahead on the best route the bot aims, in seconds of running.</summary>
+    private const float LeadSeconds = 0.35f;
+
+    private float[,] _reward = new float[0, Lanes];
+    private bool[,] _ends = new bool[0, Lanes];
+    private float[,] _value = new float[0, Lanes];
+
+    public static float Lane(int index) => -MaxOffset + (index * LaneStep);
+
+    /// <summary>The lane to be in one slice from now; <paramref name="seen"/> hides what the bot failed to notice.</summary>
+    public float ChooseOffset(IReadOnlyList<CourseItem> items, in PlanInput at, Func<CourseItem, bool>? seen = null)
+    {
+        var slices = Math.Max(3, (int)(at.LookAhead / SliceLength) + 1);
+        Fill(items, at, slices, seen);
+        WarnAhead(slices);
+
+        // Sideways reach per slice, with a margin for the steering's own lag.
+        var speed = MathF.Max(at.PathSpeed, 1f);
+        var reach = Math.Max(1, (int)(0.5f * SteerRate * SliceLength / speed / LaneStep));
+        for (var l = 0; l < Lanes; l++)
+        {
+            _value[slices - 1, l] = _reward[slices - 1, l];
+        }
+
+        for (var k = slices - 2; k >= 1; k--)
+        {
+            for (var l = 0; l < Lanes; l++)
+            {
+                _value[k, l] = _reward[k, l] + (_ends[k, l] ? 0f : Keep * Best(k + 1, l, reach, out _));
+            }
+        }
+
+        // Head for where the best route is a little ahead, so the turn starts before it is needed,
+        // but never so far that the straight line there cuts a corner through a danger.
+        var lane = Math.Clamp((int)MathF.Round((at.Offset + MaxOffset) / LaneStep), 0, Lanes - 1);
+        var aim = Math.Clamp((int)MathF.Round(LeadSeconds * speed / SliceLength), 1, slices - 1);
+        var start = lane;
+        var target = lane;
+        int low = lane, high = lane;
+        for (var k = 1; k <= aim; k++)
+        {
+            Best(k, lane, reach, out lane);
+            low = Math.Min(low, lane);
+            high = Math.Max(high, lane);
+            if (Dangerous(k, low, high, start))
+            {
+                break;
+            }
+
+            target = lane;
+            if (_ends[k, lane])
+            {
+                break;
+            }
+        }
+
+        lane = target;
+        return Lane(lane);
+    }
+
+    /// <summary>What the cell of slice <paramref name="slice"/> and lane <paramref name="lane"/> holds, as last planned.</summary>
+    public float RewardAt(int slice, int lane) => _reward[slice, lane];
+
+    private bool Dangerous(int upTo, int low, int high, int start)
+    {
+        // Slice 0 too: what the character is beside right now still blocks a sideways move.
+        for (var k = 0; k <= upTo; k++)
+        {
+            for (var l = low; l <= high; l++)
+            {
+                if (l != start && Deadly(k, l))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The best lane of <paramref name="slice"/> reachable from <paramref name="from"/>: at most
+    /// <paramref name="reach"/> lanes over, and not across a danger of this slice or the one before.
+    /// </summary>
+    private float Best(int slice, int from, int reach, out int lane)
+    {
+        lane = from;
+        var best = Score(slice, from, from);
+        for (var direction = -1; direction <= 1; direction += 2)
+        {
+            for (var l = from + direction; Math.Abs(l - from) <= reach && l >= 0 && l < Lanes; l += direction)
+            {
+                if (Deadly(slice, l) || Deadly(slice - 1, l))
+                {
+                    break;
+                }
+
+                var v = Score(slice, l, from);
+                if (v > best)
+                {
+                    best = v;
+                    lane = l;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    // A small price for moving, and a smaller one for leaving the middle, settle ties calmly.
+    private float Score(int slice, int l, int from) =>
+        _value[slice, l] - (0.3f * MathF.Abs(l - from) * LaneStep) - (0.01f * MathF.Abs(Lane(l)));
+
+    private bool Deadly(int slice, int l) => slice >= 0 && _ends[slice, l] && _reward[slice, l] < 0f;
+
+    private void Fill(IReadOnlyList<CourseItem> items, in PlanInput at, int slices, Func<CourseItem, bool>? seen)
+    {
+        if (_reward.GetLength(0) < slices)
+        {
+            _reward = new float[slices, Lanes];
+            _ends = new bool[slices, Lanes];
+            _value = new float[slices, Lanes];
+        }
+
+        Array.Clear(_reward);
+        Array.Clear(_ends);
+        var r = at.Radius;
+
+        // Dangers get a little more room than pick-ups.
+        var wide = r + 0.15f;
+        foreach (var item in items)
+        {
+            if (item.End + r < at.Distance || item.Start - r > at.Distance + (slices * SliceLength) || !item.Live || (seen is not null && !seen(item)))
+            {
+                continue;
+            }
+
+            var (reward, ends) = Worth(item, at.AtMaxThickness);
+            int first, last;
+            if (ends)
+            {
+                first = (int)MathF.Floor((item.Start - r - at.Distance) / SliceLength);
+                last = (int)MathF.Floor((item.End + r - at.Distance) / SliceLength);
+            }
+            else
+            {
+                // Pick-ups count once, in the slice of their middle.
+                first = last = (int)MathF.Floor((((item.Start + item.End) * 0.5f) - at.Distance) / SliceLength);
+            }
+
+            for (var k = Math.Max(first, 0); k <= Math.Min(last, slices - 1); k++)
+            {
+                for (var l = 0; l < Lanes; l++)
+                {
+                    var lane = Lane(l);
+                    var side = ends && reward < 0f ? wide : r;
+                    if (item.Left - side < lane && item.Right + side > lane && !_ends[k, l])
+                    {
+                        _reward[k, l] += reward;
+                        _ends[k, l] |= ends;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Standing in a lane that turns deadly within two slices is worth less: leave it early.</summary>
+    private void WarnAhead(int slices)
+    {
+        for (var k = 0; k < slices; k++)
+        {
+            for (var l = 0; l < Lanes; l++)
+            {
+                if (!Deadly(k, l) && ((k + 1 < slices && Deadly(k + 1, l)) || (k + 2 < slices && Deadly(k + 2, l))))
+                {
+                    _reward[k, l] -= 30f;
+                }
+            }
+        }
+    }
+
+    private static (float Reward, bool Ends) Worth(CourseItem item, bool atMax) => item.Kind switch
+    {
+        CourseItemKind.Trap => (Death, true),
+        CourseItemKind.AwardTrap => atMax ? (20f + item.Value, false) : (Death, true),
+        CourseItemKind.GrowFruit => (atMax ? 2f : (30f * MathF.Max(item.Value, 0.05f)) + 5f, false),
+        CourseItemKind.ShrinkFruit => (atMax ? -80f : (-30f * MathF.Max(-item.Value, 0.05f)) - 5f, false),
+        CourseItemKind.Door => (40f * item.Value, true),
+        _ => (0f, false),
+    };
+}

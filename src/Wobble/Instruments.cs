@@ -1,0 +1,89 @@
+using Wobble.Engine;
+using Wobble.Game.Autoplay;
+
+namespace Wobble;
+
+/// <summary>
+/// What the command line adds around a session: the seed, the bot, the input recording or
+/// replay, and the report. Prepared before the scene loads (the seed and the log count must be
+/// in place first), attached to whichever host runs.
+/// </summary>
+internal sealed class Instruments : IDisposable
+{
+    private readonly LaunchOptions _options;
+    private readonly LogTally _log = new();
+    private readonly InputTape? _tape;
+
+    private Instruments(LaunchOptions options)
+    {
+        _options = options;
+        if (options.Replay is { } replay)
+        {
+            _tape = InputTape.Read(replay);
+            Seed = _tape.Seed;
+        }
+        else if (options.Seed is { } seed)
+        {
+            Seed = seed;
+        }
+        else if (options.Autoplay is not null || options.Record is not null || options.Report is not null)
+        {
+            // Any instrumented session can be reproduced: the seed it used is in its report and recording.
+            Seed = Random.Shared.Next();
+        }
+
+        Log.AddSink(_log);
+        if (Seed is { } fixedSeed)
+        {
+            Rng.Reseed(fixedSeed);
+            Log.Info($"Random draws seeded with {fixedSeed}");
+        }
+    }
+
+    public int? Seed { get; }
+
+    public static Instruments Prepare(LaunchOptions options) => new(options);
+
+    /// <summary>Adds the session's services to a host; <paramref name="setFrameSeconds"/> lets a replay set each frame's step.</summary>
+    public void Attach(List<IHostService> services, Action<float> setFrameSeconds)
+    {
+        if (_options.Autoplay is { } skill)
+        {
+            services.Add(new AutoPlayer(skill, Seed ?? 0));
+            Log.Info($"The bot plays (skill {skill:0.##})");
+        }
+
+        if (_tape is not null)
+        {
+            services.Add(new InputReplayer(_tape, setFrameSeconds));
+            Log.Info($"Replaying {_tape.Frames.Count} frames from {_options.Replay}");
+        }
+
+        if (_options.Record is { } record)
+        {
+            services.Add(new InputRecorder(record, Seed ?? 0));
+        }
+
+        if (_options.NoFrameCap)
+        {
+            services.Add(new NoFrameCap());
+        }
+
+        if (_options.Report is { } report)
+        {
+            var runs = new RunObserver();
+            var meter = new FrameMeter(_options.Frames ?? 4096);
+            services.Add(runs);
+            services.Add(new RunReport(report, runs, _log, meter, Seed));
+            meter.Install(services);
+        }
+    }
+
+    public void Dispose() => Log.RemoveSink(_log);
+
+    /// <summary>Keeps the frame cap off even after the game sets its own rate.</summary>
+    private sealed class NoFrameCap : IHostService
+    {
+        void IHostService.BeforeFrame(World world) => Application.TargetFrameRate = 0;
+    }
+}

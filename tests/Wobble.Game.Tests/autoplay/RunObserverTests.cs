@@ -1,0 +1,84 @@
+using Wobble.Engine;
+using Wobble.Game.Autoplay;
+
+namespace Wobble.Game.Tests.Autoplay;
+
+public sealed class RunObserverTests
+{
+    [Fact]
+    public void ARunIsTimedFromRunToItsEndAndARelivedDeathStaysOneRun()
+    {
+        PlayerPrefsManager.userData = new UserData { CurRankLevel = 2 };
+        using var course = new BotCourse();
+        var award = course.Award(0, 30, 1, 5);
+        course.Award(0, 32, 1, 5);
+        course.Door(-1.5f, 60, 1.4f, 2);
+        course.Door(1.5f, 60, 1.4f, 6);
+        course.Game.Enabled = false;
+        var observer = new RunObserver();
+        var player = course.Player;
+
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                course.World.Step(BotCourse.Frame);
+                ((IHostService)observer).AfterFrame(course.World);
+            }
+        }
+
+        player.curState = Player.State.ReadyGO;
+        Frames(10);
+        player.curState = Player.State.Run;
+        Frames(60);
+        player.CurThickening = 1.6f;
+        Frames(1);
+        player.CurThickening = 1.2f;
+        Frames(59);
+        player.curState = Player.State.Die;
+        Frames(30);
+        player.curState = Player.State.Run;
+        award.Node.GetChild(0).SetActive(false);
+        Frames(30);
+        player.Node.Position = new System.Numerics.Vector3(1.4f, 0, 59);
+        player.curState = Player.State.Victory;
+        Frames(5);
+
+        var run = Assert.Single(observer.Runs);
+        Assert.Equal(3, run.Level);
+        Assert.Equal(CfgManager.GetCfg<LevelCfg>(3)!.score, run.Target);
+        Assert.Equal("fail", run.Outcome);
+        Assert.Equal(1, run.Relives);
+        Assert.Equal(1.6f, run.Thickness);
+        Assert.Equal(1, run.Crushed);
+        Assert.Equal(6f, run.Door);
+        Assert.Equal(3.0, run.Seconds, 2);
+    }
+
+    [Fact]
+    public void ADeathLeftOnTheResultScreenIsADeathAndAStillGameIsAStall()
+    {
+        using var course = new BotCourse();
+        course.Follower.Speed = 0;
+        var observer = new RunObserver();
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                course.World.Step(BotCourse.Frame);
+                observer.Observe(course.World);
+            }
+        }
+
+        course.Player.curState = Player.State.ReadyGO;
+        Frames(1);
+        course.Player.curState = Player.State.Run;
+        Frames(1);
+        course.Player.curState = Player.State.Die;
+        Frames(60 * 61);
+        observer.Finish();
+
+        Assert.Equal("death", Assert.Single(observer.Runs).Outcome);
+        Assert.Equal(Player.State.Die.ToString(), Assert.Single(observer.Stalls).State);
+    }
+}

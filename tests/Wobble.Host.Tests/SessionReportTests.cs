@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
+
+namespace Wobble.Host.Tests;
+
+public sealed partial class SessionReportTests
+{
+    // Measured, not played: these differ from one run of the same session to the next.
+    private static readonly string[] Measured = ["wallSeconds", "wallStartToMenuMs", "wallCourseLoads", "wallFps", "logicMeanUs", "logicP99Us", "logicMaxUs", "allocPerFrame"];
+
+    [Fact]
+    public void TwoHeadlessSessionsWithTheSameSeedWriteTheSameReport()
+    {
+        using var dir = new TempDir();
+        var first = Session(dir, "a", "--autoplay", "--seed", "9", "--frames", "900");
+        var second = Session(dir, "b", "--autoplay", "--seed", "9", "--frames", "900");
+
+        Assert.Equal(Played(first), Played(second));
+        Assert.Equal(900, (int)first["frames"]!);
+        Assert.Equal(9, (int)first["seed"]!);
+        foreach (var field in (string[])["runs", "profile", "warnings", "errors", "firstErrors", "logicMeanUs", "logicP99Us", "logicMaxUs", "allocPerFrame", "wallSeconds"])
+        {
+            Assert.True(first.ContainsKey(field), $"the report has no '{field}'");
+        }
+    }
+
+    [Fact]
+    public void ARecordedSessionReplaysToTheSameReportAndEndsByItself()
+    {
+        using var dir = new TempDir();
+        var tape = dir.File("session.tape");
+        var recorded = Session(dir, "recorded", "--autoplay=0.6", "--seed", "31", "--frames", "700", "--record", tape);
+
+        // No frame count: the replay ends the game itself when its input runs out.
+        var replayed = Session(dir, "replayed", "--replay", tape);
+
+        Assert.Equal(Played(recorded), Played(replayed));
+        Assert.Equal(700, (int)replayed["frames"]!);
+    }
+
+    [Fact]
+    public void AGameToldToTerminateStillWritesItsReport() => TerminateAndRead();
+
+    private static void TerminateAndRead()
+    {
+        using var dir = new TempDir();
+        var report = dir.File("report.json");
+        var info = ChildProcess.Dotnet(ChildProcess.GameDll, "--headless", "--autoplay", "--data-dir", dir.File("data"), "--report", report);
+        info.RedirectStandardOutput = false;
+        using var game = Process.Start(info)!;
+        try
+        {
+            while (game.StandardError.ReadLine() is { } line && !line.Contains("Running headless", StringComparison.Ordinal))
+            {
+            }
+
+            Assert.Equal(0, Kill(game.Id, 15));
+            var rest = game.StandardError.ReadToEndAsync();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop");
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {rest.Result}");
+            var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+            Assert.True((int)json["frames"]! >= 0);
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("--autoplay=1.5", "--autoplay needs a skill from 0 to 1")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed=-3", "unknown option")]
+    public void BadInstrumentOptionsAreRefusedWithAReason(string option, string expected)
+    {
+        var result = ChildProcess.Game("--headless", option);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(expected, result.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AReplayCannotBeMixedWithTheBotOrASeed()
+    {
+        var result = ChildProcess.Game("--headless", "--replay", "x.tape", "--autoplay");
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--replay plays a recording as it was", result.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AFileThatIsNotARecordingIsRefusedWithItsName()
+    {
+        using var dir = new TempDir();
+        var bad = dir.File("bad.tape");
+        File.WriteAllText(bad, "hello\n");
+        var result = ChildProcess.Game("--headless", "--data-dir", dir.File("data"), "--replay", bad);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("bad.tape: not an input recording", result.Stderr, StringComparison.Ordinal);
+    }
+
+    private static JsonObject Session(TempDir dir, string name, params string[] args)
+    {
+        var report = dir.File(name + ".json");
+        var result = ChildProcess.Game(["--headless", "--data-dir", dir.File(name), "--report", report, .. args]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+    }
+
+    private static string Played(JsonObject report)
+    {
+        var copy = JsonNode.Parse(report.ToJsonString())!.AsObject();
+        foreach (var field in Measured)
+        {
+            copy.Remove(field);
+        }
+
+        return copy.ToJsonString();
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
+}
