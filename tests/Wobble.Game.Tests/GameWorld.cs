@@ -94,6 +94,49 @@ public sealed class GameWorld : IDisposable
         Step();
     }
 
+    /// <summary>A press on the steering surface, held for one frame and not released.</summary>
+    public void Press()
+    {
+        World.Input.SetPointer(new Vector2(270, 380), down: true);
+        Step();
+    }
+
+    /// <summary>
+    /// A drag on the steering surface as a finger makes it: press, move by <paramref name="by"/>
+    /// pixels over three frames, hold there for <paramref name="hold"/> seconds, release.
+    /// </summary>
+    public void Drag(Vector2 by, float hold)
+    {
+        var from = new Vector2(270, 300);
+        World.Input.SetPointer(from, down: true);
+        Step();
+        for (var i = 1; i <= 3; i++)
+        {
+            World.Input.SetPointer(from + (by * i / 3f), down: true);
+            Step();
+        }
+
+        Seconds(hold);
+        World.Input.SetPointer(from + by, down: false);
+        Step();
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds, for at most <paramref name="seconds"/>.</summary>
+    public bool StepUntil(Func<bool> done, float seconds)
+    {
+        for (var i = 0; i < (int)(seconds / Frame); i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return done();
+    }
+
     /// <summary>A tap on the middle of a UI node as it stands on screen.</summary>
     public void Tap(Node node) => TapAt(node.GetComponent<RectTransform>()!.WorldRect.Center);
 
