@@ -137,6 +137,15 @@ public sealed class GameWorld : IDisposable
         return done();
     }
 
+    /// <summary>A key pressed for one frame and released on the next.</summary>
+    public void Key(Key key)
+    {
+        World.Input.SetKey(key, true);
+        Step();
+        World.Input.SetKey(key, false);
+        Step();
+    }
+
     /// <summary>A tap on the middle of a UI node as it stands on screen.</summary>
     public void Tap(Node node) => TapAt(node.GetComponent<RectTransform>()!.WorldRect.Center);
 

@@ -191,4 +191,35 @@ public sealed class WholeGameTests
         Assert.NotNull(game.Menu);
         Assert.Equal(gold + levelGold, game.StoredProfile()!.Gold);
     }
+
+    [Fact]
+    public void The_keyboard_alone_starts_a_run_steers_it_into_a_trap_and_retries()
+    {
+        using var game = GameWorld.Boot();
+        game.Step();
+        game.Key(Key.Space);
+        Assert.Equal(49, PlayerPrefsManager.userData.vitality);
+        game.Seconds(1.8f);
+        var player = game.Player!;
+        Assert.Equal(Player.State.Run, player.curState);
+
+        // Held as long as a full drag: the same 2 units to the right, into map_1's first trap.
+        game.World.Input.SetKey(Key.Right, true);
+        game.Seconds(0.2f);
+        game.World.Input.SetKey(Key.Right, false);
+        game.Seconds(0.2f);
+        Assert.InRange(player.Node.Position.X, 1.5f, 2.5f);
+        Assert.True(game.StepUntil(() => player.curState == Player.State.Die, 10f), "the character never met the trap");
+
+        game.Seconds(2.5f);
+        game.Key(Key.Enter);
+        Assert.NotNull(ResultView.Instance); // the press gate is still closed
+        game.Seconds(0.5f);
+        game.Key(Key.Enter);
+        Assert.Null(ResultView.Instance);
+        Assert.Equal(Player.State.OpenIdle, player.curState);
+        game.Seconds(1);
+        game.Key(Key.Enter);
+        Assert.Equal(48, PlayerPrefsManager.userData.vitality);
+    }
 }
