@@ -139,12 +139,12 @@ public sealed class PlayerPauseTests : IDisposable
 
         panel.soundUpButton!.OnClick.Invoke();
         Assert.Equal((0.7f, 0.1f), (audio.musicVolume, audio.soundVolume), new VolumeComparer());
-        Assert.Equal("Music 70%", panel.musicText!.Value);
+        Assert.Equal("音乐 70%", panel.musicText!.Value);
         Assert.Equal(0.7f, Prefs.GetFloat("MusicVolume"), 4);
 
         audio.SetMute(true);
         panel.Refresh();
-        Assert.Equal("Sound 10% (muted)", panel.soundText!.Value);
+        Assert.Equal("音效 10%（静音）", panel.soundText!.Value);
     }
 
     [Fact]
