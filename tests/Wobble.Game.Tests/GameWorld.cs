@@ -121,6 +121,21 @@ public sealed class GameWorld : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// Steers a run of map_1 along its growing line, through input: the centre lane up to the
+    /// fruit at 58, then 2 units left for the fruit at 72 and 87, which brings full thickness.
+    /// </summary>
+    public void SteerMap1GrowingLine()
+    {
+        var player = Player!;
+        if (!StepUntil(() => player.Node.Position.Z > 60f, 10f))
+        {
+            throw new InvalidOperationException($"the run did not get to 60 units ({player.curState})");
+        }
+
+        Drag(new Vector2(-210, 0), 0.25f);
+    }
+
     /// <summary>Steps frames until <paramref name="done"/> holds, for at most <paramref name="seconds"/>.</summary>
     public bool StepUntil(Func<bool> done, float seconds)
     {

@@ -168,7 +168,8 @@ public sealed class WholeGameTests
         game.Seconds(1.8f);
         var player = game.Player!;
 
-        // Straight down the centre line: the growing fruit, the reveal, the award blocks, a door.
+        // The growing line to full thickness, the reveal, the award blocks, a door.
+        game.SteerMap1GrowingLine();
         Assert.True(game.StepUntil(() => player.curState == Player.State.Victory, 40f), $"no victory; the run stopped in {player.curState}");
         Assert.True(game.Control.IsWin());
         Assert.True(player.IsMaxThickening());
@@ -221,5 +222,25 @@ public sealed class WholeGameTests
         game.Seconds(1);
         game.Key(Key.Enter);
         Assert.Equal(48, PlayerPrefsManager.userData.vitality);
+    }
+
+    [Fact]
+    public void A_fruit_counts_once_while_it_punches_and_the_character_grows_into_it()
+    {
+        using var game = GameWorld.Boot();
+        game.Step();
+        game.TapScreen();
+        var fruits = game.Control.Node.GetChildByName("FruitsRoot")!.Children.Select(f => f.GetComponent<Fruits>()!).ToArray();
+        var first = fruits.First(f => f.Node.Position.Z == 28f);
+        var second = fruits.First(f => f.Node.Position.Z == 43f);
+        var player = game.Player!;
+
+        Assert.True(game.StepUntil(() => game.Control.Score > 0f, 10f));
+        game.Seconds(0.5f);
+        Assert.Equal(first.Score, game.Control.Score);
+        Assert.Equal(1f + first.Thickening, player.CurThickening, 3);
+
+        Assert.True(game.StepUntil(() => player.Node.Position.Z > 50f, 5f));
+        Assert.Equal(first.Score + second.Score, game.Control.Score);
     }
 }

@@ -160,7 +160,7 @@ public sealed class PlayerPauseTests : IDisposable
     private sealed record RunEnd(float Score, Player.State State, List<string> Order);
 
     /// <summary>
-    /// The real game's first course straight down the centre line, which reaches full thickness and
+    /// The real game's first course along its growing line, which reaches full thickness and
     /// drops the award blocks; optionally held behind the pause panel for 3 s after some landings.
     /// </summary>
     private static RunEnd PlayMap1ToTheEnd(int pauseAfterLandings)
@@ -172,6 +172,8 @@ public sealed class PlayerPauseTests : IDisposable
         var player = game.Player!;
         var traps = control.AwardTraps.ToArray();
         var order = new List<string>();
+        game.Seconds(1.8f);
+        game.SteerMap1GrowingLine();
         for (var frame = 0; frame < 60 * 40 && player.curState != Player.State.Victory; frame++)
         {
             game.Step();
