@@ -94,6 +94,73 @@ public sealed class GameWorld : IDisposable
         Step();
     }
 
+    /// <summary>A press on the steering surface, held for one frame and not released.</summary>
+    public void Press()
+    {
+        World.Input.SetPointer(new Vector2(270, 380), down: true);
+        Step();
+    }
+
+    /// <summary>
+    /// A drag on the steering surface as a finger makes it: press, move by <paramref name="by"/>
+    /// pixels over three frames, hold there for <paramref name="hold"/> seconds, release.
+    /// </summary>
+    public void Drag(Vector2 by, float hold)
+    {
+        var from = new Vector2(270, 300);
+        World.Input.SetPointer(from, down: true);
+        Step();
+        for (var i = 1; i <= 3; i++)
+        {
+            World.Input.SetPointer(from + (by * i / 3f), down: true);
+            Step();
+        }
+
+        Seconds(hold);
+        World.Input.SetPointer(from + by, down: false);
+        Step();
+    }
+
+    /// <summary>
+    /// Steers a run of map_1 along its growing line, through input: the centre lane up to the
+    /// fruit at 58, then 2 units left for the fruit at 72 and 87, which brings full thickness.
+    /// </summary>
+    public void SteerMap1GrowingLine()
+    {
+        var player = Player!;
+        if (!StepUntil(() => player.Node.Position.Z > 60f, 10f))
+        {
+            throw new InvalidOperationException($"the run did not get to 60 units ({player.curState})");
+        }
+
+        Drag(new Vector2(-210, 0), 0.25f);
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds, for at most <paramref name="seconds"/>.</summary>
+    public bool StepUntil(Func<bool> done, float seconds)
+    {
+        for (var i = 0; i < (int)(seconds / Frame); i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return done();
+    }
+
+    /// <summary>A key pressed for one frame and released on the next.</summary>
+    public void Key(Key key)
+    {
+        World.Input.SetKey(key, true);
+        Step();
+        World.Input.SetKey(key, false);
+        Step();
+    }
+
     /// <summary>A tap on the middle of a UI node as it stands on screen.</summary>
     public void Tap(Node node) => TapAt(node.GetComponent<RectTransform>()!.WorldRect.Center);
 

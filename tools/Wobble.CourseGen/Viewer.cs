@@ -4,7 +4,7 @@ using static Wobble.CourseGen.Json;
 
 namespace Wobble.CourseGen;
 
-/// <summary>The course viewer scene: the level root with every map's fog and sky, a stand-in character and the first course.</summary>
+/// <summary>The course viewer scene: the level root with every map's fog and sky, the game's character and the first course.</summary>
 internal static class Viewer
 {
     public static JsonObject Scene(IReadOnlyList<Course> courses)
@@ -28,11 +28,7 @@ internal static class Viewer
             Node("Camera", new(0, 5, -9), new(18, 0, 0), components: [Comp("Camera", ("FieldOfView", 55f), ("FarClip", 260f)), Comp("CameraImpulseSource")]),
             Node("Viewer", components: [Comp("CourseViewer")]),
             // The character stands beside the level root: a load removes everything below the root.
-            Node("Player", components: [Comp("Player", ("ModelTF", Ref("Player/Model")))], children:
-            [
-                Node("Model", new(0, 1, 0), components: [Comp("MeshRenderer", ("Shape", "Capsule"), ("SharedMaterial", "Materials/Jelly"))]),
-                Node("LookAtPos", new(0, 1.5f, 2.5f)),
-            ]),
+            Node("Player", template: "Characters/Player"),
             Node("RankRoot", components:
             [
                 Comp("RankRoot", ("player", Ref("Player")), ("FogColorArr", fog), ("SkyboxExposureArr", sky)),

@@ -59,8 +59,8 @@ public sealed class PauseView : BaseView
     public void Refresh()
     {
         var audio = AudioManager.instance;
-        Show(musicText, "Music", audio?.musicVolume ?? 1f, audio?.isMute ?? false);
-        Show(soundText, "Sound", audio?.soundVolume ?? 1f, audio?.isMute ?? false);
+        Show(musicText, "音乐", audio?.musicVolume ?? 1f, audio?.isMute ?? false);
+        Show(soundText, "音效", audio?.soundVolume ?? 1f, audio?.isMute ?? false);
     }
 
     protected override void Awake()
@@ -82,7 +82,7 @@ public sealed class PauseView : BaseView
         if (label is { IsAlive: true })
         {
             var percent = ((int)MathF.Round(volume * 100f)).ToString(CultureInfo.InvariantCulture);
-            label.Value = muted ? $"{name} {percent}% (muted)" : $"{name} {percent}%";
+            label.Value = muted ? $"{name} {percent}%（静音）" : $"{name} {percent}%";
         }
     }
 }

@@ -3,7 +3,7 @@ using Wobble.Engine.UI;
 
 namespace Wobble.Game.Tests.ui;
 
-/// <summary>The player's pause on the shipped canvas and pause panel, with a stand-in run controller.</summary>
+/// <summary>The player's pause on the shipped canvas and pause panel, with a stand-in run controller or the real game.</summary>
 public sealed class PlayerPauseTests : IDisposable
 {
     private readonly ServicesSandbox _s;
@@ -139,19 +139,80 @@ public sealed class PlayerPauseTests : IDisposable
 
         panel.soundUpButton!.OnClick.Invoke();
         Assert.Equal((0.7f, 0.1f), (audio.musicVolume, audio.soundVolume), new VolumeComparer());
-        Assert.Equal("Music 70%", panel.musicText!.Value);
+        Assert.Equal("音乐 70%", panel.musicText!.Value);
         Assert.Equal(0.7f, Prefs.GetFloat("MusicVolume"), 4);
 
         audio.SetMute(true);
         panel.Refresh();
-        Assert.Equal("Sound 10% (muted)", panel.soundText!.Value);
+        Assert.Equal("音效 10%（静音）", panel.soundText!.Value);
     }
 
-    [Fact(Skip = "needs the run controller")]
+    [Fact]
     public void A_pause_in_the_middle_of_the_reveal_resumes_to_the_same_score_and_landing_order()
     {
-        // Play a fixture course to maximum thickness, pause halfway through the award traps'
-        // drop, resume, and compare score and landing order with an unpaused run of the same course.
+        var plain = PlayMap1ToTheEnd(pauseAfterLandings: -1);
+        var paused = PlayMap1ToTheEnd(pauseAfterLandings: 3);
+        Assert.Equal(10, plain.Order.Count);
+        Assert.Equal((plain.Score, plain.State), (paused.Score, paused.State));
+        Assert.Equal(plain.Order, paused.Order);
+    }
+
+    private sealed record RunEnd(float Score, Player.State State, List<string> Order);
+
+    /// <summary>
+    /// The real game's first course along its growing line, which reaches full thickness and
+    /// drops the award blocks; optionally held behind the pause panel for 3 s after some landings.
+    /// </summary>
+    private static RunEnd PlayMap1ToTheEnd(int pauseAfterLandings)
+    {
+        using var game = GameWorld.Boot();
+        game.Step();
+        game.TapScreen();
+        var control = game.Control;
+        var player = game.Player!;
+        var traps = control.AwardTraps.ToArray();
+        var order = new List<string>();
+        game.Seconds(1.8f);
+        game.SteerMap1GrowingLine();
+        for (var frame = 0; frame < 60 * 40 && player.curState != Player.State.Victory; frame++)
+        {
+            game.Step();
+            foreach (var trap in traps)
+            {
+                if (!order.Contains(trap.Name) && Landed(trap))
+                {
+                    order.Add(trap.Name);
+                }
+            }
+
+            // Landings come 0.01 s apart, so a frame may bring more than one.
+            if (pauseAfterLandings > 0 && order.Count >= pauseAfterLandings)
+            {
+                Assert.True(control.GamePause);
+                Press(game, Key.Escape);
+                Assert.True(ViewManager.IsViewOpened(ViewType.PauseView));
+                var landed = traps.Count(Landed);
+                Assert.InRange(landed, pauseAfterLandings, 9);
+                game.Seconds(3);
+                Assert.Equal(landed, traps.Count(Landed));
+                Press(game, Key.Escape);
+                Assert.False(PlayerPause.Instance!.IsPaused);
+                pauseAfterLandings = -1;
+            }
+        }
+
+        Assert.Equal(-1, pauseAfterLandings);
+        return new RunEnd(control.Score, player.curState, order);
+    }
+
+    private static bool Landed(Node trap) => trap.GetComponent<AwardTrapRoot>()!.onLandPar!.Node.ActiveSelf;
+
+    private static void Press(GameWorld game, Key key)
+    {
+        game.World.Input.SetKey(key, true);
+        game.Step();
+        game.World.Input.SetKey(key, false);
+        game.Step();
     }
 
     private sealed class VolumeComparer : IEqualityComparer<(float, float)>
