@@ -30,6 +30,10 @@ public partial class Fruits : Component
     [NonSerializedMember]
     public float Thickening;
 
+    /// <summary>Set by the first bite: the fruit counts once, however often its pop meets the character.</summary>
+    [NonSerializedMember]
+    public bool Eaten;
+
     protected override void Awake()
     {
         SetFruitsTag();

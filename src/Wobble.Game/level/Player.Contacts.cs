@@ -185,6 +185,13 @@ public partial class Player
 
     public void DoEatFuits(Collider collider, Fruits fruit)
     {
+        // Its pop swings the fruit's volume through nothing and back: it is met again before it goes.
+        if (fruit.Eaten)
+        {
+            return;
+        }
+
+        fruit.Eaten = true;
         var fruitNode = collider.Node;
         Tween.NewSequence(fruitNode)
             .Append(fruitNode.TweenPunchScale(new Vector3(10f, 10f, 10f), 0.2f, 10, 1f))
