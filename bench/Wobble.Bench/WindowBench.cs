@@ -63,7 +63,8 @@ public sealed class WindowBench : IBench
         try
         {
             var world = new World { ScreenWidth = RL.GetScreenWidth(), ScreenHeight = RL.GetScreenHeight() };
-            _ = typeof(Game.ViewManager).Assembly;
+            // The sandbox holds the game's own components.
+            ComponentTypes.Register(typeof(Game.ViewManager).Assembly);
             Resources.Load<Template>("Scenes/UiSandbox")!.Instantiate();
             for (var i = 0; i < 60; i++)
             {

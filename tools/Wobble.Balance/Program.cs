@@ -40,6 +40,8 @@ if (!GameSession.GamePresent)
     return 0;
 }
 
+// The level tables are read through a world, as in the game.
+_ = new Wobble.Engine.World();
 return soak ? Soak.Run() : Table.Write(runs, skills, Path.GetFullPath(output));
 
 // The checkout the tool is run in (where Wobble.slnx is), so the table lands in its docs/.

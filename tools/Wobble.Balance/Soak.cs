@@ -76,8 +76,16 @@ internal static class Soak
             problems.Add($"{session}: {(int)report["errors"]!} error(s) logged, first: {string.Join(" | ", report["firstErrors"]!.AsArray().Select(e => (string?)e))}");
         }
 
+        // With no vitality left the menu rightly starts no run: the session is over, not stuck.
+        var spent = (int?)report["profile"]?["vitality"] <= 0;
         foreach (var stall in report["stalls"]!.AsArray())
         {
+            if (spent && (string?)stall!["state"] is nameof(Player.State.OpenIdle) or nameof(Player.State.Idle))
+            {
+                Console.WriteLine($"soak: {session}: out of vitality on level {(int)stall["level"]!} at {(double)stall["atSeconds"]!} s");
+                continue;
+            }
+
             problems.Add($"{session}: stalled on level {(int)stall!["level"]!} at {(double)stall["atSeconds"]!} s in state {(string?)stall["state"]}");
         }
 

@@ -41,6 +41,7 @@ public sealed class AutoPlayer : IHostService
     private RankControl? _mapOf;
     private Player.State _lastState = Player.State.OpenIdle;
     private int _relivesThisRun;
+    private int _lossStreak;
     private ResultView? _decidedFor;
     private string _resultChoice = "";
 
@@ -188,7 +189,9 @@ public sealed class AutoPlayer : IHostService
         var wanted = _planner.ChooseOffset(_map.Items, at, Skill >= 1f ? null : _seen);
         if (now >= _noiseUntil)
         {
-            _noise = AimNoise * Gaussian();
+            // After a loss on this level it tries other lines, as a person would: at full skill a
+            // retry would otherwise play the lost run again, frame for frame.
+            _noise = (AimNoise + MathF.Min(0.15f * _lossStreak, 0.45f)) * Gaussian();
             _noiseUntil = now + 0.4;
         }
 
@@ -213,6 +216,7 @@ public sealed class AutoPlayer : IHostService
         if (_decidedFor != result)
         {
             _decidedFor = result;
+            _lossStreak = control.state == 1 ? 0 : _lossStreak + 1;
             var relive = died && _relivesThisRun < 1 && _random.NextDouble() < 0.25;
             _resultChoice = control.state == 1 ? nameof(ResultControl.ToNextRank) : relive ? nameof(ResultControl.Relive) : nameof(ResultControl.Retry);
             if (relive)

@@ -37,8 +37,101 @@ public sealed class CourseItem(CourseItemKind kind, Node node, float value)
     /// <summary>Height of its lowest point above the path there: award traps hang high until they drop.</summary>
     public float Lift { get; internal set; }
 
+    /// <summary>Animated (a swinging, spinning or sliding trap): its place is read again every frame.</summary>
+    public bool Moving => Motion is not null;
+
+    internal Animator? Motion { get; init; }
+
+    // Where a moving trap's parts were seen at each part of its loop, so the bot can tell where
+    // they will be when the character gets there, as a player learns a trap's rhythm by watching.
+    private const int PhaseBins = 48;
+    private TopShape[][]? _byPhase;
+    private ItemExtent _swept;
+
+    /// <summary>The stretch it covers over its whole loop, as seen so far (its own place when it does not move).</summary>
+    public ItemExtent Swept => _byPhase is null ? Now : _swept;
+
+    public ItemExtent Now => new(Start, End, Left, Right, Lift);
+
+    /// <summary>
+    /// The parts of a moving trap <paramref name="seconds"/> from now, seen from above in path
+    /// terms; none when that part of its loop was never seen (then only <see cref="Swept"/> tells).
+    /// </summary>
+    public ReadOnlySpan<TopShape> ShapesAt(float seconds) =>
+        _byPhase is not null && Phase(seconds) is { } bin && _byPhase[bin] is { } shapes ? shapes : default;
+
+    internal void Observe(ReadOnlySpan<TopShape> shapes)
+    {
+        if (Phase(0f) is not { } bin)
+        {
+            return;
+        }
+
+        _byPhase ??= new TopShape[PhaseBins][];
+        var kept = _byPhase[bin];
+        if (kept is null || kept.Length != shapes.Length)
+        {
+            kept = _byPhase[bin] = new TopShape[shapes.Length];
+        }
+
+        shapes.CopyTo(kept);
+        var now = Now;
+        _swept = _swept.Seen ? _swept.Union(now) : now;
+    }
+
+    private int? Phase(float seconds)
+    {
+        if (Motion is not { IsAlive: true, CurrentStateLength: > 0f } motion || motion.Speed <= 0f)
+        {
+            return null;
+        }
+
+        var loops = motion.NormalizedTime + (seconds * motion.Speed / motion.CurrentStateLength);
+        var phase = loops - MathF.Floor(loops);
+        return Math.Clamp((int)(phase * PhaseBins), 0, PhaseBins - 1);
+    }
+
     /// <summary>Whether it can still be met: present in the scene and down on the road.</summary>
-    public bool Live => Node.IsAlive && Node.ActiveInHierarchy && Lift < 2.5f;
+    public bool Live => Node.IsAlive && Node.ActiveInHierarchy && (Moving ? Swept.Lift : Lift) < ItemExtent.Overhead;
+}
+
+/// <summary>
+/// One collider of a course object seen from above, in path terms (distance along, offset
+/// across): a centre and two half-axes, and its lowest point above the path.
+/// </summary>
+public readonly record struct TopShape(Vector2 Centre, Vector2 AxisU, Vector2 AxisV, float Lift)
+{
+    /// <summary>Distance from a point (along, across) to the shape; 0 inside.</summary>
+    public float Distance(Vector2 point)
+    {
+        var d = point - Centre;
+        var closest = Centre + Along(d, AxisU) + Along(d, AxisV);
+        return Vector2.Distance(point, closest);
+    }
+
+    private static Vector2 Along(Vector2 d, Vector2 axis)
+    {
+        var length = axis.Length();
+        if (length < 1e-5f)
+        {
+            return Vector2.Zero;
+        }
+
+        var unit = axis / length;
+        return unit * Math.Clamp(Vector2.Dot(d, unit), -length, length);
+    }
+}
+
+/// <summary>A course object's place in path terms: along the path, across it, and its lowest point.</summary>
+public readonly record struct ItemExtent(float Start, float End, float Left, float Right, float Lift)
+{
+    /// <summary>Lowest points at or above this pass over the character.</summary>
+    public const float Overhead = 2.5f;
+
+    public bool Seen => End > Start || Right > Left;
+
+    public ItemExtent Union(in ItemExtent other) => new(
+        MathF.Min(Start, other.Start), MathF.Max(End, other.End), MathF.Min(Left, other.Left), MathF.Max(Right, other.Right), MathF.Min(Lift, other.Lift));
 }
 
 /// <summary>
@@ -83,7 +176,7 @@ public sealed class CourseMap
 
         foreach (var trap in courseRoot.GetComponentsInChildren<Traps>(includeInactive: true))
         {
-            map.Add(new CourseItem(CourseItemKind.Trap, trap.Node, 0f));
+            map.Add(new CourseItem(CourseItemKind.Trap, trap.Node, 0f) { Motion = trap.Node.GetComponent<Animator>() });
         }
 
         foreach (var award in courseRoot.GetComponentsInChildren<AwardTrapRoot>(includeInactive: true))
@@ -105,7 +198,12 @@ public sealed class CourseMap
     {
         foreach (var item in _items)
         {
-            if (item.Kind == CourseItemKind.AwardTrap)
+            if (item.Moving)
+            {
+                Place(item);
+                item.Observe(Shapes(item));
+            }
+            else if (item.Kind == CourseItemKind.AwardTrap)
             {
                 Place(item);
                 if (item.Node.GetComponent<AwardTrapRoot>() is { } award)
@@ -151,6 +249,61 @@ public sealed class CourseMap
         Place(item);
         _items.Add(item);
     }
+
+    private readonly List<TopShape> _shapes = [];
+
+    /// <summary>The colliders of <paramref name="item"/> as seen from above, as <see cref="Place"/> last read them.</summary>
+    private ReadOnlySpan<TopShape> Shapes(CourseItem item)
+    {
+        _shapes.Clear();
+        var (s, _, _) = Project(item.Node.Position);
+        var index = Math.Clamp((int)MathF.Round(s / SampleStep), 0, _points.Length - 1);
+        var right = _rights[index];
+        var tangent = Vector3.Normalize(Vector3.Cross(right, Vector3.UnitY));
+        foreach (var collider in _colliders)
+        {
+            if (!collider.Node.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var node = collider.Node;
+            var centre = node.TransformPoint(collider.Center);
+            Vector3 a, b, c;
+            if (collider is BoxCollider box)
+            {
+                var half = Vector3.Abs(box.Size * node.LossyScale) * 0.5f;
+                var turn = node.Rotation;
+                (a, b, c) = (Vector3.Transform(Vector3.UnitX, turn) * half.X, Vector3.Transform(Vector3.UnitY, turn) * half.Y, Vector3.Transform(Vector3.UnitZ, turn) * half.Z);
+            }
+            else
+            {
+                var (min, max) = collider.Bounds;
+                var half = (max - min) * 0.5f;
+                (a, b, c) = (Vector3.UnitX * half.X, Vector3.UnitY * half.Y, Vector3.UnitZ * half.Z);
+            }
+
+            // The two axes that show most from above; the third is (nearly) upright.
+            Span<Vector2> flat = [Flat(a, tangent, right), Flat(b, tangent, right), Flat(c, tangent, right)];
+            var upright = 0;
+            for (var i = 1; i < 3; i++)
+            {
+                if (flat[i].LengthSquared() < flat[upright].LengthSquared())
+                {
+                    upright = i;
+                }
+            }
+
+            var (u, v) = upright switch { 0 => (flat[1], flat[2]), 1 => (flat[0], flat[2]), _ => (flat[0], flat[1]) };
+            var low = centre.Y - MathF.Abs(a.Y) - MathF.Abs(b.Y) - MathF.Abs(c.Y) - _points[index].Y;
+            var (along, across, _) = Project(centre);
+            _shapes.Add(new TopShape(new Vector2(along, across), u, v, low));
+        }
+
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_shapes);
+    }
+
+    private static Vector2 Flat(Vector3 axis, Vector3 tangent, Vector3 right) => new(Vector3.Dot(axis, tangent), Vector3.Dot(axis, right));
 
     private void Place(CourseItem item)
     {

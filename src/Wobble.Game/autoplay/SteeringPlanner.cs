@@ -161,12 +161,19 @@ public sealed class SteeringPlanner
         var wide = r + 0.15f;
         foreach (var item in items)
         {
-            if (item.End + r < at.Distance || item.Start - r > at.Distance + (slices * SliceLength) || !item.Live || (seen is not null && !seen(item)))
+            var swept = item.Swept;
+            if (swept.End + r < at.Distance || swept.Start - r > at.Distance + (slices * SliceLength) || !item.Live || (seen is not null && !seen(item)))
             {
                 continue;
             }
 
             var (reward, ends) = Worth(item, at.AtMaxThickness);
+            if (item.Moving && ends)
+            {
+                FillMoving(item, at, slices, reward, swept, reward < 0f ? wide : r);
+                continue;
+            }
+
             int first, last;
             if (ends)
             {
@@ -179,12 +186,16 @@ public sealed class SteeringPlanner
                 first = last = (int)MathF.Floor((((item.Start + item.End) * 0.5f) - at.Distance) / SliceLength);
             }
 
+            // A door counts where the whole body passes through it, or at least near its middle:
+            // a body that brushes the door beside it may be taken by that one.
+            var door = item.Kind == CourseItemKind.Door;
+            var inset = door ? -MathF.Min(r - 0.1f, MathF.Max(0f, (0.5f * (item.Right - item.Left)) - (1.01f * LaneStep))) : r;
             for (var k = Math.Max(first, 0); k <= Math.Min(last, slices - 1); k++)
             {
                 for (var l = 0; l < Lanes; l++)
                 {
                     var lane = Lane(l);
-                    var side = ends && reward < 0f ? wide : r;
+                    var side = ends && reward < 0f ? wide : inset;
                     if (item.Left - side < lane && item.Right + side > lane && !_ends[k, l])
                     {
                         _reward[k, l] += reward;
@@ -193,6 +204,60 @@ public sealed class SteeringPlanner
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// A moving trap fills each cell with where its parts will be when the character passes
+    /// there; a part of its loop not yet seen counts as everywhere it has been.
+    /// </summary>
+    private void FillMoving(CourseItem item, in PlanInput at, int slices, float reward, in ItemExtent swept, float side)
+    {
+        var r = at.Radius;
+        var speed = MathF.Max(at.PathSpeed, 1f);
+        var first = Math.Max(0, (int)MathF.Floor((swept.Start - r - at.Distance) / SliceLength));
+        var last = Math.Min(slices - 1, (int)MathF.Floor((swept.End + r - at.Distance) / SliceLength));
+        for (var k = first; k <= last; k++)
+        {
+            for (var l = 0; l < Lanes; l++)
+            {
+                if (_ends[k, l] || !Hits(item, at, speed, k, Lane(l), side, swept))
+                {
+                    continue;
+                }
+
+                _reward[k, l] += reward;
+                _ends[k, l] = true;
+            }
+        }
+    }
+
+    // The character's centre crossing the cell, at three points, each at the time it gets there.
+    private static bool Hits(CourseItem item, in PlanInput at, float speed, int slice, float lane, float side, in ItemExtent swept)
+    {
+        for (var i = 0; i <= 2; i++)
+        {
+            var along = at.Distance + ((slice + (0.5f * i)) * SliceLength);
+            var shapes = item.ShapesAt((along - at.Distance) / speed);
+            if (shapes.IsEmpty)
+            {
+                if (swept.Left - side < lane && swept.Right + side > lane && swept.Start - side < along && swept.End + side > along)
+                {
+                    return true;
+                }
+
+                continue;
+            }
+
+            foreach (var shape in shapes)
+            {
+                if (shape.Lift < ItemExtent.Overhead && shape.Distance(new System.Numerics.Vector2(along, lane)) < side)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Standing in a lane that turns deadly within two slices is worth less: leave it early.</summary>
@@ -216,7 +281,8 @@ public sealed class SteeringPlanner
         CourseItemKind.AwardTrap => atMax ? (20f + item.Value, false) : (Death, true),
         CourseItemKind.GrowFruit => (atMax ? 2f : (30f * MathF.Max(item.Value, 0.05f)) + 5f, false),
         CourseItemKind.ShrinkFruit => (atMax ? -80f : (-30f * MathF.Max(-item.Value, 0.05f)) - 5f, false),
-        CourseItemKind.Door => (40f * item.Value, true),
+        // A door multiplies the whole score: a better one beats the few award blocks on the way.
+        CourseItemKind.Door => (150f * item.Value, true),
         _ => (0f, false),
     };
 }

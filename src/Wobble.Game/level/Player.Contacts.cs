@@ -199,6 +199,12 @@ public partial class Player
         RankControl.Instance?.AddScore(fruit.Score);
         CurThickening = Math.Clamp(CurThickening + fruit.Thickening, InitThickening, MaxThickening);
 
+        // The table's steps add up with rounding error: a hair below full would never start the reveal.
+        if (MaxThickening - CurThickening < 1e-4f)
+        {
+            CurThickening = MaxThickening;
+        }
+
         // The latest fruit decides the size; an older tween would pull towards a stale one.
         _scaleTween.Kill();
         _scaleTween = Node.TweenScale(new Vector3(CurThickening), 0.2f);

@@ -56,8 +56,9 @@ public sealed class AutoPlayerTests
         course.Door(0f, 40, 1.4f, 5);
         course.Door(1.8f, 40, 1.4f, 3);
 
-        // The best door behind a trap that spans its lane cannot be reached: the next best can.
-        course.Trap(0f, 35, 1.2f);
+        // The best door right behind a trap that spans its lane cannot be reached (no room to
+        // slip round the trap and back in): the next best can.
+        course.Trap(0f, 39, 1.2f);
         course.Play(new AutoPlayer(1f, seed: 2), 60 * 10);
 
         Assert.Null(course.Game.Killer);

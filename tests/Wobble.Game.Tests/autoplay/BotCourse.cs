@@ -51,6 +51,14 @@ internal sealed class BotCourse : IDisposable
         DoorsRoot = new Node("ScoreDoorsRoot", Course);
         Game = Course.AddComponent<StandInGame>();
         Game.Course = this;
+
+        // The real character and course controller start on the first frame: the character in the
+        // start screen's idle, the controller with its speed from the tables. The run starts after.
+        World.Step(Frame);
+        Player.curState = Player.State.Run;
+        Control.MoveSpeed = 8f;
+        Follower.Speed = Control.MoveSpeed;
+        Control.GameOpen = true;
     }
 
     public World World { get; }

@@ -8,8 +8,10 @@ public sealed class RunObserverTests
     [Fact]
     public void ARunIsTimedFromRunToItsEndAndARelivedDeathStaysOneRun()
     {
-        PlayerPrefsManager.userData = new UserData { CurRankLevel = 2 };
         using var course = new BotCourse();
+
+        // The profile belongs to the course's world.
+        PlayerPrefsManager.userData = new UserData { CurRankLevel = 2 };
         var award = course.Award(0, 30, 1, 5);
         course.Award(0, 32, 1, 5);
         course.Door(-1.5f, 60, 1.4f, 2);

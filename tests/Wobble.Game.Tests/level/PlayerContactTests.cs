@@ -30,6 +30,7 @@ public sealed class PlayerContactTests : IDisposable
     [InlineData(1.0f, 0f, 1.0f, "BodyReduce")]
     [InlineData(1.0f, -0.3f, 1.0f, "BodyReduce")]
     [InlineData(1.5f, 2f, 2.0f, "BodyAdd")]
+    [InlineData(1.8499999f, 0.15f, 2.0f, "BodyAdd")]
     public void A_fruit_changes_the_thickness_within_its_range_scales_to_it_and_plays_its_burst(
         float before, float thickening, float after, string burst)
     {
