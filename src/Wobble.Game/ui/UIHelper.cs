@@ -41,7 +41,8 @@ public sealed partial class UIHelper : Component
                     return null;
                 }
 
-                _grayMat = new UiMaterial(shader) { Name = "UIGray" };
+                // Shared by every game in the process (it holds nothing of a run); the first one made wins.
+                Interlocked.CompareExchange(ref _grayMat, new UiMaterial(shader) { Name = "UIGray" }, null);
             }
 
             return _grayMat;
