@@ -16,7 +16,7 @@ public sealed class ShortClickTests
 
         using var data = new TempDir();
         var script = $"""
-            '{ChildProcess.DotNet}' '{ChildProcess.GameDll}' --scene UiSandbox --frames 240 --data-dir '{data.Path}' &
+            '{ChildProcess.DotNet}' '{ChildProcess.GameDll}' --scene UiSandbox --frames 600 --data-dir '{data.Path}' &
             GAME=$!
             WID=$(xdotool search --sync --name Wobble | head -1)
             sleep 0.5

@@ -236,7 +236,8 @@ internal sealed class Course
         {
             Camera("FinishCam", new(0, 15, -20), 10, 1.2f),
             Camera("RunCamFar", new(0, 7, -11), 10, 1f),
-            Camera("VictoryCam", new(0, 3.2f, 7.5f), 10, 1.5f),
+            // Behind and above: in front, the door panels stand between it and the character.
+            Camera("VictoryCam", new(0, 4.2f, -6.5f), 10, 1.5f),
             Camera("RunCam", new(0, 5.6f, -8.8f), 11, 1f),
         };
 

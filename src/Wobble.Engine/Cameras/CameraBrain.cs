@@ -175,7 +175,8 @@ public sealed class CameraBrain : IWorldSystem, IWorldAware
         // A camera that was not shown starts where it wants to be, undamped.
         next.HasState = false;
         var duration = next.BlendTime >= 0f ? next.BlendTime : DefaultBlendTime;
-        if (previous is null || duration <= 0f)
+        // A camera being removed (its course unloaded) leaves no view worth easing out of: cut.
+        if (previous is null || duration <= 0f || IsBeingRemoved(previous))
         {
             EndBlend();
             return;
@@ -188,6 +189,25 @@ public sealed class CameraBrain : IWorldSystem, IWorldAware
         _fromFov = OutputFieldOfView;
         _blendElapsed = 0f;
         _blendDuration = duration;
+    }
+
+    // Removal takes effect at the end of the frame; until then only the destroyed root is marked.
+    private static bool IsBeingRemoved(VirtualCamera camera)
+    {
+        if (!camera.IsAlive)
+        {
+            return true;
+        }
+
+        for (var node = camera.Node; node is not null; node = node.Parent)
+        {
+            if (node.IsDestroying)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void EndBlend()

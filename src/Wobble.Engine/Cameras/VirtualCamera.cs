@@ -21,7 +21,16 @@ public sealed class VirtualCamera : Component
     public Node? Follow
     {
         get => _follow is { IsAlive: true } n ? n : null;
-        set => _follow = value;
+        set
+        {
+            // A new target is met where the camera wants to be, not damped in from where it was.
+            if (value != _follow)
+            {
+                HasState = false;
+            }
+
+            _follow = value;
+        }
     }
 
     /// <summary>The node aimed at; none keeps the rotation of the camera's own node.</summary>

@@ -38,7 +38,8 @@ public sealed class Texture
     }
 
     /// <summary>A 1×1 white texture, what untextured graphics sample.</summary>
-    public static Texture White => _white ??= new Texture(1, 1, [255, 255, 255, 255]) { Name = "White" };
+    // One for the whole process, also when games start side by side on other threads.
+    public static Texture White => LazyInitializer.EnsureInitialized(ref _white, () => new Texture(1, 1, [255, 255, 255, 255]) { Name = "White" });
 
     public string Name { get; set; } = "";
 

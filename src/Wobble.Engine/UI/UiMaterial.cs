@@ -8,7 +8,8 @@ public sealed class UiMaterial
     public UiMaterial(UiShader shader) => Shader = shader;
 
     /// <summary>The plain UI material.</summary>
-    public static UiMaterial Default => _default ??= new UiMaterial(UiShader.Find(UiShader.DefaultName)!);
+    // One for the whole process, also when games start side by side on other threads.
+    public static UiMaterial Default => LazyInitializer.EnsureInitialized(ref _default, () => new UiMaterial(UiShader.Find(UiShader.DefaultName)!));
 
     public UiShader Shader { get; }
 

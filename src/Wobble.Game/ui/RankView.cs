@@ -62,11 +62,15 @@ public partial class RankView : BaseView
         }
     }
 
+    private float _shownScore = float.NaN;
+
     protected override void Update()
     {
         var score = RankControl.Instance?.GetScore() ?? 0f;
-        if (CurScore is { IsAlive: true } cur)
+        if (CurScore is { IsAlive: true } cur && score != _shownScore)
         {
+            // Formatted only when it changes: a new text every frame was the run's one steady allocation.
+            _shownScore = score;
             cur.Value = score.ToString(CultureInfo.InvariantCulture);
         }
 

@@ -106,6 +106,41 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void A_camera_removed_with_its_course_hands_over_at_once_without_a_blend()
+    {
+        var rig = new Rig();
+        var course = new Node(rig.World, "OldCourse");
+        rig.Add("RunCam", 11, new Vector3(0, 0, -10)).Node.SetParent(course);
+        rig.Frames(2);
+
+        // A level load: the old course goes with its cameras, the new course's come in the same frame.
+        course.Destroy();
+        var fresh = rig.Add("NewCourse", 11, new Vector3(20, 0, -10));
+        rig.Frames(1);
+
+        Assert.Same(fresh, rig.Brain.ActiveCamera);
+        Assert.False(rig.Brain.IsBlending);
+        Near(new Vector3(20, 0, -10), rig.Camera.Node.Position);
+    }
+
+    [Fact]
+    public void A_damped_camera_given_its_target_late_starts_at_it_instead_of_drifting_in()
+    {
+        var rig = new Rig();
+        var vcam = rig.Add("Run", 11, new Vector3(0, 5, -10));
+        vcam.Damping = 0.5f;
+        vcam.Follow = null;
+        rig.Target.Position = new Vector3(50, 0, 50);
+        rig.Frames(1);
+
+        // A course binds its cameras to the character only before its own first frame.
+        vcam.Follow = rig.Target;
+        rig.Frames(1);
+
+        Near(new Vector3(50, 5, 40), rig.Camera.Node.Position);
+    }
+
+    [Fact]
     public void A_blend_interrupted_halfway_starts_again_from_where_the_screen_is()
     {
         var rig = new Rig();
