@@ -23,7 +23,14 @@ public static class PrimitiveMeshes
             throw new ArgumentOutOfRangeException(nameof(shape), shape, "not a built-in shape");
         }
 
-        return Cache[i] ??= Build(shape);
+        if (Cache[i] is { } mesh)
+        {
+            return mesh;
+        }
+
+        // Games may be made on several threads at once (tests): the first mesh built is the one shared.
+        Interlocked.CompareExchange(ref Cache[i], Build(shape), null);
+        return Cache[i]!;
     }
 
     private static Mesh Build(Shape shape) => shape switch

@@ -24,18 +24,23 @@ public static class CourseMeshes
     public static Mesh? Get(string kind, Vector3 size)
     {
         var key = kind is "Box" or "Disc" ? $"{kind}:{size.X}:{size.Y}:{size.Z}" : kind;
-        if (Cache.TryGetValue(key, out var mesh))
+
+        // Shared by every game in the process, and games may be made on several threads at once (tests).
+        lock (Cache)
         {
+            if (Cache.TryGetValue(key, out var mesh))
+            {
+                return mesh;
+            }
+
+            mesh = Build(kind, size);
+            if (mesh is not null)
+            {
+                Cache[key] = mesh;
+            }
+
             return mesh;
         }
-
-        mesh = Build(kind, size);
-        if (mesh is not null)
-        {
-            Cache[key] = mesh;
-        }
-
-        return mesh;
     }
 
     private static Mesh? Build(string kind, Vector3 size) => kind switch
