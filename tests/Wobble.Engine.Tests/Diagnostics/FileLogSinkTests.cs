@@ -1,5 +1,7 @@
 namespace Wobble.Engine.Tests.Diagnostics;
 
+// Alone: /dev/full is one file for the whole machine, and the store tests open it too.
+[Collection(ProcessWide.Name)]
 public sealed class FileLogSinkTests
 {
     [Fact]

@@ -1,5 +1,7 @@
 namespace Wobble.Engine.Tests.Storage;
 
+// Alone: one test writes through /dev/full, which the log sink tests open too.
+[Collection(ProcessWide.Name)]
 public sealed class KeyValueStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "wobble-store-" + Guid.NewGuid().ToString("N"));
