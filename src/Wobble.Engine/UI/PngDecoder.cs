@@ -107,7 +107,8 @@ public static class PngDecoder
         return hasData ? (width, height) : throw new InvalidDataException("the PNG file has no image data");
     }
 
-    private static uint Crc(ReadOnlySpan<byte> data)
+    /// <summary>The chunk checksum (CRC-32 over the chunk's type and data).</summary>
+    internal static uint Crc(ReadOnlySpan<byte> data)
     {
         var c = 0xFFFFFFFFu;
         foreach (var b in data)

@@ -7,22 +7,7 @@ namespace Wobble.Engine.Tests.UI;
 [Collection(ProcessWide.Name)]
 public sealed class PictureTests
 {
-    /// <summary>A minimal PNG writer: one IDAT, each row with the given filter (CRCs left zero; the reader does not check them).</summary>
-    private static uint Crc(byte[] data)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            c ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-        }
-
-        return c ^ 0xFFFFFFFFu;
-    }
-
+    /// <summary>A minimal PNG writer: one IDAT, each row with the given filter, real chunk checksums.</summary>
     private static byte[] Png(int width, int height, int depth, int colorType, byte[][] rows, byte[]? palette = null, byte[]? trns = null)
     {
         using var file = new MemoryStream();
@@ -34,7 +19,7 @@ public sealed class PictureTests
             file.Write(n);
             byte[] typed = [.. System.Text.Encoding.ASCII.GetBytes(type), .. body];
             file.Write(typed);
-            BinaryPrimitives.WriteUInt32BigEndian(n, Crc(typed));
+            BinaryPrimitives.WriteUInt32BigEndian(n, PngDecoder.Crc(typed));
             file.Write(n);
         }
 
