@@ -187,6 +187,24 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>
+    /// Places this rectangle and every one above it in its parent now, parents first. The UI pass
+    /// does it later in the frame; world positions read right after a re-parent need it sooner.
+    /// </summary>
+    public void PlaceNow()
+    {
+        for (var n = Node.Parent; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<RectTransform>() is { } above)
+            {
+                above.PlaceNow();
+                break;
+            }
+        }
+
+        Sync();
+    }
+
+    /// <summary>
     /// Brings the node's local position in line with the rectangle: takes in a move made from
     /// outside, then re-places the node in its parent's current rectangle.
     /// </summary>

@@ -13,19 +13,13 @@ internal static class UiLayout
     /// </summary>
     public static void Settle(Node node)
     {
-        var rects = new List<RectTransform>();
         for (var n = node; n is not null; n = n.Parent)
         {
-            if (n.GetComponent<RectTransform>() is { } rt)
+            if (n.GetComponent<RectTransform>() is { } rect)
             {
-                rects.Add(rt);
+                rect.PlaceNow();
+                return;
             }
-        }
-
-        // Reading the anchored position takes in the current parent; parents first.
-        for (var i = rects.Count - 1; i >= 0; i--)
-        {
-            _ = rects[i].AnchoredPosition;
         }
     }
 }
