@@ -64,9 +64,10 @@ public sealed class KeyboardSteering : Component
     /// <summary>Space or Enter: the result screen's first button once it takes presses, else the menu's start.</summary>
     public static void Confirm()
     {
-        if (ResultView.Instance is { } result)
+        if (ResultView.Instance is not null)
         {
-            if (result.canPress && ResultControl.Instance is { } control)
+            // Both exits keep to the screen's press gate themselves.
+            if (ResultControl.Instance is { } control)
             {
                 if (control.state == 1)
                 {

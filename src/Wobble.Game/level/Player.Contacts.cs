@@ -67,7 +67,7 @@ public partial class Player
 
     public void OnCollisionTraps(Collision collision)
     {
-        if (collision.Node.GetComponent<Traps>() is null && collision.Node.GetComponentInParent<Traps>() is null)
+        if (collision.Node.GetComponentInParent<Traps>() is null)
         {
             return;
         }
