@@ -77,19 +77,12 @@ public sealed class PlayerPause : Component
         ViewManager.CloseView(ViewType.RankView, bClenaUp: true, bSortView: true);
         ViewManager.OpenView(ViewType.MainView);
 
-        // What the in-run view's reset does, which arms the next run.
+        // What the in-run view's reset does, which arms the next run; a drag held into the pause
+        // must not go on steering at the menu.
+        RankView.ResetRunState();
         if (DoDragView.Instance is { } steering)
         {
-            steering.Offx = 0f;
-            steering.OffRotation = 0f;
-            steering.OnDrop = false;
             steering.SpeedCount = 0f;
-        }
-
-        if (RankControl.Instance is { } control)
-        {
-            control.GameOpen = false;
-            control.GamePause = false;
         }
     }
 
