@@ -57,6 +57,8 @@ internal static class CommandLine
           --level N           the course viewer's level, from 1 (--scene CourseView)
           --course-end        the course viewer looks at the finish zone instead of the start
           --state NAME        with --scene CharacterView: the animation state the character plays
+          --lang zh|en        show the game in Chinese or English for this session
+                              (the language kept in the profile stays as it is)
           --seed N            fix every random draw of the game and the bot (a whole number)
           --autoplay[=SKILL]  let the bot play, SKILL from 0 to 1 (default 1)
           --record FILE       keep the session's input (seed, and per frame the time step,
@@ -69,8 +71,15 @@ internal static class CommandLine
         Keys:
           Left / Right, A / D     steer (the mouse, dragged with the button held, steers too)
           Space / Enter           start a run; on the result screen: next level, or retry
-          Esc / P                 pause or resume a run (losing the window's focus pauses too)
+          Esc / P                 pause or resume a run (losing the window's focus pauses too);
+                                  on the menu, Esc asks whether to quit
           F11 / Alt+Enter         switch between the window and fullscreen
+
+        Controller:
+          left stick, d-pad       steer (the stick as far as it leans)
+          A / Start               start a run; on the result screen: next level, or retry
+          Start / Back            pause or resume a run; on the menu, Back asks whether to quit
+          d-pad, A                choose and press a button of the pause panel
 
         Exit codes: 0 success, 1 content or start-up error, 2 bad command line.
         """;
@@ -92,6 +101,7 @@ internal static class CommandLine
                 "--screenshot" => options with { Screenshot = Value(args, ref i) },
                 "--at-frame" => options with { AtFrame = Count(arg, Value(args, ref i)) },
                 "--state" => options.WithSceneArgument("state", Value(args, ref i)),
+                "--lang" => options.WithSceneArgument("lang", Language(Value(args, ref i))),
                 "--level" => options.WithSceneArgument("level", Count(arg, Value(args, ref i)).ToString(CultureInfo.InvariantCulture)),
                 "--course-end" => options.WithSceneArgument("course-end", "true"),
                 "--seed" => options with { Seed = Seed(Value(args, ref i)) },
@@ -172,6 +182,9 @@ internal static class CommandLine
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new CommandLineException($"{option} needs a whole number above 0, not '{text}'");
+
+    private static string Language(string text) =>
+        text is "zh" or "en" ? text : throw new CommandLineException($"--lang needs zh or en, not '{text}'");
 
     private static int Seed(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)

@@ -21,6 +21,9 @@ public sealed class GameWorld : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "wobble-game-" + Guid.NewGuid().ToString("N"));
         Prefs.Open(DataDir);
         GameClock.Provider = () => Now;
+
+        // A Chinese system, whatever this machine's: the game's tests read the Chinese texts.
+        SystemLocale.UiLanguage = "zh_CN.UTF-8";
     }
 
     public World World { get; }

@@ -69,6 +69,9 @@ public sealed class ServicesSandbox : IDisposable
         var world = new World();
         Prefs.Open(DataDir);
         GameClock.Provider = () => Now;
+
+        // A Chinese system, whatever this machine's: the tests read the Chinese texts.
+        SystemLocale.UiLanguage = "zh_CN.UTF-8";
         return (world, new Node(world, "Scheduler").AddComponent<ScheduleHelper>());
     }
 }

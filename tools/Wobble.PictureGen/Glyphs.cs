@@ -32,6 +32,18 @@ internal sealed class Glyphs
 
     public int UnitsPerEm { get; }
 
+    /// <summary>The advance of <paramref name="text"/> set at <paramref name="size"/> pixels per em, characters <paramref name="spacing"/> apart.</summary>
+    public double Width(string text, double size, double spacing = 0)
+    {
+        var width = -spacing;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            width += (_glyphOf.TryGetValue(rune.Value, out var glyph) ? Advance(glyph) * size / UnitsPerEm : 0) + spacing;
+        }
+
+        return Math.Max(0, width);
+    }
+
     /// <summary>
     /// The mask of <paramref name="text"/> set at <paramref name="size"/> pixels per em, centred in
     /// a picture of <paramref name="width"/> × <paramref name="height"/>, characters

@@ -9,6 +9,11 @@ var root = FindRepositoryRoot();
 var output = args.Length > 0 ? args[0] : Path.Combine(root, "content", "Views");
 var font = new Glyphs(Path.Combine(root, "content", "Fonts", "UiFont.ttf"));
 
+// Captions come from the language tables: the Chinese pictures keep their names, the English ones
+// are written beside them with "_en".
+var zh = Table("zh");
+var en = Table("en");
+
 var pictures = new (string Folder, string Name, Pixmap Picture)[]
 {
     ("Common/Texture", "toast_bg", Plain(720, 112, 30)),
@@ -45,8 +50,10 @@ var pictures = new (string Folder, string Name, Pixmap Picture)[]
     ("RankView/Textures", "score_top", Stripes(90, 40)),
     ("ResultView/Textures", "di_shibai", RibbonHalf(440, 180, 0x748FFC, 0x364FC7, 0x263A99)),
     ("ResultView/Textures", "di_chenggong", RibbonHalf(440, 180, 0xFFA94D, 0xF03E3E, 0xA61E1E)),
-    ("ResultView/Textures", "zi_tgsb", Caption(font, "通关失败", 560, 150, 112, 0xFFFFFF, 0xDBE4FF, 0x1B2A6B, 9, 6)),
-    ("ResultView/Textures", "zi_gxtg", Caption(font, "恭喜通关", 560, 150, 112, 0xFFF9DB, 0xFFD43B, 0x862E00, 9, 6)),
+    ("ResultView/Textures", "zi_tgsb", Caption(font, zh["result.caption.fail"], 560, 150, 112, 0xFFFFFF, 0xDBE4FF, 0x1B2A6B, 9, 6)),
+    ("ResultView/Textures", "zi_gxtg", Caption(font, zh["result.caption.win"], 560, 150, 112, 0xFFF9DB, 0xFFD43B, 0x862E00, 9, 6)),
+    ("ResultView/Textures", "zi_tgsb_en", Caption(font, en["result.caption.fail"], 560, 150, 112, 0xFFFFFF, 0xDBE4FF, 0x1B2A6B, 9, 2)),
+    ("ResultView/Textures", "zi_gxtg_en", Caption(font, en["result.caption.win"], 560, 150, 112, 0xFFF9DB, 0xFFD43B, 0x862E00, 9, 2)),
     ("ResultView/Textures", "light", Sunburst(560)),
     ("ResultView/Textures", "panel", Panel(860, 520, 0xFFFFFF, 1)),
     ("ResultView/Textures", "icon_next", NextArrow(80)),
@@ -277,6 +284,14 @@ static Pixmap RibbonHalf(int w, int h, uint top, uint bottom, uint fold)
 static Pixmap Caption(Glyphs font, string text, int w, int h, double size, uint top, uint bottom, uint outline, double thickness, double spacing = 0)
 {
     var p = new Pixmap(w, h);
+
+    // Longer words (English) are set smaller, so the outline and shadow stay inside the picture.
+    var room = w - (2 * thickness) - 12;
+    if (font.Width(text, size, spacing) is var width && width > room)
+    {
+        size *= room / width;
+    }
+
     var mask = font.Render(text, size, w, h, spacing);
     var grown = mask.Grown(thickness);
     p.Fill(grown.Shifted(6), new Rgba(0, 0, 0, 0.3));
@@ -368,6 +383,12 @@ static Pixmap Home(int size)
         RoundRect(22 * s, 44 * s, 74 * s, 82 * s, 4 * s));
     p.Fill(Minus(house, RoundRect(40 * s, 58 * s, 56 * s, 82 * s, 2 * s)), Rgba.White);
     return p;
+}
+
+Dictionary<string, string> Table(string code)
+{
+    var path = Path.Combine(root, "content", "Lang", code + ".txt");
+    return Wobble.Engine.StringTable.Parse(File.ReadAllText(path), "Lang/" + code);
 }
 
 static string FindRepositoryRoot()

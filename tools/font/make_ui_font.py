@@ -3,8 +3,10 @@
 game shows, with its licence next to it.
 
 Characters come from chars.txt (kept, so none are ever dropped), printable ASCII, common Chinese
-punctuation, the string literals of src/, the texts of content/, and the double-quoted texts of any
-documents given with --quoted-texts. chars.txt is rewritten with the union, then the font is cut.
+punctuation, the string literals of src/, the texts of content/ (the language tables under
+content/Lang/ among them), and the double-quoted texts of any documents given with --quoted-texts.
+chars.txt is rewritten with the union, then the font is cut. Every text of every language table
+must be in the source font: the tool stops, naming the text, when one is not.
 
 Run with Debian's python3 (it has fontTools):  /usr/bin/python3 tools/font/make_ui_font.py [--quoted-texts FILE ...]
 """
@@ -41,6 +43,17 @@ def texts_of_sources():
                 yield path.read_text(encoding="utf-8", errors="replace")
 
 
+def language_tables():
+    """Every (table, key, text) of the language tables: one 'key = text' a line, '#' comments."""
+    for path in sorted((ROOT / "content" / "Lang").glob("*.txt")):
+        for line in path.read_text(encoding="utf-8").splitlines():
+            line = line.strip()
+            if not line or line.startswith("#") or "=" not in line:
+                continue
+            key, text = line.split("=", 1)
+            yield path.name, key.strip(), text.strip().replace("\\n", "\n")
+
+
 def texts_of_documents(files):
     for f in files:
         text = pathlib.Path(f).read_text(encoding="utf-8")
@@ -62,6 +75,15 @@ def main():
 
     font = TTFont(SOURCE_FONT, fontNumber=0)
     cmap = font.getBestCmap()
+    uncovered = [(table, key, "".join(sorted({ch for ch in text if ch != "\n" and ord(ch) not in cmap})))
+                 for table, key, text in language_tables()]
+    uncovered = [u for u in uncovered if u[2]]
+    if uncovered:
+        for table, key, chars_ in uncovered:
+            print(f"{table}: '{key}' has characters the font lacks: {chars_}", file=sys.stderr)
+        sys.exit(1)
+    for _, _, text in language_tables():
+        chars.update(ch for ch in text if ch != "\n")
     missing = sorted(ch for ch in chars if ord(ch) not in cmap)
     if missing:
         print("not in the font, left out:", "".join(missing), file=sys.stderr)

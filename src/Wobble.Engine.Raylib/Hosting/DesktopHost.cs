@@ -65,6 +65,7 @@ public sealed class DesktopHost(World world)
             // Escape is a key like any other; only closing the window ends the game.
             RL.SetExitKey(KeyboardKey.Null);
             World.Host.FontAtlases = FontAtlases.Create;
+            World.Host.Gamepad = new RaylibGamepad();
             _buttons = X11Buttons.TryOpen();
             var renderer = new SceneRenderer();
             try
@@ -80,6 +81,7 @@ public sealed class DesktopHost(World world)
         }
         finally
         {
+            World.Host.Gamepad = null;
             _buttons?.Dispose();
             _buttons = null;
             window.Dispose();

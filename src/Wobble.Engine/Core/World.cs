@@ -159,6 +159,9 @@ public sealed class World
 
     public InputState Input { get; } = new();
 
+    /// <summary>This frame's game controller, read from <see cref="HostSeam.Gamepad"/> as the frame begins.</summary>
+    public PadState Pad { get; } = new();
+
     /// <summary>What the host plugs in: the sound device and the font rasteriser.</summary>
     public HostSeam Host { get; } = new();
 
@@ -221,6 +224,7 @@ public sealed class World
 
         Clock.BeginFrame(frameSeconds, _pausedThisFrame);
         Input.Latch();
+        Pad.Latch(Host.Gamepad);
 
         // 2. First-frame calls of everything enabled since the last frame, in creation order.
         RunStarts();

@@ -1,7 +1,7 @@
 namespace Wobble.Engine;
 
 /// <summary>
-/// What a host plugs into one world: the sound output and the font rasteriser. A world starts
+/// What a host plugs into one world: the sound output, the font rasteriser and the game controller. A world starts
 /// with a silent device and no rasteriser (labels measure but have no glyph pictures), which is
 /// what headless runs and tests use; the desktop backend fills both in when its window and sound
 /// open. Drawing the scene and the UI is the host's own loop; anything else it runs beside the
@@ -20,4 +20,7 @@ public sealed class HostSeam
 
     /// <summary>Makes the glyph pictures of a font at a pixel size; none without a renderer.</summary>
     public Func<UI.Font, int, UI.FontAtlas?>? FontAtlases { get; set; }
+
+    /// <summary>The game controller the world reads at each frame's start; none reads as no pad plugged in.</summary>
+    public IGamepad? Gamepad { get; set; }
 }

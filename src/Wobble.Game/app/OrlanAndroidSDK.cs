@@ -17,7 +17,7 @@ public class OrlanAndroidSDK : CommonSDK
         var activity = AndroidBridge.GetCurrentActivity();
         if (activity is null)
         {
-            ToastManager.ShowToast("SDK 错误");
+            ToastManager.ShowToast(Texts.Get("sdk.error"));
             return;
         }
 

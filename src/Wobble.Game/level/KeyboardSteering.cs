@@ -3,10 +3,11 @@ using Wobble.Engine;
 namespace Wobble.Game;
 
 /// <summary>
-/// The keyboard beside the mouse: ← / → and A / D hold the steering view's rate as a held drag
-/// does (only while the run is open and not paused; letting go always ends it, as a drag's end
-/// does), and Space or Enter takes the screen's first step: the start of a run on the menu, next
-/// level or retry on the result screen. The steering view still moves the character.
+/// The keyboard and a controller beside the mouse: ← / → and A / D (the d-pad) hold the steering
+/// view's rate as a held drag does, the left stick sets it in proportion to how far it leans (only
+/// while the run is open and not paused; letting go always ends it, as a drag's end does), and
+/// Space or Enter (the pad's A or Start) takes the screen's first step: the start of a run on the
+/// menu, next level or retry on the result screen. The steering view still moves the character.
 /// </summary>
 public sealed class KeyboardSteering : Component
 {
@@ -21,6 +22,9 @@ public sealed class KeyboardSteering : Component
     /// <summary>The rate for the keys held: left steers left (a positive rate, as a drag to the left), both cancel out.</summary>
     public static float RateFor(bool left, bool right) => left == right ? 0f : left ? KeyRate : -KeyRate;
 
+    /// <summary>The rate of the left stick: a full lean is a held key, half a lean half of it (left is positive).</summary>
+    public static float StickRate(float stickX) => -stickX * KeyRate;
+
     /// <summary>Whether a drag would steer now: the run is open, neither it nor the game is paused.</summary>
     public static bool RunSteerable() =>
         RankControl.Instance is { GameOpen: true, GamePause: false } && !World.Current.Paused;
@@ -29,15 +33,20 @@ public sealed class KeyboardSteering : Component
     public static bool ConfirmPressed() =>
         (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)) && !Input.GetKey(Key.LeftAlt) && !Input.GetKey(Key.RightAlt);
 
+    /// <summary>The controller's A or Start.</summary>
+    public static bool PadConfirmPressed() => Gamepad.GetButtonDown(PadButton.A) || Gamepad.GetButtonDown(PadButton.Start);
+
     /// <summary>Feeds the keys held this frame into the steering view's rate.</summary>
-    public void Steer(bool left, bool right)
+    public void Steer(bool left, bool right) => Steer(RateFor(left, right));
+
+    /// <summary>Feeds this frame's rate from the keys or the stick (0: none held) into the steering view.</summary>
+    public void Steer(float rate)
     {
         if (DoDragView.Instance is not { } view)
         {
             return;
         }
 
-        var rate = RateFor(left, right);
         if (rate != 0f)
         {
             if (RunSteerable())
@@ -64,6 +73,12 @@ public sealed class KeyboardSteering : Component
     /// <summary>Space or Enter: the result screen's first button once it takes presses, else the menu's start.</summary>
     public static void Confirm()
     {
+        // The quit question takes its own keys.
+        if (ViewManager.IsViewOpened(ViewType.QuitView))
+        {
+            return;
+        }
+
         if (ResultView.Instance is not null)
         {
             // Both exits keep to the screen's press gate themselves.
@@ -88,8 +103,11 @@ public sealed class KeyboardSteering : Component
 
     protected override void Update()
     {
-        Steer(Input.GetKey(Key.Left) || Input.GetKey(Key.A), Input.GetKey(Key.Right) || Input.GetKey(Key.D));
-        if (ConfirmPressed())
+        var left = Input.GetKey(Key.Left) || Input.GetKey(Key.A) || Gamepad.GetButton(PadButton.DPadLeft);
+        var right = Input.GetKey(Key.Right) || Input.GetKey(Key.D) || Gamepad.GetButton(PadButton.DPadRight);
+        var rate = RateFor(left, right);
+        Steer(rate != 0f ? rate : StickRate(Gamepad.LeftStickX));
+        if (ConfirmPressed() || PadConfirmPressed())
         {
             Confirm();
         }

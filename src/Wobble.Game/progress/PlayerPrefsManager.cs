@@ -46,6 +46,7 @@ public static class PlayerPrefsManager
     public static void Init()
     {
         GetSaveData();
+        Texts.ProfileLoaded();
         if (AudioManager.instance is { } audio)
         {
             // Earlier versions muted by keeping both volumes at 0, which unmuting could never undo.

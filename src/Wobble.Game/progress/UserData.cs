@@ -16,6 +16,9 @@ public class UserData
     public int vitality;
     public string? lastGetVitalityTime;
 
+    /// <summary>The language the player reads, "zh" or "en"; none until the first start chose one.</summary>
+    public string? language;
+
     public UserData() => isFirstLogin = true;
 
     public string ToJson()
@@ -39,6 +42,11 @@ public class UserData
             else
             {
                 w.WriteString(nameof(lastGetVitalityTime), lastGetVitalityTime);
+            }
+
+            if (language is not null)
+            {
+                w.WriteString(nameof(language), language);
             }
 
             w.WriteEndObject();
@@ -90,6 +98,10 @@ public class UserData
                             JsonValueKind.String => p.Value.GetString(),
                             _ => throw Wrong(p, "a text or null"),
                         };
+                        break;
+                    case nameof(language):
+                        // A setting, not progress: one that cannot be read is chosen again.
+                        data.language = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
                         break;
                 }
             }

@@ -12,7 +12,8 @@ namespace Wobble.Game;
 /// </summary>
 public partial class MainView : BaseView, IVitalityDisplay
 {
-    public const string NoVitalityToast = "体力不足，请等待恢复";
+    /// <summary>The toast of a start without vitality, in the current language.</summary>
+    public static string NoVitalityToast => Texts.Get("menu.no_vitality");
 
     private const float SlideDistance = 400f;
 
@@ -23,6 +24,9 @@ public partial class MainView : BaseView, IVitalityDisplay
 
     /// <summary>The sound toggle; its children 1 and 2 show while sound is off.</summary>
     public Node? SoundImage;
+
+    /// <summary>The small button that switches the language.</summary>
+    public Node? LanguageButton;
 
     public Text? ScoreText;
     public Text? ThickText;
@@ -135,6 +139,7 @@ public partial class MainView : BaseView, IVitalityDisplay
     public void UIIn()
     {
         SlideIn(SoundImage, 1f);
+        SlideIn(LanguageButton, 1.1f);
         SlideIn(TiliBar, 1.2f);
         SlideIn(GoldBar, 1.4f);
         if (RankBar is { IsAlive: true } bar)
@@ -148,6 +153,7 @@ public partial class MainView : BaseView, IVitalityDisplay
     {
         var top = World.ScreenHeight + SlideDistance;
         SlideOut(SoundImage, top);
+        SlideOut(LanguageButton, top);
         SlideOut(TiliBar, top);
         SlideOut(GoldBar, top);
         if (RankBar is { IsAlive: true } bar)
@@ -195,6 +201,12 @@ public partial class MainView : BaseView, IVitalityDisplay
         ShowSoundMarks();
     }
 
+    /// <summary>Switches the language; every open view shows its texts again at once.</summary>
+    public void OnLanguage() => Texts.Toggle();
+
+    /// <summary>A tap or key has started a run that has not begun yet.</summary>
+    public bool IsStarting => _starting;
+
     public void OnSelectRank(int index)
     {
     }
@@ -209,13 +221,13 @@ public partial class MainView : BaseView, IVitalityDisplay
     {
         if (ScoreText is { IsAlive: true } score)
         {
-            score.Value = string.Format(CultureInfo.InvariantCulture, "(测试)当前分数:{0}", Score);
+            score.Value = Texts.Format("menu.test_score", Score);
         }
 
         if (ThickText is { IsAlive: true } thick && RankRoot.Instance?.player is { IsAlive: true } player)
         {
             var size = (player.CurThickening + 1f - player.InitThickening) * 100f;
-            thick.Value = string.Format(CultureInfo.InvariantCulture, "当前体积大小:{0}", size);
+            thick.Value = Texts.Format("menu.test_thickness", size);
         }
     }
 

@@ -3,9 +3,9 @@ using Wobble.Engine;
 namespace Wobble.Game;
 
 /// <summary>
-/// The player's pause, apart from the run's own <see cref="RankControl.GamePause"/>: Esc or P during
-/// a run, or the window losing the focus then, stop the world's game clock and open the pause
-/// panel; resume carries the run on exactly where it stood. Outside a run a window in the
+/// The player's pause, apart from the run's own <see cref="RankControl.GamePause"/>: Esc or P (a
+/// controller's Start or Back) during a run, or the window losing the focus then, stop the world's
+/// game clock and open the pause panel; resume carries the run on exactly where it stood. Outside a run a window in the
 /// background only holds the game still until it comes back. Real time (vitality) goes on.
 /// </summary>
 public sealed class PlayerPause : Component
@@ -104,7 +104,8 @@ public sealed class PlayerPause : Component
             }
         }
 
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P))
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)
+            || Gamepad.GetButtonDown(PadButton.Start) || Gamepad.GetButtonDown(PadButton.Back))
         {
             if (IsPaused)
             {

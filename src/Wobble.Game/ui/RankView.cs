@@ -38,9 +38,17 @@ public partial class RankView : BaseView
         World.SetSingleton(this);
         var level = PlayerPrefsManager.userData.CurRankLevel;
         ScoreTargetNum = CfgManager.GetCfg<LevelCfg>(level + 1)?.score ?? 0;
+        ShowTarget();
+        Texts.Changed += ShowTarget;
+    }
+
+    protected override void OnDestroy() => Texts.Changed -= ShowTarget;
+
+    private void ShowTarget()
+    {
         if (ScoreTarget is { IsAlive: true } target)
         {
-            target.Value = string.Format(CultureInfo.InvariantCulture, "通关要求:{0}", ScoreTargetNum);
+            target.Value = Texts.Format("rank.target", ScoreTargetNum);
         }
     }
 

@@ -30,7 +30,13 @@ public partial class ResultControl : Component
         World.SetSingleton(this);
         state = RankControl.Instance?.IsWin() == true ? 1 : 2;
         ChangeBotton();
+        Texts.Changed += ChangeBotton;
     }
+
+    protected override void OnDestroy() => Texts.Changed -= ChangeBotton;
+
+    /// <summary>The caption picture's name in the current language: the Chinese one, or the English one beside it.</summary>
+    public static string CaptionPicture(string name) => Texts.Current == Language.Chinese ? name : name + "_en";
 
     /// <summary>Applies <see cref="state"/> to the light, the banner and the button groups.</summary>
     public void ChangeBotton()
@@ -46,7 +52,7 @@ public partial class ResultControl : Component
         var background = folder + (success ? "di_chenggong" : "di_shibai");
         TopBarLeft?.SetImage(background, true);
         TopBarRight?.SetImage(background, true);
-        TopBarChar?.SetImage(folder + (success ? "zi_gxtg" : "zi_tgsb"), true);
+        TopBarChar?.SetImage(folder + CaptionPicture(success ? "zi_gxtg" : "zi_tgsb"), true);
         SucessBotton?.SetActive(success);
         FailBotton?.SetActive(!success);
 

@@ -24,14 +24,19 @@ public partial class ResultView : BaseView
         World.SetSingleton(this);
         canPress = false;
         UIIn();
+        Texts.Changed += ShowScore;
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => ShowScore();
+
+    protected override void OnDestroy() => Texts.Changed -= ShowScore;
+
+    private void ShowScore()
     {
         if (scoreText is { IsAlive: true } text)
         {
             var score = RankControl.Instance?.GetScore() ?? 0f;
-            text.Value = string.Format(CultureInfo.InvariantCulture, "积分:{0}", (int)score);
+            text.Value = Texts.Format("result.score", (int)score);
         }
     }
 

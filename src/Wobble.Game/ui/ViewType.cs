@@ -8,6 +8,7 @@ public enum ViewType
     RankView = 2,
     DoDragView = 3,
     PauseView = 4,
+    QuitView = 5,
 }
 
 /// <summary>The UI layers, back to front.</summary>

@@ -1,0 +1,151 @@
+using System.Globalization;
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>The languages the game speaks; each has its table of texts under content/Lang/.</summary>
+public enum Language
+{
+    Chinese,
+    English,
+}
+
+/// <summary>
+/// Every text the player sees, by key, in the current language: <c>Texts.Get("pause.title")</c>,
+/// or <c>Texts.Format("rank.target", score)</c> for a text with {0} places. The language is chosen
+/// at the first start from the system's (Chinese locales give Chinese, any other English) and kept
+/// in the profile; the player switches it from the menu and the pause panel, and labels follow at
+/// once through <see cref="Changed"/>. A session's --lang shows another without changing the kept one.
+/// </summary>
+public static class Texts
+{
+    /// <summary>The folder of the tables: "Lang/zh" and "Lang/en".</summary>
+    public const string TableFolder = "Lang/";
+
+    /// <summary>The scene argument that overrides the kept language for one session.</summary>
+    public const string SessionArgument = "lang";
+
+    private static State Data => World.Current.Slot<State>();
+
+    /// <summary>The language shown now.</summary>
+    public static Language Current => Data.Shown ??= Initial(PlayerPrefsManager.userData.language);
+
+    /// <summary>Raised after the language changed, for labels and views to show their texts again.</summary>
+    public static event Action? Changed
+    {
+        add => Data.Changed += value;
+        remove => Data.Changed -= value;
+    }
+
+    /// <summary>The text of <paramref name="key"/> in the current language.</summary>
+    public static string Get(string key) => Lookup(Current, key);
+
+    /// <summary>The text of <paramref name="key"/> with its {0}, {1} … filled in, numbers as written in code.</summary>
+    public static string Format(string key, params object?[] args) =>
+        string.Format(CultureInfo.InvariantCulture, Get(key), args);
+
+    /// <summary>The code of a language in tables, the profile and the command line: "zh" or "en".</summary>
+    public static string Code(Language language) => language == Language.Chinese ? "zh" : "en";
+
+    /// <summary>The language of a code, or none for anything else.</summary>
+    public static Language? FromCode(string? code) => code switch
+    {
+        "zh" => Language.Chinese,
+        "en" => Language.English,
+        _ => null,
+    };
+
+    /// <summary>Chinese for a Chinese locale ("zh_CN.UTF-8", "zh-Hant-TW"), English for any other.</summary>
+    public static Language FromLocale(string locale) =>
+        locale.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? Language.Chinese : Language.English;
+
+    /// <summary>
+    /// After the profile is loaded: a profile without a language (a first start, or one kept by an
+    /// older version) takes the system's and keeps it; then the session's --lang or the kept one shows.
+    /// </summary>
+    public static void ProfileLoaded()
+    {
+        var user = PlayerPrefsManager.userData;
+        if (FromCode(user.language) is null)
+        {
+            user.language = Code(FromLocale(SystemLocale.UiLanguage));
+            PlayerPrefsManager.Save();
+        }
+
+        Show(Initial(user.language));
+    }
+
+    /// <summary>The player's choice: shown at once and kept in the profile.</summary>
+    public static void Choose(Language language)
+    {
+        PlayerPrefsManager.userData.language = Code(language);
+        PlayerPrefsManager.Save();
+        Show(language);
+        Log.Info($"Language: {Code(language)}");
+    }
+
+    /// <summary>Switches to the other language.</summary>
+    public static void Toggle() => Choose(Current == Language.Chinese ? Language.English : Language.Chinese);
+
+    /// <summary>The keys and texts of a language's table as shipped.</summary>
+    public static IReadOnlyDictionary<string, string> Table(Language language)
+    {
+        var tables = Data.Tables;
+        if (!tables.TryGetValue(language, out var table))
+        {
+            var path = TableFolder + Code(language);
+            var asset = Resources.Load<TextAsset>(path);
+            if (asset is null)
+            {
+                Log.Error($"The text table {path} is missing: keys are shown in its place.");
+            }
+
+            table = asset is null ? [] : StringTable.Parse(asset.Text, path);
+            tables[language] = table;
+        }
+
+        return table;
+    }
+
+    private static Language Initial(string? kept) =>
+        FromCode(SceneArguments.Get(SessionArgument)) ?? FromCode(kept) ?? FromLocale(SystemLocale.UiLanguage);
+
+    private static void Show(Language language)
+    {
+        var state = Data;
+        var was = state.Shown;
+        state.Shown = language;
+        if (was is not null && was != language && state.Changed is { } handlers)
+        {
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                Callbacks.Run((Action)handler, handler.Target, "a language change");
+            }
+        }
+    }
+
+    private static string Lookup(Language language, string key)
+    {
+        if (Table(language).TryGetValue(key, out var text))
+        {
+            return text;
+        }
+
+        // A key one table lacks shows the other's text, or at worst the key: never nothing.
+        if (Data.Missing.Add((language, key)))
+        {
+            Log.Warning($"The text table {TableFolder}{Code(language)} has no '{key}'.");
+        }
+
+        var other = language == Language.Chinese ? Language.English : Language.Chinese;
+        return Table(other).TryGetValue(key, out var fallback) ? fallback : key;
+    }
+
+    private sealed class State
+    {
+        public Language? Shown;
+        public Action? Changed;
+        public readonly Dictionary<Language, Dictionary<string, string>> Tables = [];
+        public readonly HashSet<(Language, string)> Missing = [];
+    }
+}
