@@ -14,7 +14,10 @@ public sealed class GameWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private GameWorld(string? dataDir = null)
+    /// <summary>The system locale the games start on unless a test names another.</summary>
+    public const string ChineseSystem = "zh_CN.UTF-8";
+
+    private GameWorld(string? dataDir = null, string locale = ChineseSystem)
     {
         // A new world is a new game: fresh tables, profile, views and jobs.
         World = new World { ScreenWidth = 540, ScreenHeight = 960 };
@@ -22,8 +25,8 @@ public sealed class GameWorld : IDisposable
         Prefs.Open(DataDir);
         GameClock.Provider = () => Now;
 
-        // A Chinese system, whatever this machine's: the game's tests read the Chinese texts.
-        SystemLocale.UiLanguage = "zh_CN.UTF-8";
+        // A Chinese system unless a test says otherwise, whatever this machine's: most tests read the Chinese texts.
+        SystemLocale.UiLanguage = locale;
     }
 
     public World World { get; }
@@ -39,9 +42,9 @@ public sealed class GameWorld : IDisposable
     public MainView? Menu => MainView.Instance;
 
     /// <summary>The real scene of the game, as the executable starts it.</summary>
-    public static GameWorld Boot(string? dataDir = null)
+    public static GameWorld Boot(string? dataDir = null, string locale = ChineseSystem)
     {
-        var game = new GameWorld(dataDir);
+        var game = new GameWorld(dataDir, locale);
         Resources.Load<Template>("Scenes/Main")!.Instantiate();
         return game;
     }

@@ -17,6 +17,7 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData(2, "unknown option '--bogus'", "--bogus")]
+    [InlineData(2, "--lang needs zh or en, not 'fr'", "--headless", "--lang", "fr")]
     [InlineData(2, "--frames needs a whole number above 0, not '0'", "--frames", "0")]
     [InlineData(2, "--frames needs a value", "--headless", "--frames")]
     [InlineData(2, "cannot be used with --headless", "--headless", "--screenshot", "shot.png")]
@@ -34,6 +35,38 @@ public sealed class CommandLineTests
         var line = Assert.Single(result.StderrLines);
         Assert.StartsWith("wobble: ", line, StringComparison.Ordinal);
         Assert.Contains(message, line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("zh_CN.UTF-8", null, "zh", "zh")]
+    [InlineData("fr_FR.UTF-8", null, "en", "en")]
+    [InlineData("zh_CN.UTF-8", "en", "zh", "en")]
+    public void The_first_start_keeps_the_systems_language_and_lang_shows_another_for_the_session(string system, string? lang, string kept, string shown)
+    {
+        using var data = new TempDir();
+        var info = ChildProcess.Dotnet(ChildProcess.GameDll, ["--headless", "--frames", "5", "--data-dir", data.Path, .. lang is null ? [] : new[] { "--lang", lang }]);
+        foreach (var name in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES" })
+        {
+            info.Environment.Remove(name);
+        }
+
+        info.Environment["LANG"] = system;
+        var result = ChildProcess.Run(info, TimeSpan.FromSeconds(60));
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        Assert.Contains($"Texts in {shown} (kept: {kept})", File.ReadAllText(data.File("wobble.log")), StringComparison.Ordinal);
+        using var profile = System.Text.Json.JsonDocument.Parse(new Engine.KeyValueStore(data.Path).GetString("userDataKey"));
+        Assert.Equal(kept, profile.RootElement.GetProperty("language").GetString());
+    }
+
+    [Fact]
+    public void Help_lists_the_language_option_and_the_controller()
+    {
+        var result = ChildProcess.Game("--help");
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("--lang zh|en", result.Stdout, StringComparison.Ordinal);
+        Assert.Contains("Controller:", result.Stdout, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -72,7 +72,9 @@ public static class Texts
             PlayerPrefsManager.Save();
         }
 
-        Show(Initial(user.language));
+        var shown = Initial(user.language);
+        Show(shown);
+        Log.Info($"Texts in {Code(shown)} (kept: {user.language})");
     }
 
     /// <summary>The player's choice: shown at once and kept in the profile.</summary>
