@@ -71,6 +71,7 @@ public sealed class DesktopHost(World world)
             try
             {
                 using var lifetime = new HostLifetime(World, Services);
+                WindowsLocale.Apply();
                 Log.Info($"Window open at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, picture {window.Box.Width} x {window.Box.Height}");
                 Loop(renderer, lifetime, window);
             }
