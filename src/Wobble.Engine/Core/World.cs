@@ -162,7 +162,7 @@ public sealed class World
     /// <summary>This frame's game controller, read from <see cref="HostSeam.Gamepad"/> as the frame begins.</summary>
     public PadState Pad { get; } = new();
 
-    /// <summary>What the host plugs in: the sound device and the font rasteriser.</summary>
+    /// <summary>What the host plugs in: the sound device, the font rasteriser and the game controller.</summary>
     public HostSeam Host { get; } = new();
 
     /// <summary>Size of the drawing area in pixels; the host keeps it current.</summary>
