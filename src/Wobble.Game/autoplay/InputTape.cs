@@ -149,6 +149,8 @@ public sealed class InputReplayer(InputTape tape, Action<float> setFrameSeconds)
 
     void IHostService.BeforeFrame(World world)
     {
+        // A recording holds no controller: one still plugged in must not play along.
+        world.Host.Gamepad = null;
         if (Done)
         {
             return;

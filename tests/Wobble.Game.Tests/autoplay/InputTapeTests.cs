@@ -47,6 +47,7 @@ public sealed class InputTapeTests
             var tape = InputTape.Read(file);
             Assert.Equal(77, tape.Seed);
             var replayWorld = new World();
+            replayWorld.Host.Gamepad = new PadHoldingEverything();
             var replayed = new List<string>();
             var frameSeconds = 0f;
             IHostService replay = new InputReplayer(tape, seconds => frameSeconds = seconds);
@@ -56,6 +57,7 @@ public sealed class InputTapeTests
                 replayWorld.Step(frameSeconds);
                 replay.AfterFrame(replayWorld);
                 replayed.Add(Latched(replayWorld));
+                Assert.False(replayWorld.Pad.IsConnected, "a controller played along with the recording");
             }
 
             Assert.Equal(recorded, replayed);
@@ -92,5 +94,14 @@ public sealed class InputTapeTests
         var i = world.Input;
         return $"{i.PointerPosition} {i.PointerDown} {i.PointerWentDown} {i.PointerWentUp} {i.GetKey(Key.Space)} {i.GetKey(Key.Escape)} "
             + $"{world.Clock.UnscaledDeltaTime:R} {world.Clock.TimeSinceStart:R} {world.ScreenWidth}x{world.ScreenHeight}";
+    }
+
+    private sealed class PadHoldingEverything : IGamepad
+    {
+        public bool IsConnected => true;
+
+        public float LeftStickX => 1f;
+
+        public bool IsDown(PadButton button) => true;
     }
 }
