@@ -441,7 +441,9 @@ public partial class RankControl : Component
 
     public void CheckToAwardTraps()
     {
-        if (player is not { IsAlive: true } p || p.CurThickening < p.MaxThickening || curRankIndex != 0)
+        // Only a running character: full thickness in the step of a death or the door must not
+        // pause the run again and resume it under the result screen.
+        if (player is not { IsAlive: true } p || p.curState != Player.State.Run || p.CurThickening < p.MaxThickening || curRankIndex != 0)
         {
             return;
         }

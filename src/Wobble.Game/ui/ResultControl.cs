@@ -57,7 +57,7 @@ public partial class ResultControl : Component
     /// <summary>Next level: unlock it, award the level's gold, load it and go back to the menu.</summary>
     public void ToNextRank()
     {
-        if (!CanPress())
+        if (!TakePress())
         {
             return;
         }
@@ -78,7 +78,7 @@ public partial class ResultControl : Component
     /// <summary>Replays the current level from the menu; awards nothing.</summary>
     public void Retry()
     {
-        if (!CanPress())
+        if (!TakePress())
         {
             return;
         }
@@ -91,7 +91,7 @@ public partial class ResultControl : Component
     /// <summary>Continues a run that ended in a death, 5 units further on, with its in-run view.</summary>
     public void Relive()
     {
-        if (!CanPress() || !CanRelive())
+        if (!CanRelive() || !TakePress())
         {
             return;
         }
@@ -112,7 +112,18 @@ public partial class ResultControl : Component
         ViewManager.OpenView(ViewType.RankView, new ViewOpenData(RankView.ReliveOpen));
     }
 
-    private static bool CanPress() => ResultView.Instance?.canPress == true;
+    // The screen takes one exit: a second press in the same frame (a click and Enter) or before
+    // the closed view is gone finds the gate shut.
+    private static bool TakePress()
+    {
+        if (ResultView.Instance is not { canPress: true } view)
+        {
+            return false;
+        }
+
+        view.canPress = false;
+        return true;
+    }
 
     private static bool CanRelive() => RankRoot.Instance?.player is { IsAlive: true } player && player.GetState() == Player.State.Die;
 
