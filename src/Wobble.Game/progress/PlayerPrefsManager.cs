@@ -231,6 +231,17 @@ public static class PlayerPrefsManager
         ListenerManager.Trigger(GEventType.DayReset);
     }
 
+    /// <summary>
+    /// The sound switch, the one meaning of every toggle: the profile's flag (saved) and the audio
+    /// manager's mute, which silences the kept volumes without touching them.
+    /// </summary>
+    public static void SetMuteAudio(bool mute)
+    {
+        userData.isMuteAudio = mute;
+        Save();
+        AudioManager.instance?.SetMute(mute);
+    }
+
     public static bool GetIsFirstLogin() => userData.isFirstLogin;
 
     public static void SetIsFirstLogin(bool value)

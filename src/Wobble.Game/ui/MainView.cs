@@ -182,16 +182,9 @@ public partial class MainView : BaseView, IVitalityDisplay
     /// <summary>Turns music and sounds on or off and keeps the choice in the profile.</summary>
     public void OnSound()
     {
-        SoundIsOpen = !SoundIsOpen;
-        var volume = SoundIsOpen ? 1f : 0f;
-        if (AudioManager.instance is { } audio)
-        {
-            audio.ChangeMusicVolume(volume);
-            audio.ChangeSoundVolume(volume);
-        }
-
-        PlayerPrefsManager.userData.isMuteAudio = !SoundIsOpen;
-        PlayerPrefsManager.Save();
+        // The same switch start-up applies: the kept volumes stay as the pause panel set them.
+        PlayerPrefsManager.SetMuteAudio(!PlayerPrefsManager.userData.isMuteAudio);
+        SoundIsOpen = !PlayerPrefsManager.userData.isMuteAudio;
         ShowSoundMarks();
     }
 
