@@ -95,34 +95,51 @@ public static class PlayerPrefsManager
             return false;
         }
 
+        var defaulted = new List<string>();
+        var brought = new List<string>();
         try
         {
-            userData = UserData.FromJson(text);
-            ClampLoaded(userData);
-            return true;
+            userData = UserData.FromJson(text, defaulted, brought);
         }
         catch (FormatException ex)
         {
-            // Never destroy a save we could not read: keep it for a human before starting afresh.
-            var kept = userDataKey + ".damaged-" + GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            Prefs.SetString(kept, text);
-            Prefs.Save();
+            var kept = KeepDamaged(text);
             Log.Warning($"The stored profile could not be read ({ex.Message}); it was kept under the key \"{kept}\" and a new profile is used.");
             userData = new UserData();
             return false;
         }
+
+        // One bad member costs that member only: the rest is the player's progress.
+        if (defaulted.Count > 0)
+        {
+            var kept = KeepDamaged(text);
+            Log.Warning($"The stored profile had members that could not be read ({string.Join("; ", defaulted)}); they start at their new-profile values, every other member was kept, and the stored text was kept under the key \"{kept}\".");
+            Save();
+        }
+
+        ClampLoaded(userData, brought);
+        return true;
+    }
+
+    // Never destroy a save we could not read in whole: keep it for a human.
+    private static string KeepDamaged(string text)
+    {
+        var kept = userDataKey + ".damaged-" + GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        Prefs.SetString(kept, text);
+        Prefs.Save();
+        return kept;
     }
 
     /// <summary>
     /// Brings stored values the game cannot show back into range (an edited or damaged file):
-    /// levels to the level table, vitality to 0..cap, gold and diamonds to 0 or more.
+    /// levels to the level table and the current one to the unlocked one, vitality to 0..cap,
+    /// gold to a whole amount of 0 or more, diamonds to 0 or more.
     /// </summary>
-    private static void ClampLoaded(UserData data)
+    private static void ClampLoaded(UserData data, List<string> fixes)
     {
         var levels = CfgManager.GetCfgList<LevelCfg>().Count;
         var lastLevel = Math.Max(0, levels - 1);
         var maxVitality = RankRoot.Instance?.MaxVitality ?? RankRoot.DefaultMaxVitality;
-        var fixes = new List<string>();
 
         int Clamp(string name, int value, int min, int max)
         {
@@ -135,14 +152,18 @@ public static class PlayerPrefsManager
             return clamped;
         }
 
-        data.CurRankLevel = Clamp(nameof(data.CurRankLevel), data.CurRankLevel, 0, lastLevel);
         data.UnlockRankLevel = Clamp(nameof(data.UnlockRankLevel), data.UnlockRankLevel, 0, lastLevel);
+
+        // A level above the unlocked one would be offered behind its padlock, and played.
+        data.CurRankLevel = Clamp(nameof(data.CurRankLevel), data.CurRankLevel, 0, data.UnlockRankLevel);
         data.vitality = Clamp(nameof(data.vitality), data.vitality, 0, maxVitality);
         data.Diamond = Clamp(nameof(data.Diamond), data.Diamond, 0, int.MaxValue);
-        if (data.Gold < 0)
+        // Gold is only ever paid in whole amounts; a fraction would show on the menu.
+        var gold = Math.Max(0d, Math.Floor(data.Gold));
+        if (gold != data.Gold)
         {
-            fixes.Add($"{nameof(data.Gold)} {data.Gold.ToString(CultureInfo.InvariantCulture)} -> 0");
-            data.Gold = 0;
+            fixes.Add($"{nameof(data.Gold)} {data.Gold.ToString(CultureInfo.InvariantCulture)} -> {gold.ToString(CultureInfo.InvariantCulture)}");
+            data.Gold = gold;
         }
 
         if (fixes.Count > 0)
