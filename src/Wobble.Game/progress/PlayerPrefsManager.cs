@@ -173,6 +173,38 @@ public static class PlayerPrefsManager
         }
     }
 
+    /// <summary>
+    /// Runs a step of the player's that changes the profile. When content fails to load during it,
+    /// the game is ending (<see cref="Application.Fail"/>): the profile goes back to what it was
+    /// before the step, so the last save keeps what the player had, not half a step.
+    /// </summary>
+    public static void AsOneStep(Action step)
+    {
+        var before = userData.ToJson();
+        var neededSave = needSave;
+        var failed = Application.Failure;
+        try
+        {
+            step();
+        }
+        catch (ContentException)
+        {
+            Restore();
+            throw;
+        }
+
+        if (Application.Failure != failed)
+        {
+            Restore();
+        }
+
+        void Restore()
+        {
+            userData = UserData.FromJson(before);
+            needSave = neededSave;
+        }
+    }
+
     /// <summary>Requests a save; the save job writes it.</summary>
     public static void Save() => needSave = true;
 

@@ -174,9 +174,12 @@ public partial class MainView : BaseView, IVitalityDisplay
         }
 
         _starting = true;
-        PlayerPrefsManager.AddVitality(-1);
-        control.ShowReadyGo();
-        UIOut();
+        PlayerPrefsManager.AsOneStep(() =>
+        {
+            PlayerPrefsManager.AddVitality(-1);
+            control.ShowReadyGo();
+            UIOut();
+        });
     }
 
     /// <summary>Turns music and sounds on or off and keeps the choice in the profile.</summary>

@@ -54,7 +54,7 @@ public partial class ResultControl : Component
         ReliveBotton?.SetActive(!success && CanRelive());
     }
 
-    /// <summary>Next level: unlock it, award the level's gold, load it and go back to the menu.</summary>
+    /// <summary>Next level: load it, then unlock it and award the level's gold, and go back to the menu.</summary>
     public void ToNextRank()
     {
         if (!TakePress())
@@ -62,17 +62,30 @@ public partial class ResultControl : Component
             return;
         }
 
-        var user = PlayerPrefsManager.userData;
-        var last = CfgManager.GetCfgList<LevelCfg>().Count - 1;
-        user.UnlockRankLevel = Math.Min(last, user.UnlockRankLevel + 1);
-        if (CfgManager.GetCfg<LevelCfg>(user.CurRankLevel + 1) is { } level)
+        PlayerPrefsManager.AsOneStep(() =>
         {
-            PlayerPrefsManager.AddGold(level.gold);
-        }
+            var user = PlayerPrefsManager.userData;
+            var won = user.CurRankLevel;
+            var last = CfgManager.GetCfgList<LevelCfg>().Count - 1;
+            ResetPlayer();
 
-        ResetPlayer();
-        RankControl.Instance?.LoadRank(Math.Min(last, user.CurRankLevel + 1));
-        BackToMenu();
+            // The award follows the load: a level that does not load pays nothing and unlocks nothing.
+            if (RankControl.Instance?.LoadRank(Math.Min(last, won + 1)) == true)
+            {
+                user.UnlockRankLevel = Math.Min(last, user.UnlockRankLevel + 1);
+                if (CfgManager.GetCfg<LevelCfg>(won + 1) is { } level)
+                {
+                    PlayerPrefsManager.AddGold(level.gold);
+                }
+            }
+            else
+            {
+                // Its course is missing: the level just played comes back fresh instead.
+                RankControl.Instance?.LoadRank(won);
+            }
+
+            BackToMenu();
+        });
     }
 
     /// <summary>Replays the current level from the menu; awards nothing.</summary>
