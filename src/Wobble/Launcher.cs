@@ -53,7 +53,7 @@ internal static class Launcher
 
             // The seed, the bot, the recording and the report: in place before the scene loads.
             using var instruments = Instruments.Prepare(options);
-            Prefs.Open(Application.DataPath);
+            Prefs.Open(Application.DataPath).CheckWritable();
             Application.TargetFrameRate = 60;
 
             // The font goes to a native rasteriser that trusts it: a damaged one must stop us here.

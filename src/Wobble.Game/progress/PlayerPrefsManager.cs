@@ -39,6 +39,9 @@ public static class PlayerPrefsManager
         set => State.failedSaves = value;
     }
 
+    /// <summary>Shown once when saving starts to fail (a full disk).</summary>
+    public const string SaveFailedToast = "无法保存进度，请检查磁盘空间";
+
     /// <summary>While saves fail, one warning per this many tries (the job runs ten times a second).</summary>
     internal const int FailedSaveWarningEvery = 600;
 
@@ -229,6 +232,12 @@ public static class PlayerPrefsManager
             // A full disk: the old file is still whole. Try again on the next run of the job, and
             // say so now and then rather than ten times a second.
             needSave = true;
+            if (_failedSaves == 0)
+            {
+                // Once per stretch of failures: the player should know their progress is not kept.
+                ToastManager.ShowToast(SaveFailedToast);
+            }
+
             if (_failedSaves++ % FailedSaveWarningEvery == 0)
             {
                 Log.Warning($"The profile could not be saved ({ex.Message}); the game keeps trying ({_failedSaves} failed so far).");

@@ -143,8 +143,9 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Fact]
-    public void While_the_store_cannot_be_written_the_save_job_warns_now_and_then_keeps_the_old_file_and_resumes()
+    public void While_the_store_cannot_be_written_the_save_job_tells_the_player_once_warns_now_and_then_keeps_the_old_file_and_resumes()
     {
+        var toasts = new ToastCanvas(_s.World);
         StartUp();
         _s.Step();
         var before = File.ReadAllText(Prefs.Store.FilePath);
@@ -154,12 +155,16 @@ public sealed class ProfileTests : IDisposable
         Directory.CreateDirectory(blocker);
         using var log = Log.Capture();
         PlayerPrefsManager.AddGold(40);
+        _s.Step(2, 0.1f);
+        Assert.Equal([PlayerPrefsManager.SaveFailedToast], toasts.Texts());
         _s.Step(60 * 120, 0.1f);
 
         Assert.Equal(before, File.ReadAllText(Prefs.Store.FilePath));
         var warnings = log.Messages(LogLevel.Warning).Where(m => m.Contains("could not be saved")).ToList();
-        Assert.InRange(warnings.Count, 1, 12);
+        Assert.InRange(warnings.Count, 1, 13);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error || e.Message.Contains("   at "));
+        Assert.Single(log.Messages(LogLevel.Info), m => m.StartsWith("Toast: ", StringComparison.Ordinal));
+        Assert.Empty(toasts.Texts());
 
         Directory.Delete(blocker);
         _s.Step(2, 0.1f);
