@@ -99,7 +99,7 @@ public static class PlayerPrefsManager
         }
 
         var defaulted = new List<string>();
-        var brought = new List<string>();
+        var brought = new Dictionary<string, string>();
         try
         {
             userData = UserData.FromJson(text, defaulted, brought);
@@ -136,20 +136,22 @@ public static class PlayerPrefsManager
     /// <summary>
     /// Brings stored values the game cannot show back into range (an edited or damaged file):
     /// levels to the level table and the current one to the unlocked one, vitality to 0..cap,
-    /// gold to a whole amount of 0 or more, diamonds to 0 or more.
+    /// gold to a whole amount of 0 or more, diamonds to 0 or more, the day mark to a day of the month.
     /// </summary>
-    private static void ClampLoaded(UserData data, List<string> fixes)
+    private static void ClampLoaded(UserData data, Dictionary<string, string> stored)
     {
+        var fixes = new List<string>();
         var levels = CfgManager.GetCfgList<LevelCfg>().Count;
         var lastLevel = Math.Max(0, levels - 1);
         var maxVitality = RankRoot.Instance?.MaxVitality ?? RankRoot.DefaultMaxVitality;
 
         int Clamp(string name, int value, int min, int max)
         {
+            // A value cut to a whole 32-bit number on the way in is named as it was stored.
             var clamped = Math.Clamp(value, min, max);
-            if (clamped != value)
+            if (clamped != value || stored.ContainsKey(name))
             {
-                fixes.Add($"{name} {value} -> {clamped}");
+                fixes.Add($"{name} {stored.GetValueOrDefault(name, value.ToString(CultureInfo.InvariantCulture))} -> {clamped}");
             }
 
             return clamped;
@@ -160,6 +162,7 @@ public static class PlayerPrefsManager
         // A level above the unlocked one would be offered behind its padlock, and played.
         data.CurRankLevel = Clamp(nameof(data.CurRankLevel), data.CurRankLevel, 0, data.UnlockRankLevel);
         data.vitality = Clamp(nameof(data.vitality), data.vitality, 0, maxVitality);
+        data.markDay = Clamp(nameof(data.markDay), data.markDay, 0, 31);
         data.Diamond = Clamp(nameof(data.Diamond), data.Diamond, 0, int.MaxValue);
         // Gold is only ever paid in whole amounts; a fraction would show on the menu.
         var gold = Math.Max(0d, Math.Floor(data.Gold));

@@ -50,10 +50,10 @@ public class UserData
     /// <summary>
     /// Reads a profile; members may come in any order and missing ones keep the new-profile value.
     /// A member of the wrong kind keeps its new-profile value and is named in <paramref name="defaulted"/>;
-    /// a whole number given with a fraction or beyond the 32-bit range is cut to one, named in
-    /// <paramref name="brought"/>. Throws <see cref="FormatException"/> for text that is not a JSON object.
+    /// a whole number given with a fraction or beyond the 32-bit range is cut to one, and its stored
+    /// text kept in <paramref name="brought"/> by member name. Throws <see cref="FormatException"/> for text that is not a JSON object.
     /// </summary>
-    public static UserData FromJson(string text, List<string>? defaulted = null, List<string>? brought = null)
+    public static UserData FromJson(string text, List<string>? defaulted = null, Dictionary<string, string>? brought = null)
     {
         JsonDocument doc;
         try
@@ -124,9 +124,9 @@ public class UserData
             }
 
             field = (int)Math.Clamp(Math.Floor(v), int.MinValue, int.MaxValue);
-            if (field != v)
+            if (field != v && brought is not null)
             {
-                brought?.Add($"{p.Name} {p.Value.GetRawText()} -> {field}");
+                brought[p.Name] = Quote(p.Value.GetRawText());
             }
         }
 
