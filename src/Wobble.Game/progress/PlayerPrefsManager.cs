@@ -40,7 +40,7 @@ public static class PlayerPrefsManager
     }
 
     /// <summary>Shown once when saving starts to fail (a full disk).</summary>
-    public const string SaveFailedToast = "无法保存进度，请检查磁盘空间";
+    public const string SaveFailedToast = "进度存入失败";
 
     /// <summary>While saves fail, one warning per this many tries (the job runs ten times a second).</summary>
     internal const int FailedSaveWarningEvery = 600;
