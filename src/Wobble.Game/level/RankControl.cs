@@ -145,6 +145,7 @@ public partial class RankControl : Component
         Progress(3);
         Log.Info(new string('-', 35) + "player is null?");
         Log.Info(new string('-', 35) + "player is null : " + (player is null ? "True" : "False"));
+        // The lines keep their order, although the course was looked up before anything changed.
         Progress(4);
         Progress(5);
         Progress(6);
