@@ -39,7 +39,7 @@ public static class Callbacks
         // saying which file in one line rather than with a stack.
         if (inner is ContentException)
         {
-            Application.Fail(inner);
+            Application.Fail(inner, where);
             return;
         }
 

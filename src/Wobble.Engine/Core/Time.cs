@@ -131,7 +131,7 @@ public static class Application
     /// fails to load): logged once, in one line; the host ends the game as for a quit, and the
     /// executable reports it and exits 1. The first failure is the one kept.
     /// </summary>
-    public static void Fail(Exception error)
+    public static void Fail(Exception error, string? where = null)
     {
         var state = State;
         if (state.Failure is not null)
@@ -141,7 +141,7 @@ public static class Application
 
         state.Failure = error;
         state.QuitRequested = true;
-        Log.Error($"The game cannot go on: {error.Message}");
+        Log.Error(where is null ? $"The game cannot go on: {error.Message}" : $"The game cannot go on: {error.Message} (in {where})");
     }
 
     /// <summary>The error that ended this game (<see cref="Fail"/>), or none.</summary>
