@@ -53,7 +53,7 @@ internal static class Launcher
 
             // The seed, the bot, the recording and the report: in place before the scene loads.
             using var instruments = Instruments.Prepare(options);
-            Prefs.Open(Application.DataPath);
+            Prefs.Open(Application.DataPath).CheckWritable();
             Application.TargetFrameRate = 60;
 
             // The font goes to a native rasteriser that trusts it: a damaged one must stop us here.
@@ -73,6 +73,12 @@ internal static class Launcher
             SceneArguments.Values = options.SceneArguments;
             GameBoot.Start(new WobbleGame(), world, () => Scenes.Load(options.Scene));
 
+            // Content that failed while the scene started has already ended this game.
+            if (Application.Failure is ContentException startFailure)
+            {
+                throw startFailure;
+            }
+
             // Start-up problems reach the console as one line (below); from here on, the whole log does.
             Log.AddSink(console);
             if (options.Headless)
@@ -91,6 +97,15 @@ internal static class Launcher
                 };
                 instruments.Attach(host.Services, seconds => host.NextFrameSeconds = seconds);
                 host.Run();
+            }
+
+            if (Application.Failure is { } failure)
+            {
+                // Logged when it happened; the player gets the one line.
+                Log.RemoveSink(console);
+                Log.Info("Wobble ended on an error");
+                Console.Error.WriteLine($"wobble: {failure.Message}");
+                return Failure;
             }
 
             Log.Info("Wobble ended");

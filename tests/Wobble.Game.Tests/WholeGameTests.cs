@@ -55,6 +55,31 @@ public sealed class WholeGameTests
     }
 
     [Fact]
+    public void The_menus_sound_toggle_means_the_same_across_launches_on_one_data_folder()
+    {
+        static float Music() => AudioManager.instance!.musicAudioSource!.Volume;
+
+        var first = GameWorld.Boot();
+        first.Seconds(1.5f);
+        first.Tap(first.Menu!.SoundImage!);
+        Assert.Equal((false, 0f), (first.Menu.SoundIsOpen, Music()));
+        first.Seconds(0.5f);
+
+        // Started again muted: the toggle shows off, and one press brings the sound back.
+        var second = GameWorld.Boot(first.DataDir);
+        second.Seconds(1.5f);
+        Assert.Equal((false, 0f), (second.Menu!.SoundIsOpen, Music()));
+        second.Tap(second.Menu.SoundImage!);
+        Assert.Equal((true, 1f, 1f), (second.Menu.SoundIsOpen, Music(), AudioManager.instance!.EffectiveSoundVolume));
+        second.Seconds(0.5f);
+
+        using var third = GameWorld.Boot(first.DataDir);
+        third.Seconds(1.5f);
+        Assert.Equal((true, 1f, 1f), (third.Menu!.SoundIsOpen, Music(), AudioManager.instance!.EffectiveSoundVolume));
+        Assert.False(PlayerPrefsManager.userData.isMuteAudio);
+    }
+
+    [Fact]
     public void With_no_vitality_a_tap_shows_the_toast_and_the_menu_stays()
     {
         using var game = GameWorld.Boot();

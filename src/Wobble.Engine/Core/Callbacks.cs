@@ -6,6 +6,7 @@ namespace Wobble.Engine;
 /// The one guard around game callbacks (component hooks, contact reports, UI events, tweens,
 /// routines, delayed calls, scheduled jobs): an exception out of one is logged as an error, the
 /// same way everywhere, and the frame goes on, so one faulty callback cannot stop the others.
+/// Content that fails to load ends the game after the frame instead (<see cref="Application.Fail"/>).
 /// </summary>
 public static class Callbacks
 {
@@ -33,6 +34,15 @@ public static class Callbacks
     {
         // A call made by reflection (a bound UI call, a host message) reports what it called.
         var inner = ex is TargetInvocationException { InnerException: { } i } ? i : ex;
+
+        // Damaged content is no fault of the callback: the game cannot go on broken, so it ends,
+        // saying which file in one line rather than with a stack.
+        if (inner is ContentException)
+        {
+            Application.Fail(inner, where);
+            return;
+        }
+
         Log.Error($"{inner.GetType().Name} in {where}: {inner.Message}\n{inner.StackTrace}");
     }
 }

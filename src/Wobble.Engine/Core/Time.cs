@@ -126,6 +126,29 @@ public static class Application
         set => State.QuitRequested = value;
     }
 
+    /// <summary>
+    /// Ends the game after this frame because of an error it cannot go on from (content that
+    /// fails to load): logged once, in one line; the host ends the game as for a quit, and the
+    /// executable reports it and exits 1. The first failure is the one kept.
+    /// </summary>
+    public static void Fail(Exception error, string? where = null)
+    {
+        var state = State;
+        if (state.Failure is not null)
+        {
+            return;
+        }
+
+        state.Failure = error;
+        state.QuitRequested = true;
+        Log.Error(where is null ? $"The game cannot go on: {error.Message}" : $"The game cannot go on: {error.Message} (in {where})");
+    }
+
+    /// <summary>The error that ended this game (<see cref="Fail"/>), or none.</summary>
+    public static Exception? Failure => State.Failure;
+
+    internal static bool FailedIn(World world) => world.Slot<AppState>().Failure is not null;
+
     private static AppState State => World.Current.Slot<AppState>();
 
     /// <summary>Hosts call this as a game begins: no quit pending, and the end notice not yet given.</summary>
@@ -191,6 +214,8 @@ public static class Application
         }
 
         public bool QuittingRaised { get; set; }
+
+        public Exception? Failure { get; set; }
 
         public Action? Quitting { get; set; }
     }

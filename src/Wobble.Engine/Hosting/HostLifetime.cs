@@ -39,7 +39,7 @@ public sealed class HostLifetime : IDisposable
     }
 
     /// <summary>Whether the loop should end now.</summary>
-    public bool StopRequested => Application.QuitRequestedIn(_world);
+    public bool StopRequested => Application.QuitRequestedIn(_world) || Application.FailedIn(_world);
 
     public void BeforeFrame()
     {

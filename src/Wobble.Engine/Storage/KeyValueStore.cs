@@ -54,6 +54,35 @@ public sealed class KeyValueStore
         _values.Clear();
     }
 
+    /// <summary>
+    /// Throws <see cref="IOException"/> when this store could never be saved (a folder in place of
+    /// its file or of its temporary file, a folder that cannot be written), so a game can say so
+    /// at the start instead of playing a session that is never kept. Writes nothing of the store.
+    /// </summary>
+    public void CheckWritable()
+    {
+        const string Lost = "the game could not save your progress";
+        if (Directory.Exists(FilePath))
+        {
+            throw new IOException($"the store {FilePath} is a folder, not a file: {Lost}");
+        }
+
+        var temp = FilePath + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Delete(temp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the store {FilePath} cannot be written ({ex.Message}): {Lost}", ex);
+        }
+    }
+
     /// <summary>Writes the store to disk if anything changed since the last save.</summary>
     public void Save()
     {

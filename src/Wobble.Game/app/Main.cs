@@ -39,6 +39,9 @@ public partial class Main : Component
         World.SetSingleton(this);
         IsInit = true;
         Node.DontDestroyOnLoad = true;
+
+        // Object pools keep their master copies inactive under this node, which lives for the game.
+        ObjPool.KeepRoot = Node;
         Application.TargetFrameRate = 60;
         Application.MultiTouchEnabled = false;
 

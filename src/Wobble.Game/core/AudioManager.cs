@@ -185,9 +185,9 @@ public class AudioManager : Component
         {
             clip = Resources.Load<AudioClip>(path);
         }
-        catch (Exception ex) when (ex is ContentException or ArgumentException)
+        catch (ArgumentException ex)
         {
-            // A broken sound file fails only its sound, never the step that plays it.
+            // A name that is no resource path fails only its sound; a damaged file throws and ends the game.
             Log.Error(ex.Message);
             return null;
         }

@@ -16,22 +16,27 @@ public static class RandomWeightHelper
 
     public static int RandomWeight(int[] weightList) => RandomWeight(weightList.AsSpan());
 
-    // A draw equal to a running sum picks the index that reaches it: the first index wins one
-    // value more than its weight and the last one value fewer. Kept as the game has always picked.
+    // Each index owns as many of the draws 0 … total − 1 as its weight, so a weight of 0 (or
+    // less) is never picked; with no weight at all the pick is 0.
     private static int RandomWeight(ReadOnlySpan<int> weights)
     {
-        var total = 0;
+        long total = 0;
         foreach (var w in weights)
         {
-            total += w;
+            total += Math.Max(0, w);
         }
 
-        var a = total > 1 ? rd.Next(0, total) : 0;
-        var sum = 0;
+        if (total == 0)
+        {
+            return 0;
+        }
+
+        var a = rd.NextInt64(0, total);
+        long sum = 0;
         for (var i = 0; i < weights.Length; i++)
         {
-            sum += weights[i];
-            if (sum >= a)
+            sum += Math.Max(0, weights[i]);
+            if (a < sum)
             {
                 return i;
             }

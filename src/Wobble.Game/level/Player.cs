@@ -208,6 +208,9 @@ public partial class Player : Component
     public void ResetData()
     {
         ResetLine(1);
+
+        // A run left during the death or victory delay must not open its result screen later.
+        CancelInvoke();
         if (playCoroutine is not null)
         {
             StopCoroutine(playCoroutine);

@@ -101,14 +101,39 @@ public partial class RankControl : Component
         CheckHidePassAwardTraps();
     }
 
-    /// <summary>Loads level <paramref name="rankLevel"/> (0-based): fog, sky, and a new course in place of the old.</summary>
-    public void LoadRank(int rankLevel)
+    /// <summary>
+    /// Loads level <paramref name="rankLevel"/> (0-based): fog, sky, and a new course in place of the
+    /// old. True when the new course was made. A course that is missing is looked up first, so
+    /// the old course and the recorded level stay; one that is damaged throws.
+    /// </summary>
+    public bool LoadRank(int rankLevel)
     {
+        var before = GetCurLevel();
         SetCurLevel(rankLevel);
         var rankRoot = RankRoot.Instance;
         if (RankRoot.CurrentMapNumber() is null)
         {
-            return;
+            return false;
+        }
+
+        var map = CfgManager.GetCfg<LevelCfg>(rankLevel + 1)!.map;
+        Template? template;
+        try
+        {
+            template = LoadCourse(map);
+        }
+        catch (ContentException)
+        {
+            SetCurLevel(before);
+            throw;
+        }
+
+        if (template is null)
+        {
+            SetCurLevel(before);
+            Log.Info("找不到地图 : " + map);
+            Log.Error($"The course of level {rankLevel + 1} (RankPrefab/{map}) is missing; the course on screen stays, and so does level {before + 1}.");
+            return false;
         }
 
         rankRoot?.ChangeRankFog();
@@ -120,24 +145,19 @@ public partial class RankControl : Component
         Progress(3);
         Log.Info(new string('-', 35) + "player is null?");
         Log.Info(new string('-', 35) + "player is null : " + (player is null ? "True" : "False"));
+        // The lines keep their order, although the course was looked up before anything changed.
         Progress(4);
-        var map = CfgManager.GetCfg<LevelCfg>(rankLevel + 1)!.map;
         Progress(5);
-        var template = LoadCourse(map);
         Progress(6);
-        if (template is null)
-        {
-            Log.Info("找不到地图 : " + map);
-            return;
-        }
-
         Progress(7);
         var course = template.Instantiate(levelRoot);
         Progress(8);
         course.SetActive(true);
         Progress(9);
+        return true;
     }
 
+    // None when there is no such course; a damaged one throws, naming the file.
     private static Template? LoadCourse(string map)
     {
         try
@@ -148,11 +168,6 @@ public partial class RankControl : Component
         {
             // A table name that is not a plain resource path never reaches the file system.
             Log.Warning($"The map name '{map}' is not a resource name.");
-            return null;
-        }
-        catch (ContentException ex)
-        {
-            Log.Error(ex.Message);
             return null;
         }
     }
@@ -441,7 +456,9 @@ public partial class RankControl : Component
 
     public void CheckToAwardTraps()
     {
-        if (player is not { IsAlive: true } p || p.CurThickening < p.MaxThickening || curRankIndex != 0)
+        // Only a running character: full thickness in the step of a death or the door must not
+        // pause the run again and resume it under the result screen.
+        if (player is not { IsAlive: true } p || p.curState != Player.State.Run || p.CurThickening < p.MaxThickening || curRankIndex != 0)
         {
             return;
         }

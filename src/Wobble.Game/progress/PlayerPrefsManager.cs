@@ -39,6 +39,9 @@ public static class PlayerPrefsManager
         set => State.failedSaves = value;
     }
 
+    /// <summary>Shown once when saving starts to fail (a full disk).</summary>
+    public const string SaveFailedToast = "进度存入失败";
+
     /// <summary>While saves fail, one warning per this many tries (the job runs ten times a second).</summary>
     internal const int FailedSaveWarningEvery = 600;
 
@@ -96,60 +99,116 @@ public static class PlayerPrefsManager
             return false;
         }
 
+        var defaulted = new List<string>();
+        var brought = new Dictionary<string, string>();
         try
         {
-            userData = UserData.FromJson(text);
-            ClampLoaded(userData);
-            return true;
+            userData = UserData.FromJson(text, defaulted, brought);
         }
         catch (FormatException ex)
         {
-            // Never destroy a save we could not read: keep it for a human before starting afresh.
-            var kept = userDataKey + ".damaged-" + GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            Prefs.SetString(kept, text);
-            Prefs.Save();
+            var kept = KeepDamaged(text);
             Log.Warning($"The stored profile could not be read ({ex.Message}); it was kept under the key \"{kept}\" and a new profile is used.");
             userData = new UserData();
             return false;
         }
+
+        // One bad member costs that member only: the rest is the player's progress.
+        if (defaulted.Count > 0)
+        {
+            var kept = KeepDamaged(text);
+            Log.Warning($"The stored profile had members that could not be read ({string.Join("; ", defaulted)}); they start at their new-profile values, every other member was kept, and the stored text was kept under the key \"{kept}\".");
+            Save();
+        }
+
+        ClampLoaded(userData, brought);
+        return true;
+    }
+
+    // Never destroy a save we could not read in whole: keep it for a human.
+    private static string KeepDamaged(string text)
+    {
+        var kept = userDataKey + ".damaged-" + GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        Prefs.SetString(kept, text);
+        Prefs.Save();
+        return kept;
     }
 
     /// <summary>
     /// Brings stored values the game cannot show back into range (an edited or damaged file):
-    /// levels to the level table, vitality to 0..cap, gold and diamonds to 0 or more.
+    /// levels to the level table and the current one to the unlocked one, vitality to 0..cap,
+    /// gold to a whole amount of 0 or more, diamonds to 0 or more, the day mark to a day of the month.
     /// </summary>
-    private static void ClampLoaded(UserData data)
+    private static void ClampLoaded(UserData data, Dictionary<string, string> stored)
     {
+        var fixes = new List<string>();
         var levels = CfgManager.GetCfgList<LevelCfg>().Count;
         var lastLevel = Math.Max(0, levels - 1);
         var maxVitality = RankRoot.Instance?.MaxVitality ?? RankRoot.DefaultMaxVitality;
-        var fixes = new List<string>();
 
         int Clamp(string name, int value, int min, int max)
         {
+            // A value cut to a whole 32-bit number on the way in is named as it was stored.
             var clamped = Math.Clamp(value, min, max);
-            if (clamped != value)
+            if (clamped != value || stored.ContainsKey(name))
             {
-                fixes.Add($"{name} {value} -> {clamped}");
+                fixes.Add($"{name} {stored.GetValueOrDefault(name, value.ToString(CultureInfo.InvariantCulture))} -> {clamped}");
             }
 
             return clamped;
         }
 
-        data.CurRankLevel = Clamp(nameof(data.CurRankLevel), data.CurRankLevel, 0, lastLevel);
         data.UnlockRankLevel = Clamp(nameof(data.UnlockRankLevel), data.UnlockRankLevel, 0, lastLevel);
+
+        // A level above the unlocked one would be offered behind its padlock, and played.
+        data.CurRankLevel = Clamp(nameof(data.CurRankLevel), data.CurRankLevel, 0, data.UnlockRankLevel);
         data.vitality = Clamp(nameof(data.vitality), data.vitality, 0, maxVitality);
+        data.markDay = Clamp(nameof(data.markDay), data.markDay, 0, 31);
         data.Diamond = Clamp(nameof(data.Diamond), data.Diamond, 0, int.MaxValue);
-        if (data.Gold < 0)
+        // Gold is only ever paid in whole amounts; a fraction would show on the menu.
+        var gold = Math.Max(0d, Math.Floor(data.Gold));
+        if (gold != data.Gold)
         {
-            fixes.Add($"{nameof(data.Gold)} {data.Gold.ToString(CultureInfo.InvariantCulture)} -> 0");
-            data.Gold = 0;
+            fixes.Add($"{nameof(data.Gold)} {data.Gold.ToString(CultureInfo.InvariantCulture)} -> {gold.ToString(CultureInfo.InvariantCulture)}");
+            data.Gold = gold;
         }
 
         if (fixes.Count > 0)
         {
             Log.Warning($"The stored profile held values out of range; they were brought back: {string.Join(", ", fixes)}.");
             Save();
+        }
+    }
+
+    /// <summary>
+    /// Runs a step of the player's that changes the profile. When content fails to load during it,
+    /// the game is ending (<see cref="Application.Fail"/>): the profile goes back to what it was
+    /// before the step, so the last save keeps what the player had, not half a step.
+    /// </summary>
+    public static void AsOneStep(Action step)
+    {
+        var before = userData.ToJson();
+        var neededSave = needSave;
+        var failed = Application.Failure;
+        try
+        {
+            step();
+        }
+        catch (ContentException)
+        {
+            Restore();
+            throw;
+        }
+
+        if (Application.Failure != failed)
+        {
+            Restore();
+        }
+
+        void Restore()
+        {
+            userData = UserData.FromJson(before);
+            needSave = neededSave;
         }
     }
 
@@ -177,6 +236,12 @@ public static class PlayerPrefsManager
             // A full disk: the old file is still whole. Try again on the next run of the job, and
             // say so now and then rather than ten times a second.
             needSave = true;
+            if (_failedSaves == 0)
+            {
+                // Once per stretch of failures: the player should know their progress is not kept.
+                ToastManager.ShowToast(SaveFailedToast);
+            }
+
             if (_failedSaves++ % FailedSaveWarningEvery == 0)
             {
                 Log.Warning($"The profile could not be saved ({ex.Message}); the game keeps trying ({_failedSaves} failed so far).");
@@ -230,6 +295,17 @@ public static class PlayerPrefsManager
     {
         userData.markDay = TimeHelper.GetNowDay();
         ListenerManager.Trigger(GEventType.DayReset);
+    }
+
+    /// <summary>
+    /// The sound switch, the one meaning of every toggle: the profile's flag (saved) and the audio
+    /// manager's mute, which silences the kept volumes without touching them.
+    /// </summary>
+    public static void SetMuteAudio(bool mute)
+    {
+        userData.isMuteAudio = mute;
+        Save();
+        AudioManager.instance?.SetMute(mute);
     }
 
     public static bool GetIsFirstLogin() => userData.isFirstLogin;

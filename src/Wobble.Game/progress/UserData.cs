@@ -57,9 +57,11 @@ public class UserData
 
     /// <summary>
     /// Reads a profile; members may come in any order and missing ones keep the new-profile value.
-    /// Throws <see cref="FormatException"/> for text that is not a profile (not JSON, wrong member types).
+    /// A member of the wrong kind keeps its new-profile value and is named in <paramref name="defaulted"/>;
+    /// a whole number given with a fraction or beyond the 32-bit range is cut to one, and its stored
+    /// text kept in <paramref name="brought"/> by member name. Throws <see cref="FormatException"/> for text that is not a JSON object.
     /// </summary>
-    public static UserData FromJson(string text)
+    public static UserData FromJson(string text, List<string>? defaulted = null, Dictionary<string, string>? brought = null)
     {
         JsonDocument doc;
         try
@@ -83,21 +85,24 @@ public class UserData
             {
                 switch (p.Name)
                 {
-                    case nameof(markDay): data.markDay = Int(p); break;
-                    case nameof(Gold): data.Gold = Number(p); break;
-                    case nameof(Diamond): data.Diamond = Int(p); break;
-                    case nameof(isMuteAudio): data.isMuteAudio = Bool(p); break;
-                    case nameof(isFirstLogin): data.isFirstLogin = Bool(p); break;
-                    case nameof(UnlockRankLevel): data.UnlockRankLevel = Int(p); break;
-                    case nameof(CurRankLevel): data.CurRankLevel = Int(p); break;
-                    case nameof(vitality): data.vitality = Int(p); break;
+                    case nameof(markDay): Int(p, ref data.markDay); break;
+                    case nameof(Gold): Number(p, ref data.Gold); break;
+                    case nameof(Diamond): Int(p, ref data.Diamond); break;
+                    case nameof(isMuteAudio): Bool(p, ref data.isMuteAudio); break;
+                    case nameof(isFirstLogin): Bool(p, ref data.isFirstLogin); break;
+                    case nameof(UnlockRankLevel): Int(p, ref data.UnlockRankLevel); break;
+                    case nameof(CurRankLevel): Int(p, ref data.CurRankLevel); break;
+                    case nameof(vitality): Int(p, ref data.vitality); break;
                     case nameof(lastGetVitalityTime):
-                        data.lastGetVitalityTime = p.Value.ValueKind switch
+                        if (p.Value.ValueKind == JsonValueKind.String)
                         {
-                            JsonValueKind.Null => null,
-                            JsonValueKind.String => p.Value.GetString(),
-                            _ => throw Wrong(p, "a text or null"),
-                        };
+                            data.lastGetVitalityTime = p.Value.GetString();
+                        }
+                        else if (p.Value.ValueKind != JsonValueKind.Null)
+                        {
+                            Wrong(p, "a text or null");
+                        }
+
                         break;
                     case nameof(language):
                         // A setting, not progress: one that cannot be read is chosen again.
@@ -108,24 +113,48 @@ public class UserData
 
             return data;
         }
+
+        void Number(JsonProperty p, ref double field)
+        {
+            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var v) && double.IsFinite(v))
+            {
+                field = v;
+            }
+            else
+            {
+                Wrong(p, "a number");
+            }
+        }
+
+        void Int(JsonProperty p, ref int field)
+        {
+            var v = double.NaN;
+            Number(p, ref v);
+            if (double.IsNaN(v))
+            {
+                return;
+            }
+
+            field = (int)Math.Clamp(Math.Floor(v), int.MinValue, int.MaxValue);
+            if (field != v && brought is not null)
+            {
+                brought[p.Name] = Quote(p.Value.GetRawText());
+            }
+        }
+
+        void Bool(JsonProperty p, ref bool field)
+        {
+            switch (p.Value.ValueKind)
+            {
+                case JsonValueKind.True: field = true; break;
+                case JsonValueKind.False: field = false; break;
+                default: Wrong(p, "true or false"); break;
+            }
+        }
+
+        void Wrong(JsonProperty p, string expected) => defaulted?.Add($"{p.Name} is {Quote(p.Value.GetRawText())}, not {expected}");
     }
 
-    private static double Number(JsonProperty p) =>
-        p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var v) && double.IsFinite(v) ? v : throw Wrong(p, "a number");
-
-    private static int Int(JsonProperty p)
-    {
-        var v = Number(p);
-        return v == Math.Floor(v) && v >= int.MinValue && v <= int.MaxValue ? (int)v : throw Wrong(p, "a whole number");
-    }
-
-    private static bool Bool(JsonProperty p) => p.Value.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw Wrong(p, "true or false"),
-    };
-
-    private static FormatException Wrong(JsonProperty p, string expected) =>
-        new($"member {p.Name} is {p.Value.GetRawText()}, not {expected}");
+    // A damaged member may be long; the warning names it, it need not hold it all.
+    private static string Quote(string raw) => raw.Length > 40 ? raw[..40] + "..." : raw;
 }

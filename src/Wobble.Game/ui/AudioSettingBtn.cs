@@ -30,13 +30,8 @@ public sealed class AudioSettingBtn : Component
     /// <summary>Mutes or unmutes music and sounds.</summary>
     public void OnClick()
     {
-        var data = PlayerPrefsManager.userData;
-        data.isMuteAudio = !data.isMuteAudio;
-
-        // The switch is the player's setting: ask for a save so it outlives the session.
-        PlayerPrefsManager.Save();
-        AudioManager.instance?.SetMute(data.isMuteAudio);
-
+        // The switch is the player's setting: it is saved so it outlives the session.
+        PlayerPrefsManager.SetMuteAudio(!PlayerPrefsManager.userData.isMuteAudio);
         Refresh();
     }
 

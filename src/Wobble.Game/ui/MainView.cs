@@ -180,24 +180,20 @@ public partial class MainView : BaseView, IVitalityDisplay
         }
 
         _starting = true;
-        PlayerPrefsManager.AddVitality(-1);
-        control.ShowReadyGo();
-        UIOut();
+        PlayerPrefsManager.AsOneStep(() =>
+        {
+            PlayerPrefsManager.AddVitality(-1);
+            control.ShowReadyGo();
+            UIOut();
+        });
     }
 
     /// <summary>Turns music and sounds on or off and keeps the choice in the profile.</summary>
     public void OnSound()
     {
-        SoundIsOpen = !SoundIsOpen;
-        var volume = SoundIsOpen ? 1f : 0f;
-        if (AudioManager.instance is { } audio)
-        {
-            audio.ChangeMusicVolume(volume);
-            audio.ChangeSoundVolume(volume);
-        }
-
-        PlayerPrefsManager.userData.isMuteAudio = !SoundIsOpen;
-        PlayerPrefsManager.Save();
+        // The same switch start-up applies: the kept volumes stay as the pause panel set them.
+        PlayerPrefsManager.SetMuteAudio(!PlayerPrefsManager.userData.isMuteAudio);
+        SoundIsOpen = !PlayerPrefsManager.userData.isMuteAudio;
         ShowSoundMarks();
     }
 

@@ -60,31 +60,44 @@ public partial class ResultControl : Component
         ReliveBotton?.SetActive(!success && CanRelive());
     }
 
-    /// <summary>Next level: unlock it, award the level's gold, load it and go back to the menu.</summary>
+    /// <summary>Next level: load it, then unlock it and award the level's gold, and go back to the menu.</summary>
     public void ToNextRank()
     {
-        if (!CanPress())
+        if (!TakePress())
         {
             return;
         }
 
-        var user = PlayerPrefsManager.userData;
-        var last = CfgManager.GetCfgList<LevelCfg>().Count - 1;
-        user.UnlockRankLevel = Math.Min(last, user.UnlockRankLevel + 1);
-        if (CfgManager.GetCfg<LevelCfg>(user.CurRankLevel + 1) is { } level)
+        PlayerPrefsManager.AsOneStep(() =>
         {
-            PlayerPrefsManager.AddGold(level.gold);
-        }
+            var user = PlayerPrefsManager.userData;
+            var won = user.CurRankLevel;
+            var last = CfgManager.GetCfgList<LevelCfg>().Count - 1;
+            ResetPlayer();
 
-        ResetPlayer();
-        RankControl.Instance?.LoadRank(Math.Min(last, user.CurRankLevel + 1));
-        BackToMenu();
+            // The award follows the load: a level that does not load pays nothing and unlocks nothing.
+            if (RankControl.Instance?.LoadRank(Math.Min(last, won + 1)) == true)
+            {
+                user.UnlockRankLevel = Math.Min(last, user.UnlockRankLevel + 1);
+                if (CfgManager.GetCfg<LevelCfg>(won + 1) is { } level)
+                {
+                    PlayerPrefsManager.AddGold(level.gold);
+                }
+            }
+            else
+            {
+                // Its course is missing: the level just played comes back fresh instead.
+                RankControl.Instance?.LoadRank(won);
+            }
+
+            BackToMenu();
+        });
     }
 
     /// <summary>Replays the current level from the menu; awards nothing.</summary>
     public void Retry()
     {
-        if (!CanPress())
+        if (!TakePress())
         {
             return;
         }
@@ -97,7 +110,7 @@ public partial class ResultControl : Component
     /// <summary>Continues a run that ended in a death, 5 units further on, with its in-run view.</summary>
     public void Relive()
     {
-        if (!CanPress() || !CanRelive())
+        if (!CanRelive() || !TakePress())
         {
             return;
         }
@@ -118,7 +131,18 @@ public partial class ResultControl : Component
         ViewManager.OpenView(ViewType.RankView, new ViewOpenData(RankView.ReliveOpen));
     }
 
-    private static bool CanPress() => ResultView.Instance?.canPress == true;
+    // The screen takes one exit: a second press in the same frame (a click and Enter) or before
+    // the closed view is gone finds the gate shut.
+    private static bool TakePress()
+    {
+        if (ResultView.Instance is not { canPress: true } view)
+        {
+            return false;
+        }
+
+        view.canPress = false;
+        return true;
+    }
 
     private static bool CanRelive() => RankRoot.Instance?.player is { IsAlive: true } player && player.GetState() == Player.State.Die;
 

@@ -52,22 +52,12 @@ public sealed partial class UIHelper : Component
     /// <summary>
     /// Loads the picture at <paramref name="path"/> into <paramref name="img"/>, optionally at the
     /// picture's own size, then calls <paramref name="cbFun"/>. A missing picture is logged and
-    /// leaves the image as it was, without the callback.
+    /// leaves the image as it was, without the callback; a damaged one throws <see cref="ContentException"/>.
     /// </summary>
     public static void SetImage(Image img, string path, bool setNativeSize, Action? cbFun = null)
     {
-        Sprite? sprite;
-        try
-        {
-            sprite = Resources.Load<Sprite>(path);
-        }
-        catch (ContentException ex)
-        {
-            // A broken file is as good as none here, but it is worth an error, not a note.
-            Log.Error(ex.Message);
-            sprite = null;
-        }
-
+        // A damaged picture throws, and ends the game naming it; a missing one only logs.
+        var sprite = Resources.Load<Sprite>(path);
         if (sprite is null)
         {
             Log.Info("找不到图片:" + path);

@@ -65,6 +65,31 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(2, _calls.Count(c => c == "Quitting"));
     }
 
+    [Fact]
+    public void Content_that_fails_to_load_in_a_callback_ends_the_game_after_that_frame_in_one_line_and_still_saves()
+    {
+        Prefs.Open(_dataDir);
+        new Node("Loader").AddComponent<FailAtFrame>().Frame = 5;
+        new Node("Other").AddComponent<FailAtFrame>().Frame = 5;
+        using var log = Log.Capture();
+
+        var host = new HeadlessHost(_world) { Frames = 100 };
+        host.Run();
+
+        Assert.Equal(5, host.FramesRun);
+        Assert.Equal("Views/Broken.png: bad picture", Application.Failure!.Message);
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Contains("Views/Broken.png: bad picture", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+        Assert.Single(_calls, "Quitting");
+        Assert.Equal(1f, new KeyValueStore(_dataDir).GetFloat("savedOnQuit"));
+
+        // The failure belongs to the game that had it: a second run of the same world stops at once.
+        var again = new HeadlessHost(_world) { Frames = 3 };
+        again.Run();
+        Assert.Equal(0, again.FramesRun);
+    }
+
     private void OnQuitting()
     {
         _calls.Add("Quitting");
@@ -80,6 +105,19 @@ public sealed class HeadlessHostTests : IDisposable
             if (Time.FrameCount + 1 == Frame)
             {
                 Application.Quit();
+            }
+        }
+    }
+
+    private sealed class FailAtFrame : Component
+    {
+        public int Frame { get; set; }
+
+        protected internal override void Update()
+        {
+            if (Time.FrameCount + 1 == Frame)
+            {
+                throw new ContentException("Views/Broken.png: bad picture");
             }
         }
     }

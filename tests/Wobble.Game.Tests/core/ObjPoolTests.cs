@@ -71,22 +71,50 @@ public sealed class ObjPoolTests : IDisposable
     {
         private int _next;
 
-        public override int Next(int minValue, int maxValue) => values[_next++];
+        public override long NextInt64(long minValue, long maxValue) => values[_next++];
+    }
+
+    [Theory]
+    [InlineData(new[] { 2, 2 }, new[] { 0, 1, 2, 3 }, new[] { 0, 0, 1, 1 })]
+    [InlineData(new[] { 0, 1 }, new[] { 0 }, new[] { 1 })]
+    [InlineData(new[] { 1, 0, 3 }, new[] { 0, 1, 2, 3 }, new[] { 0, 2, 2, 2 })]
+    [InlineData(new[] { 1, 1 }, new[] { 0, 1 }, new[] { 0, 1 })]
+    public void RandomWeight_gives_each_index_as_many_draws_as_its_weight(int[] weights, int[] draws, int[] picked)
+    {
+        RandomWeightHelper.rd = new Draws(draws);
+        Assert.Equal(picked, draws.Select(_ => RandomWeightHelper.RandomWeight(weights)));
     }
 
     [Fact]
-    public void RandomWeight_returns_the_first_index_whose_running_sum_reaches_the_draw()
+    public void RandomWeight_picks_in_proportion_never_a_zero_weight_and_0_when_nothing_has_weight()
     {
-        RandomWeightHelper.rd = new Draws(0, 1, 2, 3);
-        Assert.Equal([0, 0, 0, 1], Enumerable.Range(0, 4).Select(_ => RandomWeightHelper.RandomWeight(new[] { 2, 2 })));
-
         RandomWeightHelper.rd = new Random(5);
-        for (var i = 0; i < 50; i++)
+        var counts = new int[4];
+        for (var i = 0; i < 40_000; i++)
         {
-            Assert.Equal(0, RandomWeightHelper.RandomWeight(new List<int> { 1, 1 }));
-            Assert.Equal(0, RandomWeightHelper.RandomWeight(new[] { 0, 0, 0 }));
+            counts[RandomWeightHelper.RandomWeight(new List<int> { 1, 0, 3, 0 })]++;
         }
 
+        Assert.Equal(0, counts[1] + counts[3]);
+        Assert.InRange(counts[2] / (double)counts[0], 2.8, 3.2);
+        Assert.Equal(0, RandomWeightHelper.RandomWeight(new[] { 0, 0, 0 }));
         Assert.Equal(0, RandomWeightHelper.RandomWeight(Array.Empty<int>()));
+    }
+
+    [Fact]
+    public void In_the_game_master_copies_sit_inactive_under_the_start_up_node()
+    {
+        ObjPool.KeepRoot = null;
+        using var game = GameWorld.Boot();
+        game.Step();
+        var coin = new Node(game.World, "Coin");
+
+        var pool = new ObjPool(coin, isPrefab: true, isCopy: false, isUINode: false, preloadAmount: 1);
+
+        var main = Main.instance!.Node;
+        Assert.Same(main, ObjPool.KeepRoot);
+        Assert.Same(main, pool.originalTransform!.Parent);
+        Assert.False(pool.originalTransform.ActiveSelf);
+        Assert.Same(main, pool.transforms[0].Parent);
     }
 }

@@ -68,15 +68,35 @@ public sealed class RankLoadTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_template_is_reported_after_the_old_course_was_removed()
+    public void A_missing_template_is_looked_up_first_and_leaves_the_course_the_level_and_the_fog_as_they_were()
     {
+        _f.Control.LoadRank(1);
+        _f.Step();
+        var course = RankControl.Instance!;
         using var log = Log.Capture();
-        _f.Control.LoadRank(3);
+
+        Assert.False(course.LoadRank(3));
         _f.Step();
 
         Assert.True(log.Contains(LogLevel.Info, "找不到地图 : map_9"));
-        Assert.Empty(_f.LevelRoot.Node.Children);
-        Assert.Null(RankControl.Instance);
+        Assert.True(log.Contains(LogLevel.Error, "RankPrefab/map_9"));
+        Assert.Same(course, RankControl.Instance);
+        Assert.Equal([course.Node], _f.LevelRoot.Node.Children);
+        Assert.Equal((1, Green), (PlayerPrefsManager.userData.CurRankLevel, RenderSettings.FogColor));
+    }
+
+    [Fact]
+    public void A_damaged_template_throws_naming_it_with_the_level_and_the_course_as_they_were()
+    {
+        _f.Content.Add("RankPrefab/map_3.json", """{ "name": "map_3", "components": [{ "type": "NoSuchThing" }] }""");
+        var course = _f.Control;
+
+        var error = Assert.Throws<ContentException>(() => course.LoadRank(2));
+        _f.Step();
+
+        Assert.StartsWith("RankPrefab/map_3.json:", error.Message, StringComparison.Ordinal);
+        Assert.Same(course, RankControl.Instance);
+        Assert.Equal(0, PlayerPrefsManager.userData.CurRankLevel);
     }
 
     [Fact]

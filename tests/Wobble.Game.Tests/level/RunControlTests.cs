@@ -92,6 +92,20 @@ public sealed class RunControlTests : IDisposable
         Assert.False(control.GamePause);
     }
 
+    [Theory]
+    [InlineData(Player.State.Die)]
+    [InlineData(Player.State.Victory)]
+    public void Full_thickness_reached_in_the_step_that_ended_the_run_starts_no_reveal(Player.State end)
+    {
+        var control = Build(l => l.AwardTraps.Add(new(0, 0, 60)));
+        control.BeginRank();
+        _f.Player.SetState(end);
+        _f.Player.CurThickening = _f.Player.MaxThickening;
+        _f.StepFor(3f);
+
+        Assert.Equal((0, false, end), (control.CurRankIndex, control.GamePause, _f.Player.curState));
+    }
+
     [Fact]
     public void With_every_award_trap_passed_the_reveal_still_ends_a_second_later_on_the_run_camera()
     {

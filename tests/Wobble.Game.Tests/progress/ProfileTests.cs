@@ -74,9 +74,6 @@ public sealed class ProfileTests : IDisposable
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2]")]
-    [InlineData("""{"Gold":"lots"}""")]
-    [InlineData("""{"vitality":2.5}""")]
-    [InlineData("""{"isMuteAudio":1}""")]
     public void A_damaged_profile_text_is_kept_under_another_key_before_a_new_profile_is_used(string damaged)
     {
         Prefs.SetString(PlayerPrefsManager.userDataKey, damaged);
@@ -91,8 +88,45 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(50, _s.StoredProfile()!.vitality);
     }
 
+    private const string GoodProfile =
+        """{"markDay":14,"Gold":300,"Diamond":4,"isMuteAudio":true,"isFirstLogin":false,"UnlockRankLevel":5,"CurRankLevel":3,"vitality":20,"lastGetVitalityTime":"2026-03-14 09:29:30"}""";
+
     [Theory]
-    [InlineData("""{"isFirstLogin":false,"Gold":-100,"vitality":2000000000,"CurRankLevel":9999,"UnlockRankLevel":-1,"Diamond":-5}""", 0d, 50, 19, 0, 0)]
+    [InlineData("markDay", "\"x\"", "0", true)]
+    [InlineData("Gold", "\"777\"", "0", true)]
+    [InlineData("Gold", "null", "0", true)]
+    [InlineData("Gold", "12.5", "12", false)]
+    [InlineData("isMuteAudio", "1", "false", true)]
+    [InlineData("lastGetVitalityTime", "5", "null", true)]
+    [InlineData("vitality", "1e12", "50", false)]
+    [InlineData("vitality", "2.5", "2", false)]
+    [InlineData("CurRankLevel", "15", "5", false)]
+    [InlineData("UnlockRankLevel", "{}", "0", true)]
+    public void A_bad_member_costs_only_that_member_the_rest_is_kept_or_brought_into_range(string member, string stored, string loaded, bool defaulted)
+    {
+        var text = System.Text.RegularExpressions.Regex.Replace(GoodProfile, $"\"{member}\":[^,}}]+", $"\"{member}\":{stored}");
+        Prefs.SetString(PlayerPrefsManager.userDataKey, text);
+        using var log = Log.Capture();
+
+        Assert.True(PlayerPrefsManager.GetSaveData());
+
+        var expected = UserData.FromJson(GoodProfile).ToJson();
+        expected = System.Text.RegularExpressions.Regex.Replace(expected, $"\"{member}\":[^,}}]+", $"\"{member}\":{loaded}");
+        if (member == "UnlockRankLevel")
+        {
+            // The current level may not stand above the unlocked one.
+            expected = expected.Replace("\"CurRankLevel\":3", "\"CurRankLevel\":0");
+        }
+
+        Assert.Equal(expected, PlayerPrefsManager.userData.ToJson());
+        Assert.True(log.Contains(LogLevel.Warning, member));
+        Assert.True(PlayerPrefsManager.needSave);
+        var kept = PlayerPrefsManager.userDataKey + ".damaged-20260314-093000";
+        Assert.Equal(defaulted ? text : "", Prefs.GetString(kept));
+    }
+
+    [Theory]
+    [InlineData("""{"isFirstLogin":false,"Gold":-100,"vitality":2000000000,"CurRankLevel":9999,"UnlockRankLevel":-1,"Diamond":-5}""", 0d, 50, 0, 0, 0)]
     [InlineData("""{"isFirstLogin":false,"Gold":7,"vitality":-3,"CurRankLevel":-1,"UnlockRankLevel":9999,"Diamond":2}""", 7d, 0, 0, 19, 2)]
     public void Stored_values_out_of_range_are_brought_back_with_a_warning_and_saved(string stored, double gold, int vitality, int cur, int unlock, int diamond)
     {
@@ -109,8 +143,9 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Fact]
-    public void While_the_store_cannot_be_written_the_save_job_warns_now_and_then_keeps_the_old_file_and_resumes()
+    public void While_the_store_cannot_be_written_the_save_job_tells_the_player_once_warns_now_and_then_keeps_the_old_file_and_resumes()
     {
+        var toasts = new ToastCanvas(_s.World);
         StartUp();
         _s.Step();
         var before = File.ReadAllText(Prefs.Store.FilePath);
@@ -120,12 +155,16 @@ public sealed class ProfileTests : IDisposable
         Directory.CreateDirectory(blocker);
         using var log = Log.Capture();
         PlayerPrefsManager.AddGold(40);
+        _s.Step(2, 0.1f);
+        Assert.Equal([PlayerPrefsManager.SaveFailedToast], toasts.Texts());
         _s.Step(60 * 120, 0.1f);
 
         Assert.Equal(before, File.ReadAllText(Prefs.Store.FilePath));
         var warnings = log.Messages(LogLevel.Warning).Where(m => m.Contains("could not be saved")).ToList();
-        Assert.InRange(warnings.Count, 1, 12);
+        Assert.InRange(warnings.Count, 1, 13);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error || e.Message.Contains("   at "));
+        Assert.Single(log.Messages(LogLevel.Info), m => m.StartsWith("Toast: ", StringComparison.Ordinal));
+        Assert.Empty(toasts.Texts());
 
         Directory.Delete(blocker);
         _s.Step(2, 0.1f);

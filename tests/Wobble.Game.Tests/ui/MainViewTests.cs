@@ -101,14 +101,15 @@ public sealed class MainViewTests : IDisposable
         // One press turns sound on, as the player sees it, and the profile keeps it.
         _game.Tap(toggle);
         var audio = AudioManager.instance!;
-        Assert.Equal((1f, 1f), (audio.musicVolume, audio.soundVolume));
+        Assert.Equal((1f, 1f), (audio.EffectiveMusicVolume, audio.EffectiveSoundVolume));
         Assert.Equal([false, false], Marks());
         _game.Step(10);
         Assert.False(_game.StoredProfile()!.isMuteAudio);
         Assert.Equal(50, PlayerPrefsManager.userData.vitality);
 
         _game.Tap(toggle);
-        Assert.Equal((0f, 0f), (audio.musicVolume, audio.soundVolume));
+        // Muting silences the kept volumes without changing them.
+        Assert.Equal((0f, 0f, 1f, 1f), (audio.EffectiveMusicVolume, audio.EffectiveSoundVolume, audio.musicVolume, audio.soundVolume));
         Assert.Equal([true, true], Marks());
         Assert.True(PlayerPrefsManager.userData.isMuteAudio);
         Assert.NotNull(_game.Menu);

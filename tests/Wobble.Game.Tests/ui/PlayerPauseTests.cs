@@ -120,6 +120,29 @@ public sealed class PlayerPauseTests : IDisposable
     }
 
     [Fact]
+    public void Back_to_the_menu_during_the_death_delay_leaves_no_result_screen_to_open_over_the_menu()
+    {
+        using var game = GameWorld.Boot();
+        game.Step();
+        game.TapScreen();
+        game.Seconds(1.8f);
+
+        // map_1's first trap stands 2 units right of the centre line.
+        game.Drag(new System.Numerics.Vector2(210, 0), 0.25f);
+        var player = game.Player!;
+        Assert.True(game.StepUntil(() => player.curState == Player.State.Die, 10f), "the character never met the trap");
+        game.Seconds(0.5f);
+        Press(game, Key.Escape);
+        game.Tap(((PauseView)ViewManager.GetView(ViewType.PauseView)!).menuButton!.Node);
+
+        Assert.False(player.IsInvoking());
+        game.Seconds(3f);
+        Assert.Null(ResultView.Instance);
+        Assert.NotNull(game.Menu);
+        Assert.Equal(Player.State.OpenIdle, player.curState);
+    }
+
+    [Fact]
     public void The_panel_steps_the_kept_volumes_and_shows_the_mute()
     {
         var audio = new Node(_s.World, "Audio").AddComponent<AudioManager>();

@@ -76,6 +76,43 @@ public sealed class ResultScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_next_in_the_frame_where_enter_goes_down_goes_on_one_level_only()
+    {
+        (PlayerPrefsManager.userData.CurRankLevel, PlayerPrefsManager.userData.UnlockRankLevel) = (3, 3);
+        var (_, control) = EndRun(CfgManager.GetCfg<LevelCfg>(4)!.score, Player.State.Victory);
+        _game.Seconds(0.9f);
+        var next = control.SucessBotton!.Find("Next")!.GetComponent<RectTransform>()!.WorldRect.Center;
+
+        _game.World.Input.SetPointer(next, down: true);
+        _game.Step();
+        _game.World.Input.SetPointer(next, down: false);
+        _game.World.Input.SetKey(Key.Enter, true);
+        _game.Step();
+        _game.World.Input.SetKey(Key.Enter, false);
+        _game.Step();
+
+        var user = PlayerPrefsManager.userData;
+        Assert.Equal((4, 4, (double)CfgManager.GetCfg<LevelCfg>(4)!.gold), (user.CurRankLevel, user.UnlockRankLevel, user.Gold));
+    }
+
+    [Fact]
+    public void Relive_and_retry_in_one_frame_take_only_the_first_exit()
+    {
+        PlayerPrefsManager.userData.CurRankLevel = 2;
+        var (_, control) = EndRun(100f, Player.State.Die);
+        var follower = _game.Control.AutoMoveSp!;
+        follower.Position = 20f;
+        _game.Seconds(0.9f);
+
+        control.Relive();
+        control.Retry();
+
+        Assert.Equal(25f, follower.Position, 3);
+        Assert.NotNull(GameWorld.View<RankView>(ViewType.RankView));
+        Assert.False(ViewManager.IsViewOpened(ViewType.MainView));
+    }
+
+    [Fact]
     public void Relive_after_a_death_goes_on_five_units_further_with_its_run_view_score_and_steering()
     {
         var (_, control) = EndRun(123f, Player.State.Die);
