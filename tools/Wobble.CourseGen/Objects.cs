@@ -365,15 +365,24 @@ internal static class Objects
     {
         var children = new JsonArray
         {
-            Look("PostL", new(-3.9f, 4.4f, 0), new(0.35f, 4.4f, 0.35f), "Cylinder", "White"),
-            Look("PostR", new(3.9f, 4.4f, 0), new(0.35f, 4.4f, 0.35f), "Cylinder", "White"),
+            Look("PostL", new(-3.9f, 2.6f, 0), new(0.35f, 2.6f, 0.35f), "Cylinder", "White"),
+            Look("PostR", new(3.9f, 2.6f, 0), new(0.35f, 2.6f, 0.35f), "Cylinder", "White"),
         };
 
-        // The checkered beam stands above every camera's height, so it never comes between a camera and the character.
+        // No beam across the road, where it would come between a camera and the character: a
+        // checkered flag on each post, flying outwards, and a checkered line on the road.
         for (var i = 0; i < 16; i++)
         {
-            var x = -3.75f + (i % 8 * 1.07f);
-            children.Add(Look("Check" + i, new(x, i < 8 ? 8.55f : 8.05f, 0), new(1.07f, 0.5f, 0.15f), "Cube", (i + (i / 8)) % 2 == 0 ? "Black" : "White"));
+            var side = i < 8 ? -1f : 1f;
+            var k = i % 8;
+            var x = side * (4.35f + (k % 4 * 0.6f));
+            children.Add(Look("Check" + i, new(x, k < 4 ? 4.7f : 4.1f, 0), new(0.6f, 0.6f, 0.1f), "Cube", (k + (k / 4)) % 2 == 0 ? "Black" : "White"));
+        }
+
+        for (var i = 0; i < 24; i++)
+        {
+            var x = -3.25f + ((i % 12) * (6.5f / 12f)) + (6.5f / 24f);
+            children.Add(Look("Line" + i, new(x, 0.015f, i < 12 ? -0.27f : 0.27f), new(6.5f / 12f, 0.03f, 0.54f), "Cube", (i + (i / 12)) % 2 == 0 ? "Black" : "White"));
         }
 
         return Node("FinishPoint", tag: "FinishPoint",
