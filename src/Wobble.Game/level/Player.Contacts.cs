@@ -63,11 +63,16 @@ public partial class Player
         {
             OnFinishPoint();
         }
+        else if (tag == TagData.ScoreDoorsTag && InGrace)
+        {
+            // A door met in the grace, while the body is a trigger, still ends the run.
+            ReachScoreDoor(other.Node);
+        }
     }
 
     public void OnCollisionTraps(Collision collision)
     {
-        if (collision.Node.GetComponentInParent<Traps>() is null)
+        if (InGrace || collision.Node.GetComponentInParent<Traps>() is null)
         {
             return;
         }
@@ -91,7 +96,12 @@ public partial class Player
     {
         if (CurThickening < MaxThickening)
         {
-            GoToDie();
+            // In the grace a thin character passes an award trap as it passes a trap.
+            if (!InGrace)
+            {
+                GoToDie();
+            }
+
             return;
         }
 
@@ -115,9 +125,11 @@ public partial class Player
         trap.GetChildByName("Trap11", includeInactive: true)?.SetActive(false);
     }
 
-    public void OnCollisionScoreDoors(Collision collision)
+    public void OnCollisionScoreDoors(Collision collision) => ReachScoreDoor(collision.Node);
+
+    private void ReachScoreDoor(Node node)
     {
-        if (collision.Node.GetComponent<ScoreDoors>() is not { } door)
+        if (node.GetComponent<ScoreDoors>() is not { } door)
         {
             Log.Warning(NoScoreDoorMessage);
             return;
