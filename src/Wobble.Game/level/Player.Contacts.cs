@@ -15,6 +15,9 @@ public partial class Player
 
     private Tween _scaleTween;
 
+    // The jelly's own motion under the model, for the pulse of an eat.
+    private JellyWobble? _wobble;
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (inStopMotion())
@@ -221,6 +224,7 @@ public partial class Player
         _scaleTween.Kill();
         _scaleTween = Node.TweenScale(new Vector3(CurThickening), 0.2f);
         AudioManager.instance?.PlaySound(SoundData.EatFoodSound);
+        _wobble?.Gulp();
         DoEatParticels(fruit);
     }
 

@@ -105,6 +105,7 @@ public partial class Player : Component
     protected override void Start()
     {
         Accelerate?.Node.SetActive(false);
+        _wobble = ModelTF?.GetComponentInChildren<JellyWobble>(includeInactive: true);
         SetState(State.OpenIdle);
         BodyFireStartSizeList = [];
         if (BodyFire is { } fire)
