@@ -52,7 +52,7 @@ public sealed class JellyWobble : Component
     public float Bulge = 0.6f;
 
     public float MaxSquash = 0.3f;
-    public float MaxLean = 16f;
+    public float MaxLean = 14f;
 
     private Player? _player;
     private Player.State _state;

@@ -256,9 +256,9 @@ public partial class Player : Component
             return;
         }
 
-        foreach (var child in model.Children)
+        for (var i = 0; i < model.ChildCount; i++)
         {
-            child.SetActive(shown);
+            model.GetChild(i).SetActive(shown);
         }
     }
 
