@@ -632,6 +632,7 @@ public partial class RankControl : Component
         var from = AutoMoveSp?.Position ?? 0f;
         var first = float.NaN;
         var lastAt = 0f;
+        var lastOwn = from;
         for (var i = 0; i < AllAwardTrap.Count; i++)
         {
             var node = AllAwardTrap[i];
@@ -641,7 +642,8 @@ public partial class RankControl : Component
                 continue;
             }
 
-            var own = PathDistanceOf(path, node.Position, from);
+            var own = PathDistanceOf(path, node.Position, i == 0 ? from : lastOwn);
+            lastOwn = own;
             var at = MathF.Min(own, from + AwardLead + (i * AwardSpacing));
             _landings.Add(at >= own - 0.01f
                 ? (node.Position, node.Rotation)
@@ -674,6 +676,12 @@ public partial class RankControl : Component
             var end = step >= 1f ? length : MathF.Min(length, best + (10f * step));
             for (var d = start; d <= end; d += step)
             {
+                // Once on the path, a stretch well past the nearest point so far ends the coarse search.
+                if (bestGap < 1f && d > best + 20f)
+                {
+                    break;
+                }
+
                 var q = path.EvaluatePosition(d);
                 var gap = new Vector2(q.X - p.X, q.Z - p.Z).LengthSquared();
                 if (gap < bestGap)
