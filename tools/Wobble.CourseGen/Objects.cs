@@ -14,7 +14,7 @@ internal static class Objects
     [
         ("Award11", "#FFB33ACC"), ("Award12", "#4FA8FFCC"), ("Award13", "#FF5A5ACC"),
         ("Award14", "#5FD068CC"), ("Award15", "#B27CFFCC"), ("Award16", "#FFF2A8CC"),
-        ("Fruit", "#FFFFFF"), ("Grow", "#6BE58A99"), ("Shrink", "#4A1E5CCC"), ("Stem", "#6B4A2A"),
+        ("Fruit", "#FFFFFF"), ("Grow", "#5CF08AB0"), ("Shrink", "#B79BFFB0"), ("GrowMark", "#2FD65A"), ("ShrinkMark", "#F03A3A"), ("MarkRim", "#FFFFFF"), ("Stem", "#6B4A2A"),
         ("Red", "#E8383D"), ("White", "#F6F3EE"), ("Metal", "#9AA3AD"), ("Dark", "#3A3F4A"),
         ("Orange", "#FF8A1F"), ("Wood", "#A0683A"), ("Yellow", "#FFD23F"), ("Black", "#1E1E24"),
         ("Road", "#FFFFFF"), ("Pad", "#FFD9A8"), ("Grass", "#7CCB5A"), ("Leaves", "#3E9E4A"), ("Rock", "#B59B86"),
@@ -106,7 +106,7 @@ internal static class Objects
         var look = mean * 1.25f;
         var modelScale = new Vector3(look / size.X, look / size.Y, look / size.Z);
         var modelY = ((0.45f * look) + 0.08f) / size.Y;
-        // Fruits grow or shrink the character: a green glow under the good ones, a dark spiked ring under the bad.
+        // Fruits grow or shrink the character: a green glow under the good ones, a lilac one (no trap's colour) under the bad.
         var shrinks = Shrinks(name);
         var model = new JsonArray();
         switch (kind)
@@ -132,21 +132,35 @@ internal static class Objects
         var children = new JsonArray
         {
             // The spin turns "Body" inside the evenly scaled "Model", so the table's stretch never skews it.
-            Node("Model", new(0, modelY, 0), scale: modelScale, children: [Node("Body", components: [Renderer(), CourseShape(kind)], children: model)]),
-            Node("Base", new(0, 0.02f, 0), components: [Renderer(shrinks ? "Shrink" : "Grow"), CourseShape("Disc", new(1.1f, 1, 1))]),
+            Node("Model", new(0, modelY, 0), scale: modelScale, children: [Node("Body", components: [Renderer(), CourseShape(kind)], children: model), Mark(shrinks)]),
+            Node("Base", new(0, 0.02f, 0), components: [Renderer(shrinks ? "Shrink" : "Grow"), CourseShape("Disc", new(1.3f, 1, 1))]),
         };
-        if (shrinks)
-        {
-            for (var i = 0; i < 4; i++)
-            {
-                var a = (i * MathF.PI / 2f) + (MathF.PI / 4f);
-                children.Add(Node("Thorn" + i, new(MathF.Cos(a) * 0.5f, 0.12f, MathF.Sin(a) * 0.5f), scale: new(0.14f, 0.24f, 0.14f), components: [Mesh("Cone", Mat + "Shrink")]));
-            }
-        }
 
         return Node(name, tag: "Fruits",
             components: [Comp("Fruits"), Comp("SphereCollider", ("IsTrigger", true), ("Radius", 0.55f), ("Center", V(0, modelY, 0))), Spin("Model", shrinks ? 2.4f : 3.2f, modelY, 0.12f / size.Y)],
             children: children);
+    }
+
+    /// <summary>
+    /// What a fruit does, read at a glance over it: a green "+" for growing, a red "−" for
+    /// shrinking, each on a white rim so it reads on the road. It does not spin with the body,
+    /// so it keeps facing the run camera.
+    /// </summary>
+    private static JsonObject Mark(bool shrinks)
+    {
+        var colour = Mat + (shrinks ? "ShrinkMark" : "GrowMark");
+        var bars = new JsonArray
+        {
+            Node("RimH", new(0, 0, 0.03f), scale: new(0.62f, 0.22f, 0.04f), components: [Mesh("Cube", Mat + "MarkRim")]),
+            Node("BarH", Vector3.Zero, scale: new(0.5f, 0.12f, 0.06f), components: [Mesh("Cube", colour)]),
+        };
+        if (!shrinks)
+        {
+            bars.Add(Node("RimV", new(0, 0, 0.03f), scale: new(0.22f, 0.62f, 0.04f), components: [Mesh("Cube", Mat + "MarkRim")]));
+            bars.Add(Node("BarV", Vector3.Zero, scale: new(0.12f, 0.5f, 0.06f), components: [Mesh("Cube", colour)]));
+        }
+
+        return Node("Mark", new(0, 0.82f, 0), children: bars);
     }
 
     private static JsonObject Solid(string name, Vector3 at, Vector3 size, string shape, string material, Vector3? rotation = null, string? tag = null) =>
@@ -283,12 +297,16 @@ internal static class Objects
             ["Name"] = "Crush",
             ["Clip"] = new JsonObject
             {
-                ["Length"] = 0.4f,
+                ["Length"] = 0.5f,
                 ["Tracks"] = new JsonArray
                 {
+                    // The bricks fly off and are gone by the end: none stays hanging between the camera and the character.
                     Track("Brick1", "Position", "Linear", [0, -2f, 1.8f, 0], [0.4f, -4.5f, 3.5f, 1f]),
                     Track("Brick2", "Position", "Linear", [0, 0, 1.8f, 0], [0.4f, 0, 4.2f, 1.5f]),
                     Track("Brick3", "Position", "Linear", [0, 2f, 1.8f, 0], [0.4f, 4.5f, 3.5f, 1f]),
+                    Track("Brick1", "Scale", "Linear", [0, 1.3f, 0.4f, 0.9f], [0.25f, 1.3f, 0.4f, 0.9f], [0.5f, 0, 0, 0]),
+                    Track("Brick2", "Scale", "Linear", [0, 1.3f, 0.4f, 0.9f], [0.25f, 1.3f, 0.4f, 0.9f], [0.5f, 0, 0, 0]),
+                    Track("Brick3", "Scale", "Linear", [0, 1.3f, 0.4f, 0.9f], [0.25f, 1.3f, 0.4f, 0.9f], [0.5f, 0, 0, 0]),
                     Track("Label", "Scale", "Linear", [0, 1, 1, 1], [0.2f, 0, 0, 0]),
                     Track("CapL", "Scale", "Linear", [0, 0.3f, 1.7f, 1.3f], [0.3f, 0.3f, 0.2f, 1.3f]),
                     Track("CapR", "Scale", "Linear", [0, 0.3f, 1.7f, 1.3f], [0.3f, 0.3f, 0.2f, 1.3f]),
@@ -347,13 +365,24 @@ internal static class Objects
     {
         var children = new JsonArray
         {
-            Look("PostL", new(-3.9f, 2.2f, 0), new(0.35f, 2.2f, 0.35f), "Cylinder", "White"),
-            Look("PostR", new(3.9f, 2.2f, 0), new(0.35f, 2.2f, 0.35f), "Cylinder", "White"),
+            Look("PostL", new(-3.9f, 2.6f, 0), new(0.35f, 2.6f, 0.35f), "Cylinder", "White"),
+            Look("PostR", new(3.9f, 2.6f, 0), new(0.35f, 2.6f, 0.35f), "Cylinder", "White"),
         };
+
+        // No beam across the road, where it would come between a camera and the character: a
+        // checkered flag on each post, flying outwards, and a checkered line on the road.
         for (var i = 0; i < 16; i++)
         {
-            var x = -3.75f + (i % 8 * 1.07f);
-            children.Add(Look("Check" + i, new(x, i < 8 ? 4.25f : 3.75f, 0), new(1.07f, 0.5f, 0.15f), "Cube", (i + (i / 8)) % 2 == 0 ? "Black" : "White"));
+            var side = i < 8 ? -1f : 1f;
+            var k = i % 8;
+            var x = side * (4.35f + (k % 4 * 0.6f));
+            children.Add(Look("Check" + i, new(x, k < 4 ? 4.7f : 4.1f, 0), new(0.6f, 0.6f, 0.1f), "Cube", (k + (k / 4)) % 2 == 0 ? "Black" : "White"));
+        }
+
+        for (var i = 0; i < 24; i++)
+        {
+            var x = -3.25f + ((i % 12) * (6.5f / 12f)) + (6.5f / 24f);
+            children.Add(Look("Line" + i, new(x, 0.015f, i < 12 ? -0.27f : 0.27f), new(6.5f / 12f, 0.03f, 0.54f), "Cube", (i + (i / 12)) % 2 == 0 ? "Black" : "White"));
         }
 
         return Node("FinishPoint", tag: "FinishPoint",

@@ -21,6 +21,15 @@ public class CourseRoad : Component
     public Color SideColor = new(0.55f, 0.5f, 0.7f);
     public Color KerbColor = new(0.95f, 0.3f, 0.36f);
 
+    /// <summary>
+    /// Road drawn straight on behind the start, so the run camera sees road under the character
+    /// from its first frame. A hair lower than the road, so the start floor of the menu lies over it
+    /// until the run takes the floor away.
+    /// </summary>
+    public float LeadIn = 14f;
+
+    private const float LeadInDrop = 0.02f;
+
     protected override void Awake()
     {
         if (Path is null)
@@ -40,18 +49,17 @@ public class CourseRoad : Component
         var count = Math.Max(1, (int)MathF.Ceiling(length / Stripe));
         var toLocal = Node.InverseTransformPoint;
         var half = Width * 0.5f;
-        for (var i = 0; i < count; i++)
+        var leadPieces = LeadIn > 0f ? Math.Max(1, (int)MathF.Ceiling(LeadIn / Stripe)) : 0;
+        for (var i = -leadPieces; i < count; i++)
         {
-            var d0 = length * i / count;
-            var d1 = length * (i + 1) / count;
-            var (l0, r0) = Edges(path, d0, half);
-            var (l1, r1) = Edges(path, d1, half);
+            var (l0, r0) = i < 0 ? LeadEdges(path, LeadIn * -i / leadPieces, half) : Edges(path, length * i / count, half);
+            var (l1, r1) = i < 0 ? LeadEdges(path, LeadIn * (-i - 1) / leadPieces, half) : Edges(path, length * (i + 1) / count, half);
             var down = new Vector3(0f, -Thickness, 0f);
-            var top = i % 2 == 0 ? ColorA : ColorB;
+            var top = (i & 1) == 0 ? ColorA : ColorB;
             Quad(b, colours, [l0, r0, r1, l1], Vector3.UnitY, top, toLocal);
             Quad(b, colours, [l0 + down, l0, l1, l1 + down], Vector3.Normalize(l0 - r0), SideColor, toLocal);
             Quad(b, colours, [r0, r0 + down, r1 + down, r1], Vector3.Normalize(r0 - l0), SideColor, toLocal);
-            var kerb = i % 2 == 0 ? KerbColor : Color.White;
+            var kerb = (i & 1) == 0 ? KerbColor : Color.White;
             foreach (var (a0, a1, o0, o1) in new[] { (l0, l1, r0, r1), (r0, r1, l0, l1) })
             {
                 var out0 = Vector3.Normalize(a0 - o0) * 0.35f;
@@ -66,6 +74,15 @@ public class CourseRoad : Component
         var mesh = b.Build(Node.Name + " road");
         mesh.Colors = [.. colours];
         return mesh;
+    }
+
+    // Behind the start: straight back along the start's direction, a little lower.
+    private static (Vector3 Left, Vector3 Right) LeadEdges(SplinePath path, float back, float half)
+    {
+        var tangent = Vector3.Normalize(path.EvaluateTangent(0f));
+        var (l, r) = Edges(path, 0f, half);
+        var offset = (-tangent * back) - new Vector3(0f, LeadInDrop, 0f);
+        return (l + offset, r + offset);
     }
 
     private static (Vector3 Left, Vector3 Right) Edges(SplinePath path, float distance, float half)

@@ -36,8 +36,23 @@ public sealed class JellyWobble : Component
     /// <summary>Degrees of lean per unit/s² of forward acceleration (start, stop).</summary>
     public float ForwardLeanGain = 0.3f;
 
+    /// <summary>Squash speed of a gulp (the pulse of an eat), flatter first.</summary>
+    public float GulpKick = 2.4f;
+
+    /// <summary>Degrees of lean into the steering per unit/s of sideways speed.</summary>
+    public float SteerLeanGain = 2.6f;
+
+    /// <summary>
+    /// Seconds the jelly's height takes to follow a change of the character's size: it swells
+    /// (or slims) in width at once and in height after, then settles.
+    /// </summary>
+    public float HeightLag = 0.22f;
+
+    /// <summary>Extra width per unit of height still to come, so a swelling jelly bulges.</summary>
+    public float Bulge = 0.6f;
+
     public float MaxSquash = 0.3f;
-    public float MaxLean = 12f;
+    public float MaxLean = 14f;
 
     private Player? _player;
     private Player.State _state;
@@ -46,6 +61,7 @@ public sealed class JellyWobble : Component
     private Vector3 _velocity;
     private Vector3 _acceleration;
     private float _lastScale;
+    private float _shownHeight = 1f;
     private float _squash;
     private float _squashSpeed;
     private Vector2 _lean;
@@ -59,6 +75,12 @@ public sealed class JellyWobble : Component
 
     /// <summary>Gives the jelly a squash speed of its own (a bump, a gulp).</summary>
     public void Kick(float speed) => _squashSpeed += speed;
+
+    /// <summary>The pulse of an eat: a short squash, then a wobble back.</summary>
+    public void Gulp() => Kick(-GulpKick);
+
+    /// <summary>Height over width of the jelly's own scale, 1 at rest: below 1 while it swells.</summary>
+    public float Aspect => Node.LocalScale.X > 0f ? Node.LocalScale.Y / Node.LocalScale.X : 1f;
 
     protected override void Start() => _player = Character?.GetComponent<Player>();
 
@@ -98,12 +120,15 @@ public sealed class JellyWobble : Component
             _squashSpeed -= StateKick;
         }
 
-        // The lean lags behind: sideways acceleration tips the top away, forward tips it back.
+        // The lean lags behind: sideways acceleration tips the top away, forward tips it back; and
+        // like a runner it leans into the way it is steered.
         var right = Vector3.Dot(_acceleration, character.Right);
         var forward = Vector3.Dot(_acceleration, character.Forward);
+        var sideways = Vector3.Dot(velocity, character.Right);
         var leanTarget = new Vector2(
             Math.Clamp(-forward * ForwardLeanGain, -MaxLean, MaxLean),
-            Math.Clamp(right * LeanGain, -MaxLean, MaxLean));
+            Math.Clamp((right * LeanGain) - (sideways * SteerLeanGain), -MaxLean, MaxLean));
+        _shownHeight += (scale - _shownHeight) * (1f - MathF.Exp(-dt / HeightLag));
 
         Spring(ref _squash, ref _squashSpeed, 0f, dt);
         Spring(ref _lean.X, ref _leanSpeed.X, leanTarget.X, dt);
@@ -113,7 +138,7 @@ public sealed class JellyWobble : Component
         _velocity = velocity;
         _lastPosition = position;
         _lastScale = scale;
-        Apply();
+        Apply(scale > 0f ? _shownHeight / scale : 1f);
     }
 
     private void Prime(Vector3 position, float scale)
@@ -124,6 +149,7 @@ public sealed class JellyWobble : Component
         _velocity = Vector3.Zero;
         _acceleration = Vector3.Zero;
         _state = _player?.curState ?? default;
+        _shownHeight = scale;
     }
 
     private void Spring(ref float value, ref float speed, float target, float dt)
@@ -138,12 +164,13 @@ public sealed class JellyWobble : Component
         }
     }
 
-    private void Apply()
+    private void Apply(float height)
     {
         // Volume stays about the same: taller means thinner.
         var tall = 1f + _squash;
         var wide = 1f / MathF.Sqrt(tall);
-        Node.LocalScale = new Vector3(wide, tall, wide);
+        var bulge = 1f + (Bulge * MathF.Max(0f, 1f - height));
+        Node.LocalScale = new Vector3(wide * bulge, tall * height, wide * bulge);
         Node.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(_lean.X, 0f, _lean.Y));
     }
 }

@@ -15,6 +15,9 @@ public partial class Player
 
     private Tween _scaleTween;
 
+    // The jelly's own motion under the model, for the pulse of an eat.
+    private JellyWobble? _wobble;
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (inStopMotion())
@@ -63,11 +66,16 @@ public partial class Player
         {
             OnFinishPoint();
         }
+        else if (tag == TagData.ScoreDoorsTag && InGrace)
+        {
+            // A door met in the grace, while the body is a trigger, still ends the run.
+            ReachScoreDoor(other.Node);
+        }
     }
 
     public void OnCollisionTraps(Collision collision)
     {
-        if (collision.Node.GetComponentInParent<Traps>() is null)
+        if (InGrace || collision.Node.GetComponentInParent<Traps>() is null)
         {
             return;
         }
@@ -91,7 +99,12 @@ public partial class Player
     {
         if (CurThickening < MaxThickening)
         {
-            GoToDie();
+            // In the grace a thin character passes an award trap as it passes a trap.
+            if (!InGrace)
+            {
+                GoToDie();
+            }
+
             return;
         }
 
@@ -115,9 +128,11 @@ public partial class Player
         trap.GetChildByName("Trap11", includeInactive: true)?.SetActive(false);
     }
 
-    public void OnCollisionScoreDoors(Collision collision)
+    public void OnCollisionScoreDoors(Collision collision) => ReachScoreDoor(collision.Node);
+
+    private void ReachScoreDoor(Node node)
     {
-        if (collision.Node.GetComponent<ScoreDoors>() is not { } door)
+        if (node.GetComponent<ScoreDoors>() is not { } door)
         {
             Log.Warning(NoScoreDoorMessage);
             return;
@@ -209,6 +224,7 @@ public partial class Player
         _scaleTween.Kill();
         _scaleTween = Node.TweenScale(new Vector3(CurThickening), 0.2f);
         AudioManager.instance?.PlaySound(SoundData.EatFoodSound);
+        _wobble?.Gulp();
         DoEatParticels(fruit);
     }
 

@@ -28,6 +28,10 @@ public partial class Player : Component
     /// <summary>Seconds between an idle step's start and the next one's, on top of its play time.</summary>
     public const float IdleStepGap = 1.5f;
 
+    /// <summary>Seconds after a relive in which traps do not kill; the jelly blinks meanwhile.</summary>
+    public const float ReliveGrace = 1.5f;
+
+    private const float BlinkPeriod = 0.14f;
     private const float MoveFactor = 35f;
     private const float JokeDelay = 4.6f;
 
@@ -101,6 +105,7 @@ public partial class Player : Component
     protected override void Start()
     {
         Accelerate?.Node.SetActive(false);
+        _wobble = ModelTF?.GetComponentInChildren<JellyWobble>(includeInactive: true);
         SetState(State.OpenIdle);
         BodyFireStartSizeList = [];
         if (BodyFire is { } fire)
@@ -114,7 +119,9 @@ public partial class Player : Component
 
     public void SetState(State state)
     {
+        var was = curState;
         curState = state;
+        EndGrace();
         if (Ani is { } ani)
         {
             ani.Speed = 1f;
@@ -191,6 +198,68 @@ public partial class Player : Component
                 Invoke(nameof(ChangeToJoke1), JokeDelay);
                 break;
         }
+
+        // Back to running from a death is a relive.
+        if (state == State.Run && was == State.Die)
+        {
+            BeginGrace();
+        }
+    }
+
+    /// <summary>Whether the character is in its grace after a relive.</summary>
+    public bool InGrace { get; private set; }
+
+    private float _grace;
+
+    // Traps pass through the character while it blinks: a trigger body meets them without a push
+    // and without a kill, and has no gravity to fall through the road with.
+    private void BeginGrace()
+    {
+        _grace = ReliveGrace;
+        InGrace = true;
+        SetTrigger(true);
+        SetGravity(false);
+    }
+
+    private void EndGrace()
+    {
+        if (!InGrace)
+        {
+            return;
+        }
+
+        InGrace = false;
+        ShowModel(true);
+        if (curState == State.Run)
+        {
+            SetTrigger(false);
+            SetGravity(true);
+        }
+    }
+
+    private void TickGrace(float dt)
+    {
+        _grace -= dt;
+        if (_grace <= 0f)
+        {
+            EndGrace();
+            return;
+        }
+
+        ShowModel(_grace % BlinkPeriod > BlinkPeriod * 0.45f);
+    }
+
+    private void ShowModel(bool shown)
+    {
+        if (ModelTF is not { } model)
+        {
+            return;
+        }
+
+        for (var i = 0; i < model.ChildCount; i++)
+        {
+            model.GetChild(i).SetActive(shown);
+        }
     }
 
     public State GetState() => curState;
@@ -218,6 +287,7 @@ public partial class Player : Component
         }
 
         CurThickening = InitThickening;
+        EndGrace();
         ResetLine(2);
         Accelerate?.Node.SetActive(false);
         ResetLine(3);
@@ -296,6 +366,11 @@ public partial class Player : Component
 
     protected override void Update()
     {
+        if (InGrace)
+        {
+            TickGrace(Time.DeltaTime);
+        }
+
         if (curState != State.Run || FeetTX is not { } feet)
         {
             return;

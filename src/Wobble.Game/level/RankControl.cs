@@ -49,6 +49,25 @@ public partial class RankControl : Component
     public bool GameOpen;
     public bool GamePause;
 
+    /// <summary>The word over the character when it reaches full thickness.</summary>
+    public const string MaxBannerText = "MAX!";
+
+    // The climax at full thickness: the camera turns to the road ahead, then the award traps drop
+    // onto it one after another; the run goes on as soon as the last has landed.
+    public const float RevealDropDelay = 0.5f;
+    public const float AwardLead = 14f;
+    public const float AwardSpacing = 4f;
+    public const float DropHeight = 24f;
+    public const float DropTime = 0.7f;
+    public const float DropStagger = 0.1f;
+    public const float ResumeAfterLanding = 0.3f;
+
+    /// <summary>Seconds the menu's floor takes to fade when the run camera takes over.</summary>
+    public const float StartFloorFade = 0.35f;
+
+    private readonly List<(Vector3 At, Quaternion Rotation)> _landings = [];
+    private Node? _revealFocus;
+    private Node? _maxBanner;
     private List<Node> AllAwardTrap = [];
     private int curRankIndex;
     // Internal only so the screen previews and tests can set a score without playing for it.
@@ -445,7 +464,23 @@ public partial class RankControl : Component
         Invoke(nameof(BeginChangeCVC), 1f);
     }
 
-    public void BeginChangeCVC() => ChangeCVC(RunCameraIndex);
+    public void BeginChangeCVC()
+    {
+        ChangeCVC(RunCameraIndex);
+        FadeStartFloor();
+    }
+
+    /// <summary>The menu's floor behind the start fades away as the run camera takes over; the road goes on under it.</summary>
+    public void FadeStartFloor()
+    {
+        if (DirectChild("MapRoot")?.Find("StartPad")?.GetComponent<MeshRenderer>() is not { Enabled: true } pad)
+        {
+            return;
+        }
+
+        var material = pad.Material;
+        material.TweenFade(0f, StartFloorFade).SetLink(pad.Node).OnComplete(() => pad.Enabled = false);
+    }
 
     public void BeginRank()
     {
@@ -465,15 +500,24 @@ public partial class RankControl : Component
 
         p.SetState(Player.State.Idle);
         PauseGame();
-        Invoke(nameof(ShowAwardTraps), 2f);
+        Invoke(nameof(ShowAwardTraps), RevealDropDelay);
         curRankIndex = 1;
+        PlanAwardDrop();
         if (CVC.Length > 0)
         {
             CVC[0].FollowOffset.Y = 15f;
             CVC[0].FollowOffset.Z = -20f;
+
+            // Past the character, at the row the blocks come down on, so every landing is in view.
+            if (_revealFocus is not null)
+            {
+                CVC[0].LookAt = _revealFocus;
+            }
         }
 
         ChangeCVC(0);
+        ShowMaxBanner(p);
+        DoCameraShake(0.6f);
         if (DoDragView.Instance is { } drag)
         {
             drag.OffRotation = 0f;
@@ -560,15 +604,23 @@ public partial class RankControl : Component
             return;
         }
 
+        if (_landings.Count != AllAwardTrap.Count)
+        {
+            PlanAwardDrop();
+        }
+
+        // Near to far, one after another, so the eye can follow each block down.
         for (var i = 0; i < AllAwardTrap.Count; i++)
         {
             var node = AllAwardTrap[i];
-            var landAt = node.Position;
+            var (landAt, landRotation) = _landings[i];
             var landing = node.GetComponent<AwardTrapRoot>()?.onLandPar;
-            node.Position = landAt + (node.Up * 50f);
+            node.Rotation = landRotation;
+            node.Position = landAt + (node.Up * DropHeight);
             var last = i == AllAwardTrap.Count - 1;
             Tween.NewSequence(node)
-                .Append(node.TweenMove(landAt, 1f + (0.01f * i)))
+                .AppendInterval(DropStagger * i)
+                .Append(node.TweenMove(landAt, DropTime).SetEase(Ease.InQuad))
                 .AppendCallback(() =>
                 {
                     if (landing is { IsAlive: true })
@@ -585,6 +637,99 @@ public partial class RankControl : Component
         }
     }
 
+    /// <summary>
+    /// Where each award trap still ahead comes down: in a row that starts <see cref="AwardLead"/>
+    /// ahead of the character, one every <see cref="AwardSpacing"/>, never further along than
+    /// the course put it; and the point the reveal camera looks at, the middle of that row.
+    /// </summary>
+    public void PlanAwardDrop()
+    {
+        _landings.Clear();
+        var path = AutoMoveSp?.Path;
+        var from = AutoMoveSp?.Position ?? 0f;
+        var first = float.NaN;
+        var lastAt = 0f;
+        var lastOwn = from;
+        for (var i = 0; i < AllAwardTrap.Count; i++)
+        {
+            var node = AllAwardTrap[i];
+            if (path is null)
+            {
+                _landings.Add((node.Position, node.Rotation));
+                continue;
+            }
+
+            var own = PathDistanceOf(path, node.Position, i == 0 ? from : lastOwn);
+            lastOwn = own;
+            var at = MathF.Min(own, from + AwardLead + (i * AwardSpacing));
+            _landings.Add(at >= own - 0.01f
+                ? (node.Position, node.Rotation)
+                : (path.EvaluatePosition(at), path.EvaluateRotation(at)));
+            first = float.IsNaN(first) ? at : first;
+            lastAt = at;
+        }
+
+        if (path is null || float.IsNaN(first))
+        {
+            return;
+        }
+
+        _revealFocus ??= new Node("RevealFocus", Node);
+        _revealFocus.Position = path.EvaluatePosition((first + lastAt) * 0.5f) + new Vector3(0f, 1f, 0f);
+    }
+
+    /// <summary>The landing spots <see cref="PlanAwardDrop"/> chose, one per award trap of <see cref="AwardTraps"/>.</summary>
+    public IReadOnlyList<(Vector3 At, Quaternion Rotation)> AwardLandings => _landings;
+
+    // The distance along the path of its point nearest to p (in the ground plane), searched from `from` on.
+    private static float PathDistanceOf(SplinePath path, Vector3 p, float from)
+    {
+        var best = from;
+        var bestGap = float.MaxValue;
+        var length = path.Length;
+        for (var step = 1f; step >= 0.05f; step *= 0.1f)
+        {
+            var start = step >= 1f ? from : MathF.Max(from, best - (10f * step));
+            var end = step >= 1f ? length : MathF.Min(length, best + (10f * step));
+            for (var d = start; d <= end; d += step)
+            {
+                // Once on the path, a stretch well past the nearest point so far ends the coarse search.
+                if (bestGap < 1f && d > best + 20f)
+                {
+                    break;
+                }
+
+                var q = path.EvaluatePosition(d);
+                var gap = new Vector2(q.X - p.X, q.Z - p.Z).LengthSquared();
+                if (gap < bestGap)
+                {
+                    (best, bestGap) = (d, gap);
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private void ShowMaxBanner(Player p)
+    {
+        _maxBanner ??= new Node("MaxBanner", Node);
+        var label = _maxBanner.GetComponent<TextLabel3D>() ?? _maxBanner.AddComponent<TextLabel3D>();
+        label.Text = MaxBannerText;
+        label.Size = 1.4f;
+        label.Color = new Color(1f, 0.84f, 0.25f);
+        label.OutlineColor = new Color(0.55f, 0.2f, 0f, 0.9f);
+        _maxBanner.Position = p.Node.Position + new Vector3(0f, 2.6f * p.CurThickening, 0f);
+        _maxBanner.LocalScale = Vector3.Zero;
+        _maxBanner.SetActive(true);
+        var banner = _maxBanner;
+        Tween.NewSequence(banner)
+            .Append(banner.TweenScale(1f, 0.35f).SetEase(Ease.OutBack))
+            .AppendInterval(0.9f)
+            .Append(banner.TweenScale(0f, 0.25f).SetEase(Ease.InBack))
+            .AppendCallback(() => banner.SetActive(false));
+    }
+
     private void AfterLastLanding()
     {
         if (!IsAlive)
@@ -592,7 +737,7 @@ public partial class RankControl : Component
             return;
         }
 
-        Invoke(nameof(ResumeGame), 1f);
+        Invoke(nameof(ResumeGame), ResumeAfterLanding);
         ChangeCVC(RunCameraIndex);
     }
 

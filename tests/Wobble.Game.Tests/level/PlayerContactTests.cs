@@ -107,6 +107,51 @@ public sealed class PlayerContactTests : IDisposable
     }
 
     [Fact]
+    public void After_a_relive_a_trap_inside_the_grace_does_not_kill_and_the_jelly_blinks_after_it_a_trap_kills()
+    {
+        var jelly = new Node("Jelly", P.ModelTF!);
+        P.SetState(Player.State.Die);
+        _f.Tick();
+
+        // The relive resumes the run; held on the spot here, so the character stays inside the trap.
+        _f.Control.ResumeGame();
+        _f.Control.SetMoveSpeed(0f);
+        var trap = _f.Touching("Trap", TagData.TrapTag, trigger: false);
+        trap.AddComponent<Traps>();
+        var shown = new List<bool>();
+        for (var t = 0f; t < Player.ReliveGrace - 0.05f; t += PlayerFixture.Step)
+        {
+            _f.Tick();
+            shown.Add(jelly.ActiveSelf);
+        }
+
+        Assert.Equal(Player.State.Run, P.GetState());
+        Assert.True(P.InGrace);
+        Assert.Contains(false, shown);
+        Assert.True(shown.Count(s => s) > shown.Count / 4, "the jelly is seen most of the time");
+
+        // Still inside the trap when the grace ends: now it kills, and the jelly stays in view.
+        _f.Tick(5);
+        Assert.False(P.InGrace);
+        Assert.True(jelly.ActiveSelf);
+        Assert.Equal(Player.State.Die, P.GetState());
+    }
+
+    [Fact]
+    public void A_door_met_in_the_grace_still_ends_the_run_and_a_thin_character_passes_an_award_trap()
+    {
+        P.SetState(Player.State.Die);
+        _f.Control.ResumeGame();
+        _f.Touching("AwardTrap", TagData.AwardTrapTag, trigger: true);
+        _f.Tick(2);
+        Assert.Equal(Player.State.Run, P.GetState());
+
+        _f.Touching("Door", TagData.ScoreDoorsTag, trigger: false).AddComponent<ScoreDoors>();
+        _f.Tick(2);
+        Assert.Equal(Player.State.Victory, P.GetState());
+    }
+
+    [Fact]
     public void A_trap_part_kills_through_the_trap_on_its_parent_and_a_bare_trap_tag_does_nothing()
     {
         var bare = _f.Touching("Bare", TagData.TrapTag, trigger: false);

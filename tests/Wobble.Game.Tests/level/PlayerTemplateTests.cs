@@ -66,8 +66,9 @@ public sealed class PlayerTemplateTests : IDisposable
         _player.Node.TweenScale(1.5f, 0.2f);
         _s.Step(6);
 
+        // Growing, it swells in width ahead of its height.
         Assert.NotEqual(0f, wobble.Squash);
-        Assert.NotEqual(Vector3.One, jelly.LocalScale);
+        Assert.True(wobble.Aspect < 0.85f, $"height / width {wobble.Aspect}");
 
         _s.Step(120);
         Assert.Equal(new Vector3(1.5f), _player.Node.LocalScale);
@@ -78,6 +79,27 @@ public sealed class PlayerTemplateTests : IDisposable
         _player.Node.Position = new Vector3(0, 0, 40);
         _s.Step();
         Assert.Equal((0f, Vector2.Zero), (MathF.Round(wobble.Squash, 2), Vector2.Round(wobble.Lean)));
+    }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(-3f)]
+    public void Steered_sideways_the_jelly_leans_into_the_move_and_a_gulp_squashes_it(float speed)
+    {
+        var jelly = _player.ModelTF!.Find("Jelly")!;
+        var wobble = jelly.GetComponent<JellyWobble>()!;
+        for (var i = 0; i < 30; i++)
+        {
+            _player.Node.Position += new Vector3(speed / 60f, 0f, 0f);
+            _s.Step();
+        }
+
+        // A roll about z tips the top towards −x: leaning right is a negative roll.
+        Assert.True(-MathF.Sign(speed) * wobble.Lean.Y > 5f, $"lean {wobble.Lean}");
+
+        wobble.Gulp();
+        _s.Step(4);
+        Assert.True(wobble.Squash < -0.05f, $"squash {wobble.Squash}");
     }
 
     [Fact]

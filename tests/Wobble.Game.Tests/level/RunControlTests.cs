@@ -46,9 +46,10 @@ public sealed class RunControlTests : IDisposable
     }
 
     [Fact]
-    public void Reveal_pauses_at_full_thickness_once_drops_three_award_traps_one_by_one_and_resumes_a_second_after_the_last()
+    public void Reveal_pauses_at_full_thickness_once_drops_the_award_traps_ahead_one_by_one_and_resumes_just_after_the_last()
     {
-        var control = Build(l => l.AwardTraps.AddRange([new(0, 0, 60), new(0, 0, 70), new(0, 0, 80)]));
+        // The course put them far down the road; they come down in a row just ahead instead.
+        var control = Build(l => l.AwardTraps.AddRange([new(0, 0, 160), new(0, 0, 170), new(0, 0, 180)]));
         control.BeginRank();
         var traps = control.AwardTraps.ToArray();
         _f.Player.CurThickening = _f.Player.MaxThickening;
@@ -60,27 +61,34 @@ public sealed class RunControlTests : IDisposable
         Assert.Equal(Player.State.Idle, _f.Player.curState);
         Assert.Equal([11, 10, 10, 10], Priorities(control));
         Assert.Equal(new Vector3(1f, 15f, -20f), control.CVC[0].FollowOffset);
+        var from = control.AutoMoveSp!.Position;
+        float[] planned = [from + 14f, from + 18f, from + 22f];
+        Assert.Equal(planned, control.AwardLandings.Select(l => l.At.Z), new FloatTolerance(0.05f));
 
-        _f.StepFor(1.998f);
-        Assert.Equal(new Vector3(0, 0, 60), traps[0].Position);
+        // The reveal camera looks at the middle of the row, not at the character.
+        Assert.Equal(from + 18f, control.CVC[0].LookAt!.Position.Z, 1);
+        Assert.True(control.Node.Find("MaxBanner")!.ActiveSelf);
+
+        _f.StepFor(0.498f);
+        Assert.Equal(new Vector3(0, 0, 160), traps[0].Position);
         _f.StepFor(0.0025f);
-        Assert.True(traps[0].Position.Y > 49f);
+        Assert.True(traps[0].Position.Y > 23f);
 
-        // The reveal came in the frame just stepped (2.5 ms frames); times below count from it.
-        _f.StepFor(0.9925f);
+        // The drop came in the frame just stepped (2.5 ms frames); times below count from it.
+        _f.StepFor(0.6925f);
         Assert.Equal([false, false, false], traps.Select(Landed));
         _f.StepFor(0.01f);
         Assert.Equal([true, false, false], traps.Select(Landed));
-        Assert.Equal(new Vector3(0, 0, 60), traps[0].Position);
-        _f.StepFor(0.01f);
+        Assert.Equal(planned[0], traps[0].Position.Z, 2);
+        _f.StepFor(0.1f);
         Assert.Equal([true, true, false], traps.Select(Landed));
         Assert.Equal([11, 10, 10, 10], Priorities(control));
-        _f.StepFor(0.01f);
+        _f.StepFor(0.1f);
         Assert.Equal([true, true, true], traps.Select(Landed));
         Assert.Equal([10, 10, 10, 11], Priorities(control));
         Assert.True(control.GamePause);
 
-        _f.StepFor(0.99f);
+        _f.StepFor(0.29f);
         Assert.True(control.GamePause);
         _f.StepFor(0.01f);
         Assert.False(control.GamePause);
@@ -107,18 +115,37 @@ public sealed class RunControlTests : IDisposable
     }
 
     [Fact]
-    public void With_every_award_trap_passed_the_reveal_still_ends_a_second_later_on_the_run_camera()
+    public void An_award_trap_already_nearer_than_its_place_in_the_row_keeps_its_own_spot()
+    {
+        var control = Build(l => l.AwardTraps.AddRange([new(0, 0, 11), new(0, 0, 40)]));
+        control.BeginRank();
+        _f.Player.CurThickening = _f.Player.MaxThickening;
+        _f.Step();
+        var from = control.AutoMoveSp!.Position;
+        Assert.True(from < 1f);
+        Assert.Equal([11f, from + 18f], control.AwardLandings.Select(l => l.At.Z), new FloatTolerance(0.05f));
+    }
+
+    [Fact]
+    public void With_every_award_trap_passed_the_reveal_still_ends_on_the_run_camera()
     {
         var control = Build();
         control.BeginRank();
         _f.Player.CurThickening = 2f;
         _f.Step();
-        _f.StepFor(2.01f);
+        _f.StepFor(0.51f);
         Assert.Equal([10, 10, 10, 11], Priorities(control));
         Assert.True(control.GamePause);
-        _f.StepFor(1f);
+        _f.StepFor(0.3f);
         Assert.False(control.GamePause);
         Assert.Equal(control.MoveSpeed, control.GetMoveSpeed());
+    }
+
+    private sealed class FloatTolerance(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+
+        public int GetHashCode(float obj) => 0;
     }
 
     [Theory]
