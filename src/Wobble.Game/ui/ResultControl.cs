@@ -64,7 +64,7 @@ public partial class ResultControl : Component
 
         var user = PlayerPrefsManager.userData;
         var last = CfgManager.GetCfgList<LevelCfg>().Count - 1;
-        user.UnlockRankLevel = Math.Min(last, user.UnlockRankLevel + 1);
+        user.UnlockRankLevel = LevelProgress.UnlockAfterWin(user.UnlockRankLevel, user.CurRankLevel, last);
         if (CfgManager.GetCfg<LevelCfg>(user.CurRankLevel + 1) is { } level)
         {
             PlayerPrefsManager.AddGold(level.gold);

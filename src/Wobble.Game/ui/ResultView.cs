@@ -31,7 +31,7 @@ public partial class ResultView : BaseView
         if (scoreText is { IsAlive: true } text)
         {
             var score = RankControl.Instance?.GetScore() ?? 0f;
-            text.Value = string.Format(CultureInfo.InvariantCulture, "积分:{0}", (int)score);
+            text.Value = string.Format(CultureInfo.InvariantCulture, "积分:{0}", WholeScore.Of(score));
         }
     }
 
