@@ -6,17 +6,26 @@ namespace Wobble.Game;
 /// <summary>What a bite shows and sounds like: the fruit's pop, the score pop-up and the bite's sound.</summary>
 public static class EatFeedback
 {
-    /// <summary>The pop's swell as a share of the fruit's own scale: it peaks at 1.6 times its size.</summary>
-    public const float PopStrength = 0.6f;
+    /// <summary>How far the fruit swells on the bite, as a share of its own scale.</summary>
+    public const float PopSwell = 1.25f;
 
     public const float PopSeconds = 0.2f;
 
-    /// <summary>A small punch of the fruit's own scale, then the fruit goes.</summary>
+    /// <summary>
+    /// A small punch of the fruit's own size, then it shrinks into the character and goes: a big
+    /// fruit's swell would stand between the camera and the character.
+    /// </summary>
     public static void Pop(Node fruit)
     {
+        var own = fruit.LocalScale;
         Tween.NewSequence(fruit)
-            .Append(fruit.TweenPunchScale(fruit.LocalScale * PopStrength, PopSeconds, 10, 1f))
-            .OnComplete(() => fruit.SetActive(false));
+            .Append(fruit.TweenScale(own * PopSwell, PopSeconds * 0.25f).SetEase(Ease.OutQuad))
+            .Append(fruit.TweenScale(Vector3.Zero, PopSeconds * 0.75f).SetEase(Ease.InQuad))
+            .OnComplete(() =>
+            {
+                fruit.SetActive(false);
+                fruit.LocalScale = own;
+            });
     }
 
     /// <summary>

@@ -23,8 +23,8 @@ public sealed class ResultSummary : Component
     public Text? GoldCaption;
     public Text? ShortText;
 
-    /// <summary>Seconds before the count starts: the screen's entrance.</summary>
-    public float Delay = 0.8f;
+    /// <summary>Seconds before the count starts, as the banner opens.</summary>
+    public float Delay = 0.4f;
 
     /// <summary>Seconds the count takes.</summary>
     public float CountSeconds = 1f;

@@ -96,10 +96,10 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(("75", "+" + gold), (summary.GoldNum!.Value, summary.GoldGain!.Value));
 
         // After the entrance the number climbs, never past the end, and stops there.
-        _game.Seconds(1.2f);
+        _game.Seconds(0.8f);
         Assert.InRange(shown(), 76, 75 + gold - 1);
         Assert.False(summary.CountDone);
-        _game.Seconds(1f);
+        _game.Seconds(0.7f);
         Assert.True(summary.CountDone);
         var end = summary.GoldNum.Value;
 
