@@ -33,5 +33,7 @@ public static class WholeScore
 
     /// <summary>A score change as a pop-up shows it: "+N" or "−N".</summary>
     public static string Signed(long change) =>
-        change < 0 ? "\u2212" + (change == long.MinValue ? "9223372036854775808" : (-change).ToString(CultureInfo.InvariantCulture)) : "+" + change.ToString(CultureInfo.InvariantCulture);
+        change < 0
+            ? "\u2212" + ((ulong)(-(change + 1)) + 1UL).ToString(CultureInfo.InvariantCulture)
+            : "+" + change.ToString(CultureInfo.InvariantCulture);
 }
