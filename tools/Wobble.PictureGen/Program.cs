@@ -48,6 +48,8 @@ var pictures = new (string Folder, string Name, Pixmap Picture)[]
     ("RankView/Textures", "score_track", Pill(470, 56, 0x0D1730, 0.7, 0xFFFFFF, 0.5)),
     ("RankView/Textures", "score_line", GradientPill(450, 40, 0xFFE066, 0xFF6B00)),
     ("RankView/Textures", "score_top", Stripes(90, 40)),
+    ("RankView/Textures", "hint_hand", Hand(120)),
+    ("RankView/Textures", "hint_track", SweepTrack(520, 90)),
     ("ResultView/Textures", "di_shibai", RibbonHalf(440, 180, 0x748FFC, 0x364FC7, 0x263A99)),
     ("ResultView/Textures", "di_chenggong", RibbonHalf(440, 180, 0xFFA94D, 0xF03E3E, 0xA61E1E)),
     ("ResultView/Textures", "zi_tgsb", Caption(font, zh["result.caption.fail"], 560, 150, 112, 0xFFFFFF, 0xDBE4FF, 0x1B2A6B, 9, 6)),
@@ -258,6 +260,34 @@ static Pixmap Padlock(int size)
     p.Fill(RoundRect(6 * s, 30 * s, 58 * s, 72 * s, 9 * s), (_, y) => Rgba.Lerp(Rgba.Hex(0x868E96), Rgba.Hex(0x495057), y / (72 * s)));
     p.Fill(Circle(32 * s, 48 * s, 6 * s), Rgba.Hex(0x212529));
     p.Fill(RoundRect(29 * s, 50 * s, 35 * s, 62 * s, 2 * s), Rgba.Hex(0x212529));
+    return p;
+}
+
+// A white pointing hand with a dark edge, finger up: the drag hint sweeps it left and right.
+static Pixmap Hand(int size)
+{
+    var s = size / 100.0;
+    var p = new Pixmap(size, (int)(size * 1.3));
+    Func<double, double, bool> Parts(double g) => Or(
+        RoundRect((38 - g) * s, (6 - g) * s, (58 + g) * s, (74 + g) * s, (9 + g) * s),
+        RoundRect((55 - g) * s, (44 - g) * s, (73 + g) * s, (84 + g) * s, (8 + g) * s),
+        RoundRect((69 - g) * s, (50 - g) * s, (86 + g) * s, (88 + g) * s, (7 + g) * s),
+        RoundRect((24 - g) * s, (58 - g) * s, (84 + g) * s, (122 + g) * s, (18 + g) * s),
+        Stroke(32 * s, 92 * s, 12 * s, 64 * s, (8 + g) * s));
+    p.Fill(Parts(5), Rgba.Hex(0x1B2A4A));
+    p.Fill(Parts(0), (_, y) => Rgba.Lerp(Rgba.White, Rgba.Hex(0xDDE6F2), y / p.Height));
+    p.Fill(RoundRect(42 * s, 10 * s, 54 * s, 22 * s, 5 * s), Rgba.Hex(0xF8D9C8));
+    return p;
+}
+
+// A faint pill with an arrow head at each end: the way the hand sweeps.
+static Pixmap SweepTrack(int w, int h)
+{
+    var p = new Pixmap(w, h);
+    var mid = h / 2.0;
+    p.Fill(RoundRect(h * 0.6, mid - 6, w - (h * 0.6), mid + 6, 6), new Rgba(1, 1, 1, 0.7));
+    p.Fill(Polygon((0, mid), (h * 0.75, mid - (h * 0.42)), (h * 0.75, mid + (h * 0.42))), new Rgba(1, 1, 1, 0.85));
+    p.Fill(Polygon((w, mid), (w - (h * 0.75), mid - (h * 0.42)), (w - (h * 0.75), mid + (h * 0.42))), new Rgba(1, 1, 1, 0.85));
     return p;
 }
 

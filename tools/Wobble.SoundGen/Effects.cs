@@ -27,6 +27,46 @@ public static class Effects
         return t;
     }
 
+    /// <summary>Eating a shrinking fruit: the bite's pop turned over, falling and duller.</summary>
+    public static Track EatShrink()
+    {
+        var t = new Track(Rate, 0.25);
+        Sweep(t, 0, 0.18, 900, 260, 0.8, Wave.Sine, x => Env.Perc(x, 0.003, 0.07));
+        Sweep(t, 0, 0.1, 1800, 700, 0.15, Wave.Triangle, x => Env.Perc(x, 0.002, 0.04));
+        Hiss(t, 0, 0.02, 0.25, 23, Pass.Band, _ => 1200, x => Env.Perc(x, 0.001, 0.004));
+        return t;
+    }
+
+    /// <summary>A level chosen on the menu strip: two quick rising notes.</summary>
+    public static Track RankSelect()
+    {
+        var t = new Track(Rate, 0.22);
+        Bell(t, 0, 1319, 0.45, 0.06);
+        Bell(t, 0.06, 1976, 0.4, 0.08);
+        return t;
+    }
+
+    /// <summary>A locked level tapped: a low, buzzing double knock.</summary>
+    public static Track RankLocked()
+    {
+        var t = new Track(Rate, 0.3);
+        Sweep(t, 0, 0.08, 220, 180, 0.6, Wave.Square, x => Env.Perc(x, 0.002, 0.03), 1200);
+        Sweep(t, 0.12, 0.1, 200, 150, 0.6, Wave.Square, x => Env.Perc(x, 0.002, 0.04), 1200);
+        return t;
+    }
+
+    /// <summary>Gold counting into the bar: a shower of small coin chimes.</summary>
+    public static Track GoldCount()
+    {
+        var t = new Track(Rate, 0.9);
+        for (var i = 0; i < 8; i++)
+        {
+            Bell(t, i * 0.08, i % 2 == 0 ? 2637 : 3136, 0.3 - (i * 0.02), 0.07);
+        }
+
+        return t;
+    }
+
     /// <summary>The character dies: a squashy wobble falling in pitch.</summary>
     public static Track Death()
     {

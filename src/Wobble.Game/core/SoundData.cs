@@ -5,6 +5,10 @@ public static class SoundData
 {
     public const string RankBGM = "BGM_City";
     public const string EatFoodSound = "Tumble_EatFood";
+    public const string EatShrinkSound = "Tumble_EatShrink";
+    public const string RankSelectSound = "Rank_Select";
+    public const string RankLockedSound = "Rank_Locked";
+    public const string GoldCountSound = "Gold_Count";
     public const string Sucess1Sound = "Audio_GameOver_success";
     public const string Fail1Sound = "Audio_GameOver_fail";
     public const string DeathSound = "Tumble_Death2";

@@ -207,11 +207,9 @@ public partial class Player
         }
 
         fruit.Eaten = true;
-        var fruitNode = collider.Node;
-        Tween.NewSequence(fruitNode)
-            .Append(fruitNode.TweenPunchScale(new Vector3(10f, 10f, 10f), 0.2f, 10, 1f))
-            .OnComplete(() => fruitNode.SetActive(false));
-        RankControl.Instance?.AddScore(fruit.Score);
+        EatFeedback.Pop(collider.Node);
+        var scoreBefore = RankControl.Instance?.GetScore() ?? 0f;
+        var scoreAfter = RankControl.Instance?.AddScore(fruit.Score) ?? 0f;
         CurThickening = Math.Clamp(CurThickening + fruit.Thickening, InitThickening, MaxThickening);
 
         // The table's steps add up with rounding error: a hair below full would never start the reveal.
@@ -223,7 +221,7 @@ public partial class Player
         // The latest fruit decides the size; an older tween would pull towards a stale one.
         _scaleTween.Kill();
         _scaleTween = Node.TweenScale(new Vector3(CurThickening), 0.2f);
-        AudioManager.instance?.PlaySound(SoundData.EatFoodSound);
+        EatFeedback.Announce(Node, fruit, scoreBefore, scoreAfter);
         _wobble?.Gulp();
         DoEatParticels(fruit);
     }

@@ -39,9 +39,6 @@ public static class PlayerPrefsManager
         set => State.failedSaves = value;
     }
 
-    /// <summary>Shown once when saving starts to fail (a full disk).</summary>
-    public const string SaveFailedToast = "进度存入失败";
-
     /// <summary>While saves fail, one warning per this many tries (the job runs ten times a second).</summary>
     internal const int FailedSaveWarningEvery = 600;
 
@@ -239,7 +236,7 @@ public static class PlayerPrefsManager
             if (_failedSaves == 0)
             {
                 // Once per stretch of failures: the player should know their progress is not kept.
-                ToastManager.ShowToast(SaveFailedToast);
+                ToastManager.ShowToast(Texts.Get("toast.save_failed"));
             }
 
             if (_failedSaves++ % FailedSaveWarningEvery == 0)

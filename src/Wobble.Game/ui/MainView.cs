@@ -20,6 +20,9 @@ public partial class MainView : BaseView, IVitalityDisplay
     // A start is under way: the run has not begun yet, so the run flags cannot tell.
     private bool _starting;
 
+    private Tween[] _shakes = [];
+    private Vector3[] _shakeHomes = [];
+
     public static MainView? Instance => World.FindSingleton<MainView>();
 
     /// <summary>The sound toggle; its children 1 and 2 show while sound is off.</summary>
@@ -99,6 +102,17 @@ public partial class MainView : BaseView, IVitalityDisplay
         for (var i = 0; i < RankIndex.Length; i++)
         {
             RankIndex[i] = first + i;
+        }
+
+        ShowRankMarks();
+    }
+
+    /// <summary>Numbers, locks and the highlight of the current level on the strip as it stands.</summary>
+    private void ShowRankMarks()
+    {
+        var user = PlayerPrefsManager.userData;
+        for (var i = 0; i < RankIndex.Length; i++)
+        {
             if (RankBar is not { IsAlive: true } bar || i >= bar.ChildCount)
             {
                 continue;
@@ -203,8 +217,36 @@ public partial class MainView : BaseView, IVitalityDisplay
     /// <summary>A tap or key has started a run that has not begun yet.</summary>
     public bool IsStarting => _starting;
 
+    /// <summary>
+    /// A tap on level icon <paramref name="index"/> of the strip: an unlocked level becomes the
+    /// current one (loaded under the menu, kept in the profile); a locked one shakes and says so.
+    /// The strip stays where it is, so the icon stays under the finger.
+    /// </summary>
     public void OnSelectRank(int index)
     {
+        if (_starting || index < 0 || index >= RankIndex.Length || RankControl.Instance is not { GamePause: false, GameOpen: false } control)
+        {
+            return;
+        }
+
+        var level = RankIndex[index];
+        var user = PlayerPrefsManager.userData;
+        if (level > user.UnlockRankLevel)
+        {
+            AudioManager.instance?.PlaySound(SoundData.RankLockedSound);
+            ToastManager.ShowToast(Texts.Get("menu.rank_locked"));
+            Shake(index);
+            return;
+        }
+
+        AudioManager.instance?.PlaySound(SoundData.RankSelectSound);
+        if (level != user.CurRankLevel)
+        {
+            control.LoadRank(level);
+            PlayerPrefsManager.Save();
+        }
+
+        ShowRankMarks();
     }
 
     public void ChangeUIView()
@@ -259,6 +301,31 @@ public partial class MainView : BaseView, IVitalityDisplay
         var y = node.Position.Y;
         node.Position += node.Up * SlideDistance;
         node.TweenMoveY(y, duration).SetEase(Ease.OutBack);
+    }
+
+    private void Shake(int index)
+    {
+        if (RankBar is not { IsAlive: true } bar || index >= bar.ChildCount)
+        {
+            return;
+        }
+
+        // A second tap mid-shake starts again from the icon's place, not from where the shake had it.
+        if (_shakes.Length != bar.ChildCount)
+        {
+            _shakes = new Tween[bar.ChildCount];
+            _shakeHomes = new Vector3[bar.ChildCount];
+        }
+
+        var icon = bar.GetChild(index);
+        if (_shakes[index].IsActive)
+        {
+            _shakes[index].Kill();
+            icon.LocalPosition = _shakeHomes[index];
+        }
+
+        _shakeHomes[index] = icon.LocalPosition;
+        _shakes[index] = icon.TweenPunchPosition(new Vector3(18f, 0f, 0f), 0.4f, 8, 1f);
     }
 
     private static void SlideOut(Node? node, float top) =>

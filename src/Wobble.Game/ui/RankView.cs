@@ -70,16 +70,17 @@ public partial class RankView : BaseView
         }
     }
 
-    private float _shownScore = float.NaN;
+    private long _shownScore = long.MinValue;
 
     protected override void Update()
     {
         var score = RankControl.Instance?.GetScore() ?? 0f;
-        if (CurScore is { IsAlive: true } cur && score != _shownScore)
+        var whole = WholeScore.Of(score);
+        if (CurScore is { IsAlive: true } cur && whole != _shownScore)
         {
             // Formatted only when it changes: a new text every frame was the run's one steady allocation.
-            _shownScore = score;
-            cur.Value = score.ToString(CultureInfo.InvariantCulture);
+            _shownScore = whole;
+            cur.Value = WholeScore.Text(score);
         }
 
         var progress = ScoreTargetNum > 0 ? Math.Min(1f, score / ScoreTargetNum) : 1f;
@@ -113,6 +114,7 @@ public partial class RankView : BaseView
     /// </summary>
     public static void ResetRunState()
     {
+        DragHint.NewRun();
         if (DoDragView.Instance is { } drag)
         {
             drag.Offx = 0f;

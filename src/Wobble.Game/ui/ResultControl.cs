@@ -78,7 +78,7 @@ public partial class ResultControl : Component
             // The award follows the load: a level that does not load pays nothing and unlocks nothing.
             if (RankControl.Instance?.LoadRank(Math.Min(last, won + 1)) == true)
             {
-                user.UnlockRankLevel = Math.Min(last, user.UnlockRankLevel + 1);
+                user.UnlockRankLevel = LevelProgress.UnlockAfterWin(user.UnlockRankLevel, won, last);
                 if (CfgManager.GetCfg<LevelCfg>(won + 1) is { } level)
                 {
                     PlayerPrefsManager.AddGold(level.gold);

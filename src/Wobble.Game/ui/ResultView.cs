@@ -36,7 +36,7 @@ public partial class ResultView : BaseView
         if (scoreText is { IsAlive: true } text)
         {
             var score = RankControl.Instance?.GetScore() ?? 0f;
-            text.Value = Texts.Format("result.score", (int)score);
+            text.Value = Texts.Format("result.score", WholeScore.Of(score));
         }
     }
 

@@ -66,6 +66,44 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void AnOutlineDrawsTheLabelAgainBeneathItselfInEightShiftedCopiesOfItsColour()
+    {
+        var text = Label("ab");
+        text.Color = new Color(1, 1, 1, 0.5f);
+        var plain = Stream(text.GetMesh());
+        var outline = text.Node.AddComponent<Outline>();
+        outline.Distance = 3f;
+        outline.EffectColor = new Color(0, 0, 0, 0.8f);
+
+        var drawn = Stream(text.GetMesh());
+
+        // Copies first, so the label is drawn over its edge; the label itself last, unchanged.
+        var n = plain.Count;
+        Assert.Equal(9 * n, drawn.Count);
+        Assert.Equal(plain, drawn.Skip(8 * n));
+        var shifts = new HashSet<Vector3>();
+        for (var k = 0; k < 8; k++)
+        {
+            var shift = drawn[k * n].Position - plain[0].Position;
+            shifts.Add(new Vector3(MathF.Round(shift.X, 3), MathF.Round(shift.Y, 3), 0f));
+            for (var i = 0; i < n; i++)
+            {
+                Assert.True(Vector3.Distance(plain[i].Position + shift, drawn[(k * n) + i].Position) < 1e-3f);
+                Assert.Equal(new Color(0, 0, 0, 0.4f), drawn[(k * n) + i].Color);
+            }
+        }
+
+        Assert.Equal(8, shifts.Count);
+        Assert.All(shifts, s => Assert.Equal(3f, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)), 3));
+
+        outline.Enabled = false;
+        Assert.Equal(plain, Stream(text.GetMesh()));
+    }
+
+    private static List<UIVertex> Stream(VertexHelper mesh) =>
+        Enumerable.Range(0, mesh.CurrentIndexCount).Select(i => mesh.Vertices[mesh.Indices[i]]).ToList();
+
+    [Fact]
     public void ColourMarkupColoursItsCharactersAndNests()
     {
         var text = Label("a<color=#FF0000FF>b<color=#00FF00>c</color>d</color>e<b>f</b><foo>");

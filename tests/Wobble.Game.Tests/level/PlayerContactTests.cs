@@ -36,17 +36,27 @@ public sealed class PlayerContactTests : IDisposable
     {
         P.CurThickening = before;
         var fruit = _f.Fruit(thickening);
+        var own = fruit.LocalScale.X;
         _f.Tick();
 
         Assert.Equal(after, P.CurThickening, 4);
         Assert.Equal(burst == "BodyAdd", P.BodyAdd!.IsPlaying);
         Assert.Equal(burst == "BodyReduce", P.BodyReduce!.IsPlaying);
-        Assert.Contains("Tumble_EatFood", _f.Playing());
+        Assert.Contains(thickening > 0f ? "Tumble_EatFood" : "Tumble_EatShrink", _f.Playing());
         Assert.All(P.FeetTX!.Node.Children, c => Assert.Equal(after, c.GetComponent<ParticleEffect>()!.StartSize.Constant, 4));
 
-        // The fruit pops for 0.2 s, still there, then goes; the character has reached its size.
+        // The fruit pops for 0.2 s, still there: a small punch of its own size, then it shrinks
+        // into the character and goes; the character has reached its size.
         Assert.True(fruit.ActiveSelf);
-        _f.Tick(12);
+        var scales = new List<float>();
+        for (var i = 0; i < 15; i++)
+        {
+            _f.Tick(1, 1f / 60f);
+            scales.Add(fruit.LocalScale.X);
+        }
+
+        Assert.InRange(scales.Max(), own * 1.1f, own * 2f);
+        Assert.InRange(scales[8], 0f, own * 0.6f);
         Assert.False(fruit.ActiveSelf);
         Assert.Equal(new Vector3(after), _f.Node.LocalScale);
         Assert.Equal(after >= 2f, P.IsMaxThickening());

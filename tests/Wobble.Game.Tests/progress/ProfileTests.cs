@@ -156,7 +156,7 @@ public sealed class ProfileTests : IDisposable
         using var log = Log.Capture();
         PlayerPrefsManager.AddGold(40);
         _s.Step(2, 0.1f);
-        Assert.Equal([PlayerPrefsManager.SaveFailedToast], toasts.Texts());
+        Assert.Equal([Texts.Get("toast.save_failed")], toasts.Texts());
         _s.Step(60 * 120, 0.1f);
 
         Assert.Equal(before, File.ReadAllText(Prefs.Store.FilePath));

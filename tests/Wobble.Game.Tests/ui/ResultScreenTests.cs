@@ -12,13 +12,20 @@ public sealed class ResultScreenTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Theory]
-    [InlineData(480f, Player.State.Victory, 1, "积分:480", "di_chenggong", "zi_gxtg", true)]
-    [InlineData(12.9f, Player.State.Die, 2, "积分:12", "di_shibai", "zi_tgsb", true)]
-    [InlineData(479.9f, Player.State.Victory, 2, "积分:479", "di_shibai", "zi_tgsb", false)]
-    public void The_outcome_sets_the_banner_the_light_and_the_buttons(
-        float score, Player.State end, int state, string text, string banner, string caption, bool reliveShown)
+    [InlineData(480f, Player.State.Victory, 1, "积分:480", "di_chenggong", "zi_gxtg", true, null)]
+    [InlineData(12.9f, Player.State.Die, 2, "积分:12", "di_shibai", "zi_tgsb", true, "还差468分通关")]
+    [InlineData(479.9f, Player.State.Victory, 2, "积分:479", "di_shibai", "zi_tgsb", false, "还差1分通关")]
+    public void The_outcome_sets_the_banner_the_light_the_buttons_and_the_shortfall(
+        float score, Player.State end, int state, string text, string banner, string caption, bool reliveShown, string? shortfall)
     {
         var (view, control) = EndRun(score, end);
+        var summary = view.Node.GetComponent<ResultSummary>()!;
+        Assert.Equal(shortfall is not null, summary.ShortText!.Node.ActiveInHierarchy);
+        Assert.Equal(shortfall is null, summary.GoldBar!.ActiveInHierarchy);
+        if (shortfall is not null)
+        {
+            Assert.Equal(shortfall, summary.ShortText.Value);
+        }
 
         Assert.Equal(state, control.state);
         Assert.Equal(text, view.scoreText!.Value);
@@ -58,6 +65,8 @@ public sealed class ResultScreenTests : IDisposable
     [Theory]
     [InlineData(3, 3, 4, 4)]
     [InlineData(19, 19, 19, 19)]
+    [InlineData(2, 5, 5, 3)]
+    [InlineData(4, 5, 5, 5)]
     public void Next_level_unlocks_awards_the_levels_gold_and_loads_the_next_level(int current, int unlocked, int unlockedAfter, int loaded)
     {
         (PlayerPrefsManager.userData.CurRankLevel, PlayerPrefsManager.userData.UnlockRankLevel) = (current, unlocked);
@@ -110,6 +119,31 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(25f, follower.Position, 3);
         Assert.NotNull(GameWorld.View<RankView>(ViewType.RankView));
         Assert.False(ViewManager.IsViewOpened(ViewType.MainView));
+    }
+
+    [Fact]
+    public void The_win_counts_the_levels_gold_up_into_the_bar_and_ends_at_the_profiles_gold()
+    {
+        PlayerPrefsManager.userData.Gold = 75;
+        (PlayerPrefsManager.userData.CurRankLevel, PlayerPrefsManager.userData.UnlockRankLevel) = (3, 3);
+        var gold = CfgManager.GetCfg<LevelCfg>(4)!.gold;
+        var (view, control) = EndRun(CfgManager.GetCfg<LevelCfg>(4)!.score, Player.State.Victory);
+        var summary = view.Node.GetComponent<ResultSummary>()!;
+        var shown = () => long.Parse(summary.GoldNum!.Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(("75", "+" + gold), (summary.GoldNum!.Value, summary.GoldGain!.Value));
+
+        // After the entrance the number climbs, never past the end, and stops there.
+        _game.Seconds(0.8f);
+        Assert.InRange(shown(), 76, 75 + gold - 1);
+        Assert.False(summary.CountDone);
+        _game.Seconds(0.7f);
+        Assert.True(summary.CountDone);
+        var end = summary.GoldNum.Value;
+
+        _game.Tap(control.SucessBotton!.Find("Next")!);
+        _game.Step();
+        Assert.Equal(PlayerPrefsManager.userData.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture), end);
+        Assert.Equal(end, _game.Menu!.GoldBar!.GetChildByName("Num")!.GetComponent<Text>()!.Value);
     }
 
     [Fact]

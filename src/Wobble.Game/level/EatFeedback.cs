@@ -1,0 +1,41 @@
+using System.Numerics;
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>What a bite shows and sounds like: the fruit's pop, the score pop-up and the bite's sound.</summary>
+public static class EatFeedback
+{
+    /// <summary>How far the fruit swells on the bite, as a share of its own scale.</summary>
+    public const float PopSwell = 1.25f;
+
+    public const float PopSeconds = 0.2f;
+
+    /// <summary>
+    /// A small punch of the fruit's own size, then it shrinks into the character and goes: a big
+    /// fruit's swell would stand between the camera and the character.
+    /// </summary>
+    public static void Pop(Node fruit)
+    {
+        var own = fruit.LocalScale;
+        Tween.NewSequence(fruit)
+            .Append(fruit.TweenScale(own * PopSwell, PopSeconds * 0.25f).SetEase(Ease.OutQuad))
+            .Append(fruit.TweenScale(Vector3.Zero, PopSeconds * 0.75f).SetEase(Ease.InQuad))
+            .OnComplete(() =>
+            {
+                fruit.SetActive(false);
+                fruit.LocalScale = own;
+            });
+    }
+
+    /// <summary>
+    /// The pop-up of the score the bite added, as the score line shows it (whole before and after,
+    /// so the pop-ups add up to the line), and the sound of a growing or a shrinking bite.
+    /// </summary>
+    public static void Announce(Node character, Fruits fruit, float scoreBefore, float scoreAfter)
+    {
+        var grows = fruit.Thickening > 0f;
+        ScorePopups.Instance?.Show(WholeScore.Of(scoreAfter) - WholeScore.Of(scoreBefore), grows, character);
+        AudioManager.instance?.PlaySound(grows ? SoundData.EatFoodSound : SoundData.EatShrinkSound);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Wobble.Engine;
+using Wobble.Engine.UI;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// The first runs' lesson: a hand sweeping left and right over a caption, shown in the in-run view
+/// on the first two levels (and for a player who has won nothing yet) until the player first
+/// really steers. A tap moves nothing, so it does not count; the hint stays gone for the rest of
+/// the run, a relived part included.
+/// </summary>
+public sealed class DragHint : Component
+{
+    // Whether the player has steered in this run; the in-run view's arming of a new run clears it.
+    private sealed class RunState
+    {
+        public bool Steered;
+    }
+
+    private Vector3 _handHome;
+    private bool _armed;
+    private float _startOffx;
+    private float _time;
+
+    /// <summary>The hand that sweeps.</summary>
+    public Node? Hand;
+
+    public Text? Caption;
+
+    /// <summary>Half the sweep, in the hint's own units.</summary>
+    public float Sweep = 150f;
+
+    /// <summary>Seconds of one sweep there and back.</summary>
+    public float Period = 1.4f;
+
+    /// <summary>How far the steering must move the character (world units) to count as a real drag.</summary>
+    public float SteerDistance = 0.3f;
+
+    /// <summary>Whether a run on this profile gets the hint: the first two levels, or a player who has won nothing yet.</summary>
+    public static bool ShowsFor(UserData user) => user.CurRankLevel < 2 || user.UnlockRankLevel == 0;
+
+    /// <summary>A new run: the player has not steered in it yet.</summary>
+    public static void NewRun() => World.Current.Slot<RunState>().Steered = false;
+
+    /// <summary>Whether the hint is on screen.</summary>
+    public bool Showing => Node.ActiveInHierarchy;
+
+    protected override void Start()
+    {
+        if (!ShowsFor(PlayerPrefsManager.userData) || World.Slot<RunState>().Steered)
+        {
+            Node.SetActive(false);
+            return;
+        }
+
+        if (Hand is { IsAlive: true } hand)
+        {
+            _handHome = hand.LocalPosition;
+        }
+
+        if (Caption is { IsAlive: true } caption)
+        {
+            caption.Value = Texts.Get("hint.drag");
+        }
+    }
+
+    protected override void Update()
+    {
+        if (RankControl.Instance is { GameOpen: true, GamePause: false } && DoDragView.Instance is { } drag)
+        {
+            // Measured from where the run stood when it opened: a relived run keeps its offset.
+            if (!_armed)
+            {
+                _armed = true;
+                _startOffx = drag.Offx;
+            }
+            else if (MathF.Abs(drag.Offx - _startOffx) >= SteerDistance)
+            {
+                World.Slot<RunState>().Steered = true;
+                Node.SetActive(false);
+                return;
+            }
+        }
+
+        _time += Time.DeltaTime;
+        if (Hand is { IsAlive: true } hand)
+        {
+            var x = MathF.Sin(_time * MathF.Tau / Period) * Sweep;
+            hand.LocalPosition = _handHome + new Vector3(x, 0f, 0f);
+        }
+    }
+}
