@@ -61,6 +61,7 @@ public sealed class DesktopHost(World world)
         try
         {
             window.Open(Width, Height, Title);
+            DisplayProbe.Release();
 
             // Escape is a key like any other; only closing the window ends the game.
             RL.SetExitKey(KeyboardKey.Null);
@@ -80,6 +81,7 @@ public sealed class DesktopHost(World world)
         }
         finally
         {
+            DisplayProbe.Release();
             _buttons?.Dispose();
             _buttons = null;
             window.Dispose();
