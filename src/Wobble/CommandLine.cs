@@ -157,6 +157,30 @@ internal static class CommandLine
         return options;
     }
 
+    /// <summary>The data folder's own files: a report or a recording written there would destroy them.</summary>
+    private static readonly string[] DataFiles = ["prefs.json", "prefs.json.damaged", "prefs.json.tmp", "window.json", "window.json.tmp", "wobble.log", "wobble.lock"];
+
+    /// <summary>Refuses a report or recording that would overwrite a file of the data folder <paramref name="dataDir"/>.</summary>
+    public static void CheckOutputs(LaunchOptions options, string dataDir)
+    {
+        foreach (var (option, path) in (ReadOnlySpan<(string, string?)>)[("--report", options.Report), ("--record", options.Record)])
+        {
+            if (path is null)
+            {
+                continue;
+            }
+
+            var full = Path.GetFullPath(path);
+            foreach (var name in DataFiles)
+            {
+                if (full == Path.Combine(dataDir, name))
+                {
+                    throw new CommandLineException($"{option} {path} would overwrite the game's own {name} in the data folder: give another file");
+                }
+            }
+        }
+    }
+
     private static string Value(IReadOnlyList<string> args, ref int i)
     {
         var option = args[i];

@@ -17,6 +17,10 @@ internal sealed class Instruments : IDisposable
     private Instruments(LaunchOptions options)
     {
         _options = options;
+
+        // Found now, not when the session ends and its report has nowhere to go.
+        CheckWritable(options.Report, "the report", inPlace: false);
+        CheckWritable(options.Record, "the recording", inPlace: true);
         if (options.Replay is { } replay)
         {
             _tape = InputTape.Read(replay);
@@ -80,6 +84,48 @@ internal sealed class Instruments : IDisposable
     }
 
     public void Dispose() => Log.RemoveSink(_log);
+
+    /// <summary>
+    /// Throws when <paramref name="path"/> is a folder or cannot be written: the report is put
+    /// down beside it and renamed, a recording is written in place (<paramref name="inPlace"/>).
+    /// </summary>
+    private static void CheckWritable(string? path, string what, bool inPlace)
+    {
+        if (path is null)
+        {
+            return;
+        }
+
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            throw new IOException($"{what} {full} is a folder: give a file name");
+        }
+
+        RegularFile.Require(full, what);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+
+            if (inPlace && File.Exists(full))
+            {
+                // Opened and closed untouched: it is overwritten only once the session starts.
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1))
+                {
+                }
+            }
+            else
+            {
+                using (new FileStream(full + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                {
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"{what} {full} cannot be written: {ex.Message}", ex);
+        }
+    }
 
     /// <summary>Keeps the frame cap off even after the game sets its own rate.</summary>
     private sealed class NoFrameCap : IHostService

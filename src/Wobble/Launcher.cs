@@ -19,6 +19,7 @@ internal static class Launcher
         try
         {
             options = CommandLine.Parse(args);
+            CommandLine.CheckOutputs(options, options.DataDir is { } named ? Path.GetFullPath(named) : Application.DataPath);
         }
         catch (CommandLineException ex)
         {
@@ -161,7 +162,9 @@ internal static class Launcher
         try
         {
             Directory.CreateDirectory(dataDir);
-            return new FileLogSink(Path.Combine(dataDir, "wobble.log"));
+            var path = Path.Combine(dataDir, "wobble.log");
+            RegularFile.Require(path, "the log");
+            return new FileLogSink(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -48,6 +48,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
 
         try
         {
+            RegularFile.Require(path, "the window file");
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
             var root = doc.RootElement;
             var placement = new WindowPlacement(

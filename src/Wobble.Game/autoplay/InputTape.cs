@@ -23,6 +23,7 @@ public sealed class InputTape
     public static InputTape Read(string path)
     {
         var tape = new InputTape();
+        RegularFile.Require(path, "the recording");
         using var reader = new StreamReader(path);
         var number = 1;
         if (reader.ReadLine() != Header)
