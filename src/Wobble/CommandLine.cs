@@ -44,7 +44,7 @@ internal sealed record LaunchOptions
 
 internal static class CommandLine
 {
-    public const string Usage = """
+    public static readonly string Usage = $$"""
         Usage: Wobble [options]
 
           --headless          run without a window or sound, as fast as possible (1/60 s frames)
@@ -56,7 +56,8 @@ internal static class CommandLine
           --at-frame N        the frame the screenshot shows (default: 60)
           --level N           the course viewer's level, from 1 (--scene CourseView)
           --course-end        the course viewer looks at the finish zone instead of the start
-          --state NAME        with --scene CharacterView: the animation state the character plays
+          --state NAME        with --scene CharacterView: the animation state the character plays,
+                              one of {{string.Join(", ", Game.CharacterViewer.StateNames)}}
           --seed N            fix every random draw of the game and the bot (a whole number)
           --autoplay[=SKILL]  let the bot play, SKILL from 0 to 1 (default 1)
           --record FILE       keep the session's input (seed, and per frame the time step,
@@ -129,6 +130,11 @@ internal static class CommandLine
         if (options.Scene.Length == 0 || !IsResourcePath("Scenes/" + options.Scene))
         {
             throw new CommandLineException($"'{options.Scene}' is not a scene name");
+        }
+
+        if (options.SceneArguments.TryGetValue("state", out var state) && !Game.CharacterViewer.StateNames.Contains(state))
+        {
+            throw new CommandLineException($"'{state}' is not an animation state; the states are {string.Join(", ", Game.CharacterViewer.StateNames)}");
         }
 
         if (options.Replay is not null && (options.Autoplay is not null || options.Seed is not null || options.Record is not null))

@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Wobble.Engine;
 
 /// <summary>
-/// What every host does around its loop: starts the services, turns SIGTERM and SIGINT into a
-/// quit request (so the loop ends and the game saves instead of dying), and on disposal gives the
-/// end notice (<see cref="Application.Quitting"/>), saves the store and ends the services.
+/// What every host does around its loop: starts the services, turns SIGTERM, SIGINT and SIGHUP
+/// (its terminal closed) into a quit request (so the loop ends and the game saves instead of
+/// dying), and on disposal gives the end notice (<see cref="Application.Quitting"/>), saves the store and ends the services.
 /// </summary>
 public sealed class HostLifetime : IDisposable
 {
@@ -20,7 +20,7 @@ public sealed class HostLifetime : IDisposable
         _services = [.. services];
         World.Current = world;
         Application.BeginRun(world);
-        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT])
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
         {
             try
             {
