@@ -97,11 +97,15 @@ internal static class Launcher
             Log.Info("Wobble ended");
             return Success;
         }
-        catch (Exception ex) when (ex is ContentException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex)
         {
-            // One line for the player; the details go to the log file.
+            // One line for the player; the details go to the log file (already, for one that ended a session).
             Log.RemoveSink(console);
-            Log.Error($"{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            if (!HostLifetime.WasLogged(ex))
+            {
+                Log.Error($"{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
+
             Console.Error.WriteLine($"wobble: {ex.Message}");
             return Failure;
         }

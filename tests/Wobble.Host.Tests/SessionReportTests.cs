@@ -19,6 +19,7 @@ public sealed partial class SessionReportTests
         Assert.Equal(Played(first), Played(second));
         Assert.Equal(900, (int)first["frames"]!);
         Assert.Equal(9, (int)first["seed"]!);
+        Assert.Equal("frames", (string)first["endReason"]!);
         foreach (var field in (string[])["runs", "profile", "warnings", "errors", "firstErrors", "logicMeanUs", "logicP99Us", "logicMaxUs", "allocPerFrame", "wallSeconds"])
         {
             Assert.True(first.ContainsKey(field), $"the report has no '{field}'");
@@ -37,6 +38,7 @@ public sealed partial class SessionReportTests
 
         Assert.Equal(Played(recorded), Played(replayed));
         Assert.Equal(700, (int)replayed["frames"]!);
+        Assert.Equal("quit", (string)replayed["endReason"]!);
     }
 
     [Fact]
@@ -61,6 +63,7 @@ public sealed partial class SessionReportTests
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {rest.Result}");
             var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
             Assert.True((int)json["frames"]! >= 0);
+            Assert.Equal("signal", (string)json["endReason"]!);
         }
         finally
         {
@@ -116,6 +119,9 @@ public sealed partial class SessionReportTests
         {
             copy.Remove(field);
         }
+
+        // How it ended, not what was played: a replay ends itself where its recording ran out of frames.
+        copy.Remove("endReason");
 
         return copy.ToJsonString();
     }

@@ -72,7 +72,20 @@ public sealed class DesktopHost(World world)
             {
                 using var lifetime = new HostLifetime(World, Services);
                 Log.Info($"Window open at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, picture {window.Box.Width} x {window.Box.Height}");
-                Loop(renderer, lifetime, window);
+                try
+                {
+                    Loop(renderer, lifetime, window);
+                }
+                catch (Exception ex)
+                {
+                    lifetime.Fail(ex);
+                    throw;
+                }
+
+                if (RL.WindowShouldClose())
+                {
+                    lifetime.EndedBy(Application.EndReasons.Window);
+                }
             }
             finally
             {

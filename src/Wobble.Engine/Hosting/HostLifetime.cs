@@ -12,6 +12,8 @@ public sealed class HostLifetime : IDisposable
     private readonly World _world;
     private readonly IHostService[] _services;
     private readonly List<PosixSignalRegistration> _signals = [];
+    private volatile bool _signalled;
+    private string? _reason;
     private bool _ended;
 
     public HostLifetime(World world, IReadOnlyList<IHostService> services)
@@ -40,6 +42,22 @@ public sealed class HostLifetime : IDisposable
 
     /// <summary>Whether the loop should end now.</summary>
     public bool StopRequested => Application.QuitRequestedIn(_world);
+
+    /// <summary>The host's loop has ended by itself: its frames ran out (<c>"frames"</c>) or its window was closed (<c>"window"</c>).</summary>
+    public void EndedBy(string reason) => _reason ??= reason;
+
+    /// <summary>An exception is ending the session: logged (and so counted) here, before the end notice and the report.</summary>
+    public void Fail(Exception ex)
+    {
+        _reason = Application.EndReasons.Exception;
+        Log.Error($"{ex.GetType().Name} ended the session: {ex.Message}\n{ex.StackTrace}");
+        ex.Data[LoggedKey] = true;
+    }
+
+    /// <summary>Whether <see cref="Fail"/> has logged <paramref name="ex"/> already.</summary>
+    public static bool WasLogged(Exception ex) => ex.Data[LoggedKey] is true;
+
+    private const string LoggedKey = "Wobble.Logged";
 
     public void BeforeFrame()
     {
@@ -80,6 +98,10 @@ public sealed class HostLifetime : IDisposable
         }
 
         World.Current = _world;
+        Application.SetEndReason(_world, _reason == Application.EndReasons.Exception ? _reason
+            : _signalled ? Application.EndReasons.Signal
+            : StopRequested ? Application.EndReasons.Quit
+            : _reason ?? Application.EndReasons.Frames);
         Application.EndRun(_world);
         for (var i = _services.Length - 1; i >= 0; i--)
         {
@@ -98,6 +120,7 @@ public sealed class HostLifetime : IDisposable
     {
         // Keep the process alive: the loop sees the request after this frame and ends the game properly.
         context.Cancel = true;
+        _signalled = true;
         Application.RequestQuit(_world);
     }
 }

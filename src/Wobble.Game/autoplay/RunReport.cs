@@ -32,8 +32,12 @@ public sealed class RunReport : IHostService
 
     public int? Seed { get; }
 
+    /// <summary>Why the session ended, as the host said: <c>frames</c>, <c>quit</c>, <c>window</c>, <c>signal</c> or <c>exception</c>.</summary>
+    public string? EndReason { get; set; }
+
     void IHostService.End(World world)
     {
+        EndReason = Application.EndReason;
         // The observer's end comes later in the reverse walk; close its open run here first.
         Runs.Finish();
         Write(_path, Json(_wall.Elapsed.TotalSeconds));
@@ -56,6 +60,15 @@ public sealed class RunReport : IHostService
             }
 
             w.WriteNumber("frames", Meter.Frames);
+            if (EndReason is { } reason)
+            {
+                w.WriteString("endReason", reason);
+            }
+            else
+            {
+                w.WriteNull("endReason");
+            }
+
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
             w.WriteStartArray("runs");
             foreach (var run in Runs.Runs)
