@@ -90,6 +90,8 @@ public sealed class RunReport : IHostService
             w.WriteNumber("wins", Runs.Runs.Count(r => r.Outcome == "win"));
             w.WriteNumber("fails", Runs.Runs.Count(r => r.Outcome == "fail"));
             w.WriteNumber("deaths", Runs.Runs.Count(r => r.Outcome == "death"));
+            w.WriteNumber("left", Runs.Runs.Count(r => r.Outcome == "left"));
+            w.WriteNumber("unfinished", Runs.Runs.Count(r => r.Outcome == "unfinished"));
 
             if (Runs.ProfileAtStart is { } start)
             {

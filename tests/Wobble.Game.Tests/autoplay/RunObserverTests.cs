@@ -57,6 +57,43 @@ public sealed class RunObserverTests
         Assert.Equal(3.0, run.Seconds, 2);
     }
 
+    /// <summary>A run left for the menu and one the session ended in the middle keep the score and time they reached.</summary>
+    [Theory]
+    [InlineData(Player.State.OpenIdle, "left")]
+    [InlineData(null, "unfinished")]
+    public void ARunThatStopsWithoutAnOutcomeKeepsItsScoreAndTime(Player.State? then, string outcome)
+    {
+        using var course = new BotCourse();
+        var observer = new RunObserver();
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                course.World.Step(BotCourse.Frame);
+                observer.Observe(course.World);
+            }
+        }
+
+        course.Player.curState = Player.State.ReadyGO;
+        Frames(1);
+        course.Player.curState = Player.State.Run;
+        Frames(120);
+        course.Control.AddScore(42);
+        Frames(1);
+        if (then is { } state)
+        {
+            course.Player.curState = state;
+            Frames(30);
+        }
+
+        observer.Finish();
+
+        var run = Assert.Single(observer.Runs);
+        Assert.Equal(outcome, run.Outcome);
+        Assert.Equal(42f, run.Score);
+        Assert.Equal(120 * BotCourse.Frame, run.Seconds, 2);
+    }
+
     [Fact]
     public void ADeathLeftOnTheResultScreenIsADeathAndAStillGameIsAStall()
     {
