@@ -65,19 +65,9 @@ public sealed class RunObserverTests
     {
         using var course = new BotCourse();
         var observer = new RunObserver();
-        void Frames(int n)
-        {
-            for (var i = 0; i < n; i++)
-            {
-                course.World.Step(BotCourse.Frame);
-                observer.Observe(course.World);
-            }
-        }
-
-        course.Player.curState = Player.State.ReadyGO;
-        Frames(1);
-        course.Player.curState = Player.State.Run;
-        Frames(120);
+        void Frames(int n) => Step(course, observer, n);
+        StartRun(course, observer);
+        Frames(119);
         course.Control.AddScore(42);
         Frames(1);
         if (then is { } state)
@@ -100,24 +90,31 @@ public sealed class RunObserverTests
         using var course = new BotCourse();
         course.Follower.Speed = 0;
         var observer = new RunObserver();
-        void Frames(int n)
-        {
-            for (var i = 0; i < n; i++)
-            {
-                course.World.Step(BotCourse.Frame);
-                observer.Observe(course.World);
-            }
-        }
-
-        course.Player.curState = Player.State.ReadyGO;
-        Frames(1);
-        course.Player.curState = Player.State.Run;
-        Frames(1);
+        void Frames(int n) => Step(course, observer, n);
+        StartRun(course, observer);
         course.Player.curState = Player.State.Die;
         Frames(60 * 61);
         observer.Finish();
 
         Assert.Equal("death", Assert.Single(observer.Runs).Outcome);
         Assert.Equal(Player.State.Die.ToString(), Assert.Single(observer.Stalls).State);
+    }
+
+    /// <summary>ReadyGO for a frame, then Run for a frame: the observer has opened a run.</summary>
+    private static void StartRun(BotCourse course, RunObserver observer)
+    {
+        course.Player.curState = Player.State.ReadyGO;
+        Step(course, observer, 1);
+        course.Player.curState = Player.State.Run;
+        Step(course, observer, 1);
+    }
+
+    private static void Step(BotCourse course, RunObserver observer, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            course.World.Step(BotCourse.Frame);
+            observer.Observe(course.World);
+        }
     }
 }
