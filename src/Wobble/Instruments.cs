@@ -39,7 +39,7 @@ internal sealed class Instruments : IDisposable
         Log.AddSink(_log);
         if (Seed is { } fixedSeed)
         {
-            Rng.Reseed(fixedSeed);
+            Rng.SeedSession(fixedSeed);
             Log.Info($"Random draws seeded with {fixedSeed}");
         }
     }
