@@ -127,6 +127,7 @@ public sealed class DesktopHost(World world)
             NextFrameSeconds = null;
             lifetime.AfterFrame();
             FramesRun++;
+            window.FullscreenKeys(World.Input);
 
             RL.BeginDrawing();
             window.BeginPicture();
@@ -140,7 +141,9 @@ public sealed class DesktopHost(World world)
                 Application.Quit();
             }
 
+            // EndDrawing polls: what it saw is drained now, before the next poll empties raylib's queue.
             RL.EndDrawing();
+            KeyEdges.Drain(World.Input);
             WaitForNextFrame(clock, frameStart, lifetime, window);
         }
     }
@@ -169,6 +172,7 @@ public sealed class DesktopHost(World world)
 
             RL.PollInputEvents();
             FeedPointer(window);
+            KeyEdges.Drain(World.Input);
         }
     }
 
@@ -183,10 +187,7 @@ public sealed class DesktopHost(World world)
         // A screenshot shows the game running, whatever the desktop's focus does meanwhile.
         World.HasFocus = ScreenshotPath is not null || window.Focused;
         FeedPointer(window);
-        foreach (var (from, to) in KeyMap.Keys)
-        {
-            input.SetKey(to, RL.IsKeyDown(from));
-        }
+        KeyEdges.Drain(input);
     }
 
     private void FeedPointer(DesktopWindow window)

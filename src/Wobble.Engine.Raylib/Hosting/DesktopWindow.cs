@@ -64,15 +64,22 @@ internal sealed class DesktopWindow : IDisposable
         Layout();
     }
 
-    /// <summary>Once a frame, before input: the fullscreen keys, the window's size and focus.</summary>
-    public void Update()
+    /// <summary>
+    /// After each frame: F11 or Alt+Enter pressed in it switch fullscreen. Read from the frame's
+    /// input, which keeps every press; raylib's own "pressed" compares only its last two polls.
+    /// </summary>
+    public void FullscreenKeys(InputState input)
     {
-        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
+        var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && (input.GetKeyDown(Key.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
         {
             ToggleFullscreen();
         }
+    }
 
+    /// <summary>Once a frame, before input: the window's size and focus.</summary>
+    public void Update()
+    {
         if (!Fullscreen && !RL.IsWindowMinimized())
         {
             // A new record only when the window moved or changed size: frames allocate nothing.
