@@ -13,6 +13,9 @@ internal sealed class Instruments : IDisposable
     private readonly LaunchOptions _options;
     private readonly LogTally _log = new();
     private readonly InputTape? _tape;
+    private readonly InputReplayer? _replayer;
+    private readonly InputRecorder? _recorder;
+    private Action<float>? _setFrameSeconds;
 
     private Instruments(LaunchOptions options)
     {
@@ -42,6 +45,17 @@ internal sealed class Instruments : IDisposable
             Rng.SeedSession(fixedSeed);
             Log.Info($"Random draws seeded with {fixedSeed}");
         }
+
+        // Both take the clock over now: the boot reads it already.
+        if (_tape is not null)
+        {
+            _replayer = new InputReplayer(_tape, seconds => _setFrameSeconds?.Invoke(seconds));
+        }
+
+        if (options.Record is { } record)
+        {
+            _recorder = new InputRecorder(record, Seed ?? 0);
+        }
     }
 
     public int? Seed { get; }
@@ -57,15 +71,16 @@ internal sealed class Instruments : IDisposable
             Log.Info($"The bot plays (skill {skill:0.##})");
         }
 
-        if (_tape is not null)
+        _setFrameSeconds = setFrameSeconds;
+        if (_replayer is not null)
         {
-            services.Add(new InputReplayer(_tape, setFrameSeconds));
-            Log.Info($"Replaying {_tape.Frames.Count} frames from {_options.Replay}");
+            services.Add(_replayer);
+            Log.Info($"Replaying {_tape!.Frames.Count} frames from {_options.Replay}");
         }
 
-        if (_options.Record is { } record)
+        if (_recorder is not null)
         {
-            services.Add(new InputRecorder(record, Seed ?? 0));
+            services.Add(_recorder);
         }
 
         if (_options.NoFrameCap)
@@ -83,7 +98,11 @@ internal sealed class Instruments : IDisposable
         }
     }
 
-    public void Dispose() => Log.RemoveSink(_log);
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        _recorder?.Dispose();
+    }
 
     /// <summary>
     /// Throws when <paramref name="path"/> is a folder or cannot be written: the report is put

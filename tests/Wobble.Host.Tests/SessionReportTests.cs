@@ -41,6 +41,32 @@ public sealed partial class SessionReportTests
         Assert.Equal("quit", (string)replayed["endReason"]!);
     }
 
+    /// <summary>
+    /// Vitality refills by the real clock: a session that starts with none and waits for a grant
+    /// must replay with the grant at the same frame, however much later the replay runs.
+    /// </summary>
+    [Fact]
+    public void AReplayRepeatsTheVitalityRefillsOfTheRecordedSession()
+    {
+        using var dir = new TempDir();
+        var almostDue = DateTime.Now.AddSeconds(-59).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        var user = $$"""{"markDay":{{DateTime.Now.Day}},"Gold":0,"isFirstLogin":false,"UnlockRankLevel":0,"CurRankLevel":0,"vitality":0,"lastGetVitalityTime":"{{almostDue}}"}""";
+        var prefs = new JsonObject { ["userDataKey"] = new JsonObject { ["s"] = user } }.ToJsonString();
+        foreach (var name in (string[])["recorded", "replayed"])
+        {
+            Directory.CreateDirectory(dir.File(name));
+            File.WriteAllText(Path.Combine(dir.File(name), "prefs.json"), prefs);
+        }
+
+        var tape = dir.File("session.tape");
+        var recorded = Session(dir, "recorded", "--autoplay", "--seed", "5", "--frames", "600", "--record", tape);
+        Thread.Sleep(TimeSpan.FromSeconds(2));
+        var replayed = Session(dir, "replayed", "--replay", tape);
+
+        // Granted within the recording or not, the replay has its grant (or none) at the same frame.
+        Assert.Equal(Played(recorded), Played(replayed));
+    }
+
     [Fact]
     public void AGameToldToTerminateStillWritesItsReport() => TerminateAndRead();
 

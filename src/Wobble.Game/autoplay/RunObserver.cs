@@ -54,6 +54,7 @@ public sealed class RunObserver : IHostService
     private RankControl? _control;
     private RunRecord? _open;
     private bool _openEnded;
+    private double _now;
     private float _openScore;
     private double _openSeenAt;
     private float _lastDistance;
@@ -106,7 +107,14 @@ public sealed class RunObserver : IHostService
     public void Observe(World world)
     {
         _frame++;
-        var now = world.Clock.TimeSinceStart;
+
+        // Game time as the observer counts it: a frame whose time is not a number (a broken time
+        // scale, say) still counts as the real time it took, so nothing can stop the stall watch.
+        var step = world.Clock.DeltaTime;
+        _now += float.IsFinite(step) && step >= 0f ? step
+            : float.IsFinite(world.Clock.UnscaledDeltaTime) ? world.Clock.UnscaledDeltaTime
+            : 1f / 60f;
+        var now = _now;
         if (ProfileAtStart is null)
         {
             var profile = PlayerPrefsManager.userData;

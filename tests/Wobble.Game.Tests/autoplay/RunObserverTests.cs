@@ -100,6 +100,23 @@ public sealed class RunObserverTests
         Assert.Equal(Player.State.Die.ToString(), Assert.Single(observer.Stalls).State);
     }
 
+    [Fact]
+    public void AGameTimeThatIsNotANumberDoesNotBlindTheStallWatch()
+    {
+        using var course = new BotCourse();
+        course.Follower.Speed = 0;
+        var observer = new RunObserver();
+        StartRun(course, observer);
+        course.World.Clock.TimeScale = float.NaN;
+        Step(course, observer, 60 * 61);
+        observer.Finish();
+
+        Assert.True(double.IsNaN(course.World.Clock.TimeSinceStart));
+        var stall = Assert.Single(observer.Stalls);
+        Assert.True(double.IsFinite(stall.AtSeconds));
+        Assert.True(double.IsFinite(Assert.Single(observer.Runs).Seconds));
+    }
+
     /// <summary>ReadyGO for a frame, then Run for a frame: the observer has opened a run.</summary>
     private static void StartRun(BotCourse course, RunObserver observer)
     {
