@@ -164,6 +164,8 @@ public sealed class RunReport : IHostService
             w.WriteNumber("logicMeanUs", Math.Round(cost.MeanUs, 1));
             w.WriteNumber("logicP99Us", Math.Round(cost.P99Us, 1));
             w.WriteNumber("logicMaxUs", Math.Round(cost.MaxUs, 1));
+            w.WriteNumber("logicFrames", cost.Measured);
+            w.WriteNumber("logicSlowFrames", cost.Slow);
             w.WriteNumber("allocPerFrame", Math.Round(cost.AllocPerFrame, 1));
             w.WriteEndObject();
         }
