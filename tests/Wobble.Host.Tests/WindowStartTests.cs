@@ -32,11 +32,32 @@ public sealed class WindowStartTests
         Assert.Contains("OpenGL", ours[0], StringComparison.Ordinal);
     }
 
+    [XvfbFact]
+    public void On_a_screen_lower_than_the_window_it_opens_as_tall_as_the_screen_in_portrait()
+    {
+        using var data = new TempDir();
+        var shot = data.File("shot.png");
+        var result = ChildProcess.Run(XvfbOn("1280x720", data, null, "--screenshot", shot, "--at-frame", "3"), TimeSpan.FromSeconds(60));
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        Assert.Equal((405, 720), PngSize(shot));
+    }
+
+    /// <summary>Width and height from a PNG's header.</summary>
+    private static (int Width, int Height) PngSize(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+    }
+
     private static System.Diagnostics.ProcessStartInfo Xvfb(TempDir data, string? serverExtra, params string[] args) =>
+        XvfbOn("1280x1024", data, serverExtra, args);
+
+    private static System.Diagnostics.ProcessStartInfo XvfbOn(string screen, TempDir data, string? serverExtra, params string[] args) =>
         ChildProcess.Command(
             XvfbFactAttribute.XvfbRun!,
             data.Path,
-            ["-a", "-s", "-screen 0 1280x1024x24" + (serverExtra is null ? "" : " " + serverExtra), ChildProcess.DotNet, ChildProcess.GameDll, "--data-dir", data.Path, .. args]);
+            ["-a", "-s", $"-screen 0 {screen}x24" + (serverExtra is null ? "" : " " + serverExtra), ChildProcess.DotNet, ChildProcess.GameDll, "--data-dir", data.Path, .. args]);
 
     /// <summary>Busy loops on a few threads until disposed.</summary>
     private sealed class BusyCpus : IDisposable

@@ -9,7 +9,7 @@ namespace Wobble.Engine.Raylib;
 /// started without -noreset resets when its last client leaves, and a window opened during that
 /// reset fails.
 /// </summary>
-internal static partial class DisplayProbe
+internal static unsafe partial class DisplayProbe
 {
     private static readonly Lock Gate = new();
     private static IntPtr _held;
@@ -68,8 +68,73 @@ internal static partial class DisplayProbe
         }
     }
 
+    /// <summary>
+    /// The desktop's work area (the screen less its panels) as the window manager publishes it
+    /// (_NET_WORKAREA, of the first desktop), or none where there is no such manager or no X.
+    /// Read on the probe's connection, so call it while the probe holds one.
+    /// </summary>
+    public static ScreenArea? WorkArea()
+    {
+        lock (Gate)
+        {
+            if (_held == IntPtr.Zero)
+            {
+                return null;
+            }
+
+            try
+            {
+                var atom = XInternAtom(_held, "_NET_WORKAREA", 1);
+                if (atom == 0)
+                {
+                    return null;
+                }
+
+                const nuint Cardinal = 6;
+                if (XGetWindowProperty(_held, XDefaultRootWindow(_held), atom, 0, 4, 0, Cardinal, out _, out var format, out var count, out _, out var data) != 0 || data == null)
+                {
+                    return null;
+                }
+
+                try
+                {
+                    // Format 32 comes back as C longs, whatever their size.
+                    if (format != 32 || count < 4)
+                    {
+                        return null;
+                    }
+
+                    var values = (nint*)data;
+                    return new ScreenArea((int)values[0], (int)values[1], (int)values[2], (int)values[3]);
+                }
+                finally
+                {
+                    _ = XFree(data);
+                }
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        }
+    }
+
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(
+        IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint count, out nuint bytesAfter, out byte* data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(void* data);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
