@@ -102,7 +102,7 @@ public sealed class SessionFileTests
             data.Path,
             ["-a", "-s", "-screen 0 1280x1024x24", ChildProcess.DotNet, ChildProcess.GameDll, "--frames", "3", "--data-dir", data.Path]);
 
-        var result = ChildProcess.Run(info, TimeSpan.FromSeconds(60));
+        var result = ChildProcess.RunOnDisplay(info);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         Assert.Contains("is not a regular file", File.ReadAllText(data.File("wobble.log")), StringComparison.Ordinal);

@@ -28,7 +28,7 @@ public sealed class ShortKeyTests
             """;
         var info = ChildProcess.Command(XvfbFactAttribute.XvfbRun!, data.Path, "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script);
 
-        var result = ChildProcess.Run(info, TimeSpan.FromSeconds(90));
+        var result = ChildProcess.RunOnDisplay(info);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         var log = File.ReadAllLines(data.File("wobble.log"));

@@ -14,7 +14,7 @@ public sealed class WindowStartTests
         for (var i = 0; i < 4; i++)
         {
             using var data = new TempDir();
-            var result = ChildProcess.Run(Xvfb(data, null, "--frames", "3"), TimeSpan.FromSeconds(90));
+            var result = ChildProcess.RunOnDisplay(Xvfb(data, null, "--frames", "3"));
             Assert.True(result.ExitCode == 0, $"start {i + 1}: exit {result.ExitCode}: {result.Stderr}");
             Assert.Contains("Window open at", File.ReadAllText(data.File("wobble.log")), StringComparison.Ordinal);
         }
@@ -24,7 +24,7 @@ public sealed class WindowStartTests
     public void A_display_without_GL_ends_the_game_with_one_line_instead_of_a_crash()
     {
         using var data = new TempDir();
-        var result = ChildProcess.Run(Xvfb(data, "-extension GLX", "--frames", "3"), TimeSpan.FromSeconds(60));
+        var result = ChildProcess.RunOnDisplay(Xvfb(data, "-extension GLX", "--frames", "3"));
 
         Assert.Equal(1, result.ExitCode);
         var ours = result.StderrLines.Where(l => l.StartsWith("wobble:", StringComparison.Ordinal)).ToArray();
@@ -37,7 +37,7 @@ public sealed class WindowStartTests
     {
         using var data = new TempDir();
         var shot = data.File("shot.png");
-        var result = ChildProcess.Run(XvfbOn("1280x720", data, null, "--screenshot", shot, "--at-frame", "3"), TimeSpan.FromSeconds(60));
+        var result = ChildProcess.RunOnDisplay(XvfbOn("1280x720", data, null, "--screenshot", shot, "--at-frame", "3"));
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         Assert.Equal((405, 720), PngSize(shot));
