@@ -56,12 +56,13 @@ internal static class CommandLine
           --at-frame N        the frame the screenshot shows (default: 60)
           --level N           the course viewer's level, from 1 (--scene CourseView)
           --course-end        the course viewer looks at the finish zone instead of the start
-          --state NAME        with --scene CharacterView: the animation state the character plays,
-                              one of {{string.Join(", ", Game.CharacterViewer.StateNames)}}
+          --state NAME        with --scene CharacterView: the animation state the character plays:
+                              {{string.Join(", ", Game.CharacterViewer.StateNames[..6])}},
+                              {{string.Join(", ", Game.CharacterViewer.StateNames[6..])}}
           --seed N            fix every random draw of the game and the bot (a whole number)
           --autoplay[=SKILL]  let the bot play, SKILL from 0 to 1 (default 1)
-          --record FILE       keep the session's input (seed, and per frame the time step,
-                              pointer and keys) in FILE
+          --record FILE       keep the session's input (seed, clock readings, and per frame the
+                              time step, pointer and keys) in FILE
           --replay FILE       play a recorded session back, then end
           --report FILE       at the end, write a JSON report of the session to FILE
           --no-frame-cap      draw as fast as the machine can (window only; for benchmarks)

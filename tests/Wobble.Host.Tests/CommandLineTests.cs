@@ -106,7 +106,7 @@ public sealed class CommandLineTests
         Assert.Equal(2, bad.ExitCode);
         const string States = "Plane, run, Inquisitive_Anim, Victory, jump1, failhurt, Death01, Sleepy, Blindbox, Asleep, Joke1";
         Assert.Equal([$"wobble: 'Nope' is not an animation state; the states are {States} (see --help)"], bad.StderrLines);
-        Assert.Contains(States, help.Stdout, StringComparison.Ordinal);
+        Assert.All(States.Split(", "), state => Assert.Contains(state, help.Stdout, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -41,13 +41,13 @@ public static class RegularFile
         return kind is not Regular and not Folder;
     }
 
-    /// <summary>Throws when <paramref name="path"/> is a pipe, a device or a socket, naming <paramref name="what"/>.</summary>
+    /// <summary>Throws when <paramref name="path"/> is a pipe, a device or a socket, naming <paramref name="what"/> (the profile, the log...).</summary>
     /// <exception cref="IOException">Something other than a regular file is there.</exception>
     public static void Require(string path, string what)
     {
         if (IsSpecial(path))
         {
-            throw new IOException($"{what} {path} is not a regular file (a pipe or a device?): the game reads only regular files");
+            throw new IOException($"{what} {path} is not a regular file (a pipe or a device?): the game uses only regular files");
         }
     }
 
