@@ -117,6 +117,38 @@ public sealed class RunObserverTests
         Assert.True(double.IsFinite(Assert.Single(observer.Runs).Seconds));
     }
 
+    /// <summary>The real game: a run paused and left through the pause panel's menu button is "left", with the score it had.</summary>
+    [Fact]
+    public void A_run_left_through_the_pause_panel_is_left_with_its_score_and_time()
+    {
+        using var game = GameWorld.Boot();
+        var observer = new RunObserver();
+        new Node("Observer").AddComponent<ObserveEachFrame>().Observer = observer;
+        game.Step();
+        game.TapScreen();
+        game.Seconds(4f);
+        game.Control.AddScore(30);
+        var score = game.Control.Score;
+        game.Key(Key.Escape);
+        Assert.True(PlayerPause.Instance!.IsPaused);
+        game.Tap(((PauseView)ViewManager.GetView(ViewType.PauseView)!).menuButton!.Node);
+        game.Seconds(1f);
+        observer.Finish();
+
+        Assert.NotNull(MainView.Instance);
+        var run = Assert.Single(observer.Runs);
+        Assert.Equal("left", run.Outcome);
+        Assert.Equal(score, run.Score);
+        Assert.InRange(run.Seconds, 1.0, 4.0);
+    }
+
+    private sealed class ObserveEachFrame : Component
+    {
+        public RunObserver? Observer;
+
+        protected override void LateUpdate() => Observer?.Observe(World);
+    }
+
     /// <summary>ReadyGO for a frame, then Run for a frame: the observer has opened a run.</summary>
     private static void StartRun(BotCourse course, RunObserver observer)
     {
