@@ -78,7 +78,7 @@ public sealed class InputTape
             }
             catch (Exception ex) when (ex is FormatException or OverflowException)
             {
-                throw new ContentException($"{path}, line {number}: '{Quote(line)}' is not a frame of input ({ex.Message})");
+                throw new ContentException($"{path}, line {number}: '{Quote(line)}' is not a frame of input ({Quote(ex.Message)})");
             }
         }
 

@@ -112,16 +112,19 @@ public sealed class InputTapeTests
         }
     }
 
-    [Fact]
-    public void AnErrorQuotesAtMostAHundredCharactersOfTheBadLine()
+    // A long line, and one whose bad number is long (the parse error repeats the number).
+    [Theory]
+    [InlineData("f {0}", "line 3: 'f 999")]
+    [InlineData("f 0.016 540 960 1 2 {0} 0", "line 3: 'f 0.016 540 960 1 2 999")]
+    public void AnErrorQuotesAtMostAHundredCharactersOfTheBadLine(string line, string expected)
     {
         var file = Path.Combine(Path.GetTempPath(), $"wobble-tape-{Guid.NewGuid():N}.txt");
-        File.WriteAllText(file, "wobble-input 1\nseed 1\nf " + new string('9', 100_000) + "\n");
+        File.WriteAllText(file, "wobble-input 1\nseed 1\n" + string.Format(System.Globalization.CultureInfo.InvariantCulture, line, new string('9', 100_000)) + "x\n");
         try
         {
             var error = Assert.Throws<ContentException>(() => InputTape.Read(file));
-            Assert.InRange(error.Message.Length, 1, file.Length + 250);
-            Assert.Contains("line 3: 'f 999", error.Message, StringComparison.Ordinal);
+            Assert.InRange(error.Message.Length, 1, file.Length + 300);
+            Assert.Contains(expected, error.Message, StringComparison.Ordinal);
         }
         finally
         {
