@@ -5,10 +5,13 @@ namespace Wobble.Engine;
 /// <summary>
 /// What every host does around its loop: starts the services, turns SIGTERM, SIGINT and SIGHUP
 /// (its terminal closed) into a quit request (so the loop ends and the game saves instead of
-/// dying), and on disposal gives the end notice (<see cref="Application.Quitting"/>), saves the store and ends the services.
+/// dying), and on disposal names why the game ended (<see cref="Application.EndReason"/>), gives
+/// the end notice (<see cref="Application.Quitting"/>), saves the store and ends the services.
 /// </summary>
 public sealed class HostLifetime : IDisposable
 {
+    private const string LoggedKey = "Wobble.Logged";
+
     private readonly World _world;
     private readonly IHostService[] _services;
     private readonly List<PosixSignalRegistration> _signals = [];
@@ -56,8 +59,6 @@ public sealed class HostLifetime : IDisposable
 
     /// <summary>Whether <see cref="Fail"/> has logged <paramref name="ex"/> already.</summary>
     public static bool WasLogged(Exception ex) => ex.Data[LoggedKey] is true;
-
-    private const string LoggedKey = "Wobble.Logged";
 
     public void BeforeFrame()
     {
