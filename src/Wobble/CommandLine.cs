@@ -44,7 +44,7 @@ internal sealed record LaunchOptions
 
 internal static class CommandLine
 {
-    public const string Usage = """
+    public static readonly string Usage = $$"""
         Usage: Wobble [options]
 
           --headless          run without a window or sound, as fast as possible (1/60 s frames)
@@ -56,13 +56,15 @@ internal static class CommandLine
           --at-frame N        the frame the screenshot shows (default: 60)
           --level N           the course viewer's level, from 1 (--scene CourseView)
           --course-end        the course viewer looks at the finish zone instead of the start
-          --state NAME        with --scene CharacterView: the animation state the character plays
+          --state NAME        with --scene CharacterView: the animation state the character plays:
+                              {{string.Join(", ", Game.CharacterViewer.StateNames[..6])}},
+                              {{string.Join(", ", Game.CharacterViewer.StateNames[6..])}}
           --lang zh|en        show the game in Chinese or English for this session
                               (the language kept in the profile stays as it is)
           --seed N            fix every random draw of the game and the bot (a whole number)
           --autoplay[=SKILL]  let the bot play, SKILL from 0 to 1 (default 1)
-          --record FILE       keep the session's input (seed, and per frame the time step,
-                              pointer and keys) in FILE
+          --record FILE       keep the session's input (seed, clock readings, and per frame the
+                              time step, pointer and keys) in FILE
           --replay FILE       play a recorded session back, then end
           --report FILE       at the end, write a JSON report of the session to FILE
           --no-frame-cap      draw as fast as the machine can (window only; for benchmarks)
@@ -141,6 +143,11 @@ internal static class CommandLine
             throw new CommandLineException($"'{options.Scene}' is not a scene name");
         }
 
+        if (options.SceneArguments.TryGetValue("state", out var state) && !Game.CharacterViewer.StateNames.Contains(state))
+        {
+            throw new CommandLineException($"'{state}' is not an animation state; the states are {string.Join(", ", Game.CharacterViewer.StateNames)}");
+        }
+
         if (options.Replay is not null && (options.Autoplay is not null || options.Seed is not null || options.Record is not null))
         {
             throw new CommandLineException("--replay plays a recording as it was: it cannot be used with --autoplay, --seed or --record");
@@ -165,6 +172,30 @@ internal static class CommandLine
         }
 
         return options;
+    }
+
+    /// <summary>The data folder's own files: a report or a recording written there would destroy them.</summary>
+    private static readonly string[] DataFiles = ["prefs.json", "prefs.json.damaged", "prefs.json.tmp", "window.json", "window.json.tmp", "wobble.log", "wobble.lock"];
+
+    /// <summary>Refuses a report or recording that would overwrite a file of the data folder <paramref name="dataDir"/>.</summary>
+    public static void CheckOutputs(LaunchOptions options, string dataDir)
+    {
+        foreach (var (option, path) in (ReadOnlySpan<(string, string?)>)[("--report", options.Report), ("--record", options.Record)])
+        {
+            if (path is null)
+            {
+                continue;
+            }
+
+            var full = Path.GetFullPath(path);
+            foreach (var name in DataFiles)
+            {
+                if (full == Path.Combine(dataDir, name))
+                {
+                    throw new CommandLineException($"{option} {path} would overwrite the game's own {name} in the data folder: give another file");
+                }
+            }
+        }
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

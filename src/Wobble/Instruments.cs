@@ -13,10 +13,17 @@ internal sealed class Instruments : IDisposable
     private readonly LaunchOptions _options;
     private readonly LogTally _log = new();
     private readonly InputTape? _tape;
+    private readonly InputReplayer? _replayer;
+    private readonly InputRecorder? _recorder;
+    private Action<float>? _setFrameSeconds;
 
     private Instruments(LaunchOptions options)
     {
         _options = options;
+
+        // Found now, not when the session ends and its report has nowhere to go.
+        CheckWritable(options.Report, "the report", inPlace: false);
+        CheckWritable(options.Record, "the recording", inPlace: true);
         if (options.Replay is { } replay)
         {
             _tape = InputTape.Read(replay);
@@ -35,8 +42,19 @@ internal sealed class Instruments : IDisposable
         Log.AddSink(_log);
         if (Seed is { } fixedSeed)
         {
-            Rng.Reseed(fixedSeed);
+            Rng.SeedSession(fixedSeed);
             Log.Info($"Random draws seeded with {fixedSeed}");
+        }
+
+        // Both take the clock over now: the boot reads it already.
+        if (_tape is not null)
+        {
+            _replayer = new InputReplayer(_tape, seconds => _setFrameSeconds?.Invoke(seconds));
+        }
+
+        if (options.Record is { } record)
+        {
+            _recorder = new InputRecorder(record, Seed ?? 0);
         }
     }
 
@@ -53,15 +71,16 @@ internal sealed class Instruments : IDisposable
             Log.Info($"The bot plays (skill {skill:0.##})");
         }
 
-        if (_tape is not null)
+        _setFrameSeconds = setFrameSeconds;
+        if (_replayer is not null)
         {
-            services.Add(new InputReplayer(_tape, setFrameSeconds));
-            Log.Info($"Replaying {_tape.Frames.Count} frames from {_options.Replay}");
+            services.Add(_replayer);
+            Log.Info($"Replaying {_tape!.Frames.Count} frames from {_options.Replay}");
         }
 
-        if (_options.Record is { } record)
+        if (_recorder is not null)
         {
-            services.Add(new InputRecorder(record, Seed ?? 0));
+            services.Add(_recorder);
         }
 
         if (_options.NoFrameCap)
@@ -79,7 +98,53 @@ internal sealed class Instruments : IDisposable
         }
     }
 
-    public void Dispose() => Log.RemoveSink(_log);
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        _recorder?.Dispose();
+    }
+
+    /// <summary>
+    /// Throws when <paramref name="path"/> is a folder or cannot be written: the report is put
+    /// down beside it and renamed, a recording is written in place (<paramref name="inPlace"/>).
+    /// </summary>
+    private static void CheckWritable(string? path, string what, bool inPlace)
+    {
+        if (path is null)
+        {
+            return;
+        }
+
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            throw new IOException($"{what} {full} is a folder: give a file name");
+        }
+
+        RegularFile.Require(full, what);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+
+            if (inPlace && File.Exists(full))
+            {
+                // Opened and closed untouched: it is overwritten only once the session starts.
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1))
+                {
+                }
+            }
+            else
+            {
+                using (new FileStream(full + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                {
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"{what} {full} cannot be written: {ex.Message}", ex);
+        }
+    }
 
     /// <summary>Keeps the frame cap off even after the game sets its own rate.</summary>
     private sealed class NoFrameCap : IHostService

@@ -19,6 +19,7 @@ internal static class Launcher
         try
         {
             options = CommandLine.Parse(args);
+            CommandLine.CheckOutputs(options, options.DataDir is { } named ? Path.GetFullPath(named) : Application.DataPath);
         }
         catch (CommandLineException ex)
         {
@@ -111,11 +112,15 @@ internal static class Launcher
             Log.Info("Wobble ended");
             return Success;
         }
-        catch (Exception ex) when (ex is ContentException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex)
         {
-            // One line for the player; the details go to the log file.
+            // One line for the player; the details go to the log file (already, for one that ended a session).
             Log.RemoveSink(console);
-            Log.Error($"{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            if (!HostLifetime.WasLogged(ex))
+            {
+                Log.Error($"{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
+
             Console.Error.WriteLine($"wobble: {ex.Message}");
             return Failure;
         }
@@ -176,7 +181,9 @@ internal static class Launcher
         try
         {
             Directory.CreateDirectory(dataDir);
-            return new FileLogSink(Path.Combine(dataDir, "wobble.log"));
+            var path = Path.Combine(dataDir, "wobble.log");
+            RegularFile.Require(path, "the log");
+            return new FileLogSink(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -49,6 +49,19 @@ internal static class ChildProcess
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Runs under xvfb-run, once more when the virtual display itself could not be had: xvfb-run -a
+    /// can hand two servers started at the same moment (other test runs on the machine) one
+    /// display number. A crash of the game is never retried.
+    /// </summary>
+    public static Result RunOnDisplay(System.Diagnostics.ProcessStartInfo info)
+    {
+        var result = Run(info, TimeSpan.FromSeconds(90));
+        var noDisplay = result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)
+            || (result.ExitCode == 1 && result.Stderr.Contains("cannot be opened", StringComparison.Ordinal));
+        return noDisplay ? Run(info, TimeSpan.FromSeconds(90)) : result;
+    }
+
     public static Result Game(params string[] args) => Run(Dotnet(GameDll, args), TimeSpan.FromSeconds(60));
 
     private static string Built(string key)

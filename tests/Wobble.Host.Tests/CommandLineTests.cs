@@ -127,18 +127,19 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void TheCharacterViewerPlaysTheStateGivenAndListsTheStatesForAnUnknownOne()
+    public void TheCharacterViewerPlaysTheStateGivenAndRefusesAnUnknownOneWithTheList()
     {
         using var data = new TempDir();
 
         var good = ChildProcess.Game("--headless", "--frames", "30", "--scene", "CharacterView", "--state", "Victory", "--data-dir", data.Path);
         var bad = ChildProcess.Game("--headless", "--frames", "30", "--scene", "CharacterView", "--state", "Nope", "--data-dir", data.Path);
+        var help = ChildProcess.Game("--help");
 
         Assert.True(good.ExitCode == 0, good.Stderr);
-        Assert.True(bad.ExitCode == 0, bad.Stderr);
-        var log = File.ReadAllText(data.File("wobble.log"));
-        Assert.Single(log.Split('\n'), l => l.Contains("there is no animation state", StringComparison.Ordinal));
-        Assert.Contains("there is no animation state 'Nope'; the states are Plane, run,", log, StringComparison.Ordinal);
+        Assert.Equal(2, bad.ExitCode);
+        const string States = "Plane, run, Inquisitive_Anim, Victory, jump1, failhurt, Death01, Sleepy, Blindbox, Asleep, Joke1";
+        Assert.Equal([$"wobble: 'Nope' is not an animation state; the states are {States} (see --help)"], bad.StderrLines);
+        Assert.All(States.Split(", "), state => Assert.Contains(state, help.Stdout, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Wobble.Host.Tests;
 public sealed partial class SessionReportTests
 {
     // Measured, not played: these differ from one run of the same session to the next.
-    private static readonly string[] Measured = ["wallSeconds", "wallStartToMenuMs", "wallCourseLoads", "wallFps", "logicMeanUs", "logicP99Us", "logicMaxUs", "allocPerFrame"];
+    private static readonly string[] Measured = ["wallSeconds", "wallStartToMenuMs", "wallCourseLoads", "wallFps", "logicMeanUs", "logicP99Us", "logicMaxUs", "logicSlowFrames", "allocPerFrame"];
 
     [Fact]
     public void TwoHeadlessSessionsWithTheSameSeedWriteTheSameReport()
@@ -19,6 +19,7 @@ public sealed partial class SessionReportTests
         Assert.Equal(Played(first), Played(second));
         Assert.Equal(900, (int)first["frames"]!);
         Assert.Equal(9, (int)first["seed"]!);
+        Assert.Equal("frames", (string)first["endReason"]!);
         foreach (var field in (string[])["runs", "profile", "warnings", "errors", "firstErrors", "logicMeanUs", "logicP99Us", "logicMaxUs", "allocPerFrame", "wallSeconds"])
         {
             Assert.True(first.ContainsKey(field), $"the report has no '{field}'");
@@ -37,6 +38,33 @@ public sealed partial class SessionReportTests
 
         Assert.Equal(Played(recorded), Played(replayed));
         Assert.Equal(700, (int)replayed["frames"]!);
+        Assert.Equal("quit", (string)replayed["endReason"]!);
+    }
+
+    /// <summary>
+    /// Vitality refills by the real clock: a session that starts with none and waits for a grant
+    /// must replay with the grant at the same frame, however much later the replay runs.
+    /// </summary>
+    [Fact]
+    public void AReplayRepeatsTheVitalityRefillsOfTheRecordedSession()
+    {
+        using var dir = new TempDir();
+        var almostDue = DateTime.Now.AddSeconds(-59).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        var user = $$"""{"markDay":{{DateTime.Now.Day}},"Gold":0,"isFirstLogin":false,"UnlockRankLevel":0,"CurRankLevel":0,"vitality":0,"lastGetVitalityTime":"{{almostDue}}"}""";
+        var prefs = new JsonObject { ["userDataKey"] = new JsonObject { ["s"] = user } }.ToJsonString();
+        foreach (var name in (string[])["recorded", "replayed"])
+        {
+            Directory.CreateDirectory(dir.File(name));
+            File.WriteAllText(Path.Combine(dir.File(name), "prefs.json"), prefs);
+        }
+
+        var tape = dir.File("session.tape");
+        var recorded = Session(dir, "recorded", "--autoplay", "--seed", "5", "--frames", "600", "--record", tape);
+        Thread.Sleep(TimeSpan.FromSeconds(2));
+        var replayed = Session(dir, "replayed", "--replay", tape);
+
+        // Granted within the recording or not, the replay has its grant (or none) at the same frame.
+        Assert.Equal(Played(recorded), Played(replayed));
     }
 
     [Fact]
@@ -61,6 +89,7 @@ public sealed partial class SessionReportTests
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {rest.Result}");
             var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
             Assert.True((int)json["frames"]! >= 0);
+            Assert.Equal("signal", (string)json["endReason"]!);
         }
         finally
         {
@@ -116,6 +145,9 @@ public sealed partial class SessionReportTests
         {
             copy.Remove(field);
         }
+
+        // How it ended, not what was played: a replay ends itself where its recording ran out of frames.
+        copy.Remove("endReason");
 
         return copy.ToJsonString();
     }

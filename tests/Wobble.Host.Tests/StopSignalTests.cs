@@ -7,6 +7,7 @@ public sealed partial class StopSignalTests
 {
     private const int SigInt = 2;
     private const int SigTerm = 15;
+    private const int SigHup = 1;
 
     [Fact]
     public void A_game_told_to_terminate_ends_its_loop_and_exits_cleanly() => StopsCleanlyOn(SigTerm);
@@ -14,10 +15,26 @@ public sealed partial class StopSignalTests
     [SigIntFact]
     public void A_game_interrupted_ends_its_loop_and_exits_cleanly() => StopsCleanlyOn(SigInt);
 
+    /// <summary>A closed terminal hangs up: the game ends as when told to terminate, saved and reported.</summary>
+    [Fact]
+    public void A_game_whose_terminal_hangs_up_saves_and_reports_as_when_terminated()
+    {
+        using var data = new TempDir();
+        StopsCleanlyOn(SigHup, data, "--report", data.File("report.json"));
+
+        Assert.True(File.Exists(data.File("prefs.json")), "the profile was not saved");
+        Assert.Contains("\"frames\"", File.ReadAllText(data.File("report.json")), StringComparison.Ordinal);
+    }
+
     private static void StopsCleanlyOn(int signal)
     {
         using var data = new TempDir();
-        var info = ChildProcess.Dotnet(ChildProcess.GameDll, "--headless", "--data-dir", data.Path);
+        StopsCleanlyOn(signal, data);
+    }
+
+    private static void StopsCleanlyOn(int signal, TempDir data, params string[] extra)
+    {
+        var info = ChildProcess.Dotnet(ChildProcess.GameDll, ["--headless", "--data-dir", data.Path, .. extra]);
         info.RedirectStandardOutput = false;
         using var game = Process.Start(info)!;
         try

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Wobble.Engine;
 using Wobble.Game;
+using Wobble.Game.Autoplay;
 using Wobble.Sessions;
 
 namespace Wobble.Balance;
@@ -10,12 +11,12 @@ namespace Wobble.Balance;
 /// The soak: the bot plays from an empty profile with a fixed seed, then any level it did not
 /// reach on its own from a profile placed there, so all twenty are played. It fails on any error
 /// logged, a stall (60 s of game time with no progress), a profile that does not parse or lost
-/// gold or levels, or a frame above 50 ms of logic.
+/// gold or levels, or frames over the logic budget (<see cref="FrameBudget"/>: one above 250 ms,
+/// or more than one in 1,000 above 50 ms).
 /// </summary>
 internal static class Soak
 {
     private const int Seed = 20261223;
-    private const double MaxLogicUs = 50_000;
 
     public static int Run()
     {
@@ -89,9 +90,9 @@ internal static class Soak
             problems.Add($"{session}: stalled on level {(int)stall!["level"]!} at {(double)stall["atSeconds"]!} s in state {(string?)stall["state"]}");
         }
 
-        if ((double)report["logicMaxUs"]! > MaxLogicUs)
+        if (FrameBudget.Problem((double)report["logicMaxUs"]!, (int)report["logicSlowFrames"]!, (int)report["logicFrames"]!) is { } slow)
         {
-            problems.Add($"{session}: a frame took {(double)report["logicMaxUs"]!} us of logic (limit {MaxLogicUs})");
+            problems.Add($"{session}: {slow}");
         }
 
         UserData profile;

@@ -61,6 +61,7 @@ public sealed class DesktopHost(World world)
         try
         {
             window.Open(Width, Height, Title);
+            DisplayProbe.Release();
 
             // Escape is a key like any other; only closing the window ends the game.
             RL.SetExitKey(KeyboardKey.Null);
@@ -73,7 +74,20 @@ public sealed class DesktopHost(World world)
                 using var lifetime = new HostLifetime(World, Services);
                 WindowsLocale.Apply();
                 Log.Info($"Window open at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, picture {window.Box.Width} x {window.Box.Height}");
-                Loop(renderer, lifetime, window);
+                try
+                {
+                    Loop(renderer, lifetime, window);
+                }
+                catch (Exception ex)
+                {
+                    lifetime.Fail(ex);
+                    throw;
+                }
+
+                if (RL.WindowShouldClose())
+                {
+                    lifetime.EndedBy(Application.EndReasons.Window);
+                }
             }
             finally
             {
@@ -82,6 +96,7 @@ public sealed class DesktopHost(World world)
         }
         finally
         {
+            DisplayProbe.Release();
             World.Host.Gamepad = null;
             _buttons?.Dispose();
             _buttons = null;
@@ -115,6 +130,7 @@ public sealed class DesktopHost(World world)
             NextFrameSeconds = null;
             lifetime.AfterFrame();
             FramesRun++;
+            window.FullscreenKeys(World.Input);
 
             RL.BeginDrawing();
             window.BeginPicture();
@@ -128,7 +144,9 @@ public sealed class DesktopHost(World world)
                 Application.Quit();
             }
 
+            // EndDrawing polls: what it saw is drained now, before the next poll empties raylib's queue.
             RL.EndDrawing();
+            KeyEdges.Drain(World.Input);
             WaitForNextFrame(clock, frameStart, lifetime, window);
         }
     }
@@ -157,6 +175,7 @@ public sealed class DesktopHost(World world)
 
             RL.PollInputEvents();
             FeedPointer(window);
+            KeyEdges.Drain(World.Input);
         }
     }
 
@@ -171,10 +190,7 @@ public sealed class DesktopHost(World world)
         // A screenshot shows the game running, whatever the desktop's focus does meanwhile.
         World.HasFocus = ScreenshotPath is not null || window.Focused;
         FeedPointer(window);
-        foreach (var (from, to) in KeyMap.Keys)
-        {
-            input.SetKey(to, RL.IsKeyDown(from));
-        }
+        KeyEdges.Drain(input);
     }
 
     private void FeedPointer(DesktopWindow window)

@@ -50,7 +50,9 @@ internal sealed class DesktopWindow : IDisposable
         SetIcon();
         if (WindowPlacement.Load(_placementDirectory) is { } kept)
         {
-            var placement = kept.KeepOnScreen(Monitors());
+            var monitors = Monitors();
+            var placement = kept.KeepOnScreen(monitors);
+            placement = placement.FitInside(WorkArea(MostOf(placement.Area, monitors)));
             Log.Info($"Window placed as it was left: {placement.Width} x {placement.Height} at {placement.X}, {placement.Y}{(placement.Fullscreen ? ", fullscreen" : "")}");
             RL.SetWindowSize(placement.Width, placement.Height);
             RL.SetWindowPosition(placement.X, placement.Y);
@@ -60,19 +62,40 @@ internal sealed class DesktopWindow : IDisposable
                 RL.ToggleBorderlessWindowed();
             }
         }
+        else
+        {
+            // The first start: at most the work area of the monitor it opened on (a small screen
+            // would hide the bottom of the picture), with the portrait shape.
+            var position = RL.GetWindowPosition();
+            var opened = new WindowPlacement((int)position.X, (int)position.Y, width, height, false);
+            var fitted = opened.FitInside(WorkArea(MostOf(opened.Area, Monitors())));
+            if (fitted != opened)
+            {
+                Log.Info($"Window made {fitted.Width} x {fitted.Height} to fit the screen's work area");
+                RL.SetWindowSize(fitted.Width, fitted.Height);
+                RL.SetWindowPosition(fitted.X, fitted.Y);
+            }
+        }
 
         Layout();
     }
 
-    /// <summary>Once a frame, before input: the fullscreen keys, the window's size and focus.</summary>
-    public void Update()
+    /// <summary>
+    /// After each frame: F11 or Alt+Enter pressed in it switch fullscreen. Read from the frame's
+    /// input, which keeps every press; raylib's own "pressed" compares only its last two polls.
+    /// </summary>
+    public void FullscreenKeys(InputState input)
     {
-        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
+        var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && (input.GetKeyDown(Key.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
         {
             ToggleFullscreen();
         }
+    }
 
+    /// <summary>Once a frame, before input: the window's size and focus.</summary>
+    public void Update()
+    {
         if (!Fullscreen && !RL.IsWindowMinimized())
         {
             // A new record only when the window moved or changed size: frames allocate nothing.
@@ -178,6 +201,40 @@ internal sealed class DesktopWindow : IDisposable
 
         _picture = RL.LoadRenderTexture(box.Width, box.Height);
         RL.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>The monitor that holds most of <paramref name="window"/>, or the first.</summary>
+    private static ScreenArea MostOf(ScreenArea window, List<ScreenArea> monitors)
+    {
+        var best = monitors.Count > 0 ? monitors[0] : new ScreenArea(0, 0, 0, 0);
+        var most = -1L;
+        foreach (var monitor in monitors)
+        {
+            var (w, h) = window.Overlap(monitor);
+            if ((long)w * h > most)
+            {
+                most = (long)w * h;
+                best = monitor;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The part of <paramref name="monitor"/> the desktop leaves to windows: less its panels, where a window manager says.</summary>
+    private static ScreenArea WorkArea(ScreenArea monitor)
+    {
+        if (DisplayProbe.WorkArea() is not { } work)
+        {
+            return monitor;
+        }
+
+        // The published area spans every monitor; its part on this one is what counts.
+        var x = Math.Max(monitor.X, work.X);
+        var y = Math.Max(monitor.Y, work.Y);
+        var right = Math.Min(monitor.X + monitor.Width, work.X + work.Width);
+        var bottom = Math.Min(monitor.Y + monitor.Height, work.Y + work.Height);
+        return right > x && bottom > y ? new ScreenArea(x, y, right - x, bottom - y) : monitor;
     }
 
     private static List<ScreenArea> Monitors()

@@ -17,15 +17,23 @@ public enum Key
 /// <summary>
 /// This frame's pointer and keys. The host writes the raw state before each frame (and may write
 /// it many times between frames); the world latches it at the start of the frame, so edges (went
-/// down, went up) last exactly one frame. Every edge the host saw is kept, in order: a frame takes
-/// at most one press and the release after it, and later edges wait for the next frame.
+/// down, went up) last exactly one frame. Every edge the host saw is kept, in order, for the
+/// pointer and for each key: a frame takes at most one press and the release after it, and later
+/// edges wait for the next frame.
 /// Positions are screen pixels with the origin at the bottom left and y upwards, like the UI.
 /// </summary>
 public sealed class InputState
 {
-    private readonly bool[] _rawKeys = new bool[Enum.GetValues<Key>().Length];
-    private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
-    private readonly bool[] _keysBefore = new bool[Enum.GetValues<Key>().Length];
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _rawKeys = new bool[KeyCount];
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _keysWentDown = new bool[KeyCount];
+    private readonly bool[] _keysWentUp = new bool[KeyCount];
+
+    // Where each key's edges have left it (a tap ends up), and which keys' next edges wait a frame.
+    private readonly bool[] _keysAfter = new bool[KeyCount];
+    private readonly bool[] _keysWaiting = new bool[KeyCount];
+    private readonly List<(Key Key, bool Down)> _keyEdges = new(32);
     private readonly List<(bool Down, Vector2 Position)> _edges = new(16);
     private Vector2 _rawPosition;
     private bool _rawDown;
@@ -53,7 +61,15 @@ public sealed class InputState
         _rawDown = down;
     }
 
-    public void SetKey(Key key, bool down) => _rawKeys[(int)key] = down;
+    /// <summary>Host side: a key's current state; every change is kept as an edge, so a press shorter than a frame still counts.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        if (_rawKeys[(int)key] != down)
+        {
+            _keyEdges.Add((key, down));
+            _rawKeys[(int)key] = down;
+        }
+    }
 
     /// <summary>What the host has fed since the last frame, edges included: recorders read it.</summary>
     public PointerFeed PendingPointer
@@ -109,11 +125,71 @@ public sealed class InputState
         _rawDown = feed.Down;
     }
 
+    /// <summary>The key is held this frame (a press and release within the frame count as held for it).</summary>
     public bool GetKey(Key key) => _keys[(int)key];
 
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
+    public bool GetKeyDown(Key key) => _keysWentDown[(int)key];
 
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
+    public bool GetKeyUp(Key key) => _keysWentUp[(int)key];
+
+    /// <summary>Recorders read this: per key (bit <c>1 &lt;&lt; (int)key</c>), whether a press or a release is waiting for the next frame.</summary>
+    public (ulong Presses, ulong Releases) PendingKeyEdges
+    {
+        get
+        {
+            ulong presses = 0, releases = 0;
+            foreach (var (key, down) in _keyEdges)
+            {
+                if (down)
+                {
+                    presses |= 1UL << (int)key;
+                }
+                else
+                {
+                    releases |= 1UL << (int)key;
+                }
+            }
+
+            return (presses, releases);
+        }
+    }
+
+    /// <summary>Replays put back a recorded key feed, edges included, in place of the host's: as <see cref="RestorePointer"/> does, key by key.</summary>
+    public void RestoreKeys(ulong down, ulong presses, ulong releases)
+    {
+        _keyEdges.Clear();
+        for (var k = 1; k < KeyCount && k < 64; k++)
+        {
+            var bit = 1UL << k;
+            var key = (Key)k;
+            var at = _keysAfter[k];
+            void Edge(bool to)
+            {
+                if (to != at)
+                {
+                    _keyEdges.Add((key, to));
+                    at = to;
+                }
+            }
+
+            if ((presses & bit) != 0 && (releases & bit) != 0)
+            {
+                Edge(!at);
+                Edge(!at);
+            }
+            else if ((presses & bit) != 0)
+            {
+                Edge(true);
+            }
+            else if ((releases & bit) != 0)
+            {
+                Edge(false);
+            }
+
+            Edge((down & bit) != 0);
+            _rawKeys[k] = (down & bit) != 0;
+        }
+    }
 
     internal void Latch()
     {
@@ -146,8 +222,42 @@ public sealed class InputState
         PointerDown = down || (wentDown && wentUp);
         _downBefore = down;
 
-        Array.Copy(_keys, _keysBefore, _keys.Length);
-        Array.Copy(_rawKeys, _keys, _keys.Length);
+        LatchKeys();
+    }
+
+    // The pointer's rule, key by key: once a key's edge must wait, its later ones wait behind it.
+    private void LatchKeys()
+    {
+        Array.Clear(_keysWentDown);
+        Array.Clear(_keysWentUp);
+        Array.Clear(_keysWaiting);
+        var kept = 0;
+        for (var i = 0; i < _keyEdges.Count; i++)
+        {
+            var (key, edgeDown) = _keyEdges[i];
+            var k = (int)key;
+            if (!_keysWaiting[k] && edgeDown == _keysAfter[k])
+            {
+                continue; // Changes nothing.
+            }
+
+            if (_keysWaiting[k] || (edgeDown && (_keysWentDown[k] || _keysWentUp[k])) || (!edgeDown && _keysWentUp[k]))
+            {
+                _keysWaiting[k] = true;
+                _keyEdges[kept++] = _keyEdges[i];
+                continue;
+            }
+
+            _keysWentDown[k] |= edgeDown;
+            _keysWentUp[k] |= !edgeDown;
+            _keysAfter[k] = edgeDown;
+        }
+
+        _keyEdges.RemoveRange(kept, _keyEdges.Count - kept);
+        for (var k = 0; k < KeyCount; k++)
+        {
+            _keys[k] = _keysAfter[k] || (_keysWentDown[k] && _keysWentUp[k]);
+        }
     }
 }
 

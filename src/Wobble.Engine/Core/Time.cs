@@ -149,7 +149,12 @@ public static class Application
 
     internal static bool FailedIn(World world) => world.Slot<AppState>().Failure is not null;
 
+    /// <summary>Why the game ended, once it has (one of <see cref="EndReasons"/>); none while it runs.</summary>
+    public static string? EndReason => State.EndReason;
+
     private static AppState State => World.Current.Slot<AppState>();
+
+    internal static void SetEndReason(World world, string reason) => world.Slot<AppState>().EndReason = reason;
 
     /// <summary>Hosts call this as a game begins: no quit pending, and the end notice not yet given.</summary>
     internal static void BeginRun(World world)
@@ -157,6 +162,7 @@ public static class Application
         var state = world.Slot<AppState>();
         state.QuitRequested = false;
         state.QuittingRaised = false;
+        state.EndReason = null;
     }
 
     internal static bool QuitRequestedIn(World world) => world.Slot<AppState>().QuitRequested;
@@ -217,6 +223,27 @@ public static class Application
 
         public Exception? Failure { get; set; }
 
+        public string? EndReason { get; set; }
+
         public Action? Quitting { get; set; }
+    }
+
+    /// <summary>The ways a game ends, as reports name them.</summary>
+    public static class EndReasons
+    {
+        /// <summary>The host's frame count ran out.</summary>
+        public const string Frames = "frames";
+
+        /// <summary>The game asked to quit (a replay's end, a screenshot taken, <see cref="Quit"/>).</summary>
+        public const string Quit = "quit";
+
+        /// <summary>The player closed the window.</summary>
+        public const string Window = "window";
+
+        /// <summary>SIGTERM, SIGINT or SIGHUP.</summary>
+        public const string Signal = "signal";
+
+        /// <summary>An exception out of a frame.</summary>
+        public const string Exception = "exception";
     }
 }

@@ -26,12 +26,20 @@ public sealed class HeadlessHost(World world)
         FramesRun = 0;
         using var lifetime = new HostLifetime(World, Services);
         Log.Info(Frames is { } n ? $"Running headless for {n} frames" : "Running headless until told to stop");
-        while (!lifetime.StopRequested && (Frames is not { } limit || FramesRun < limit))
+        try
         {
-            lifetime.BeforeFrame();
-            World.Step(FrameSeconds);
-            lifetime.AfterFrame();
-            FramesRun++;
+            while (!lifetime.StopRequested && (Frames is not { } limit || FramesRun < limit))
+            {
+                lifetime.BeforeFrame();
+                World.Step(FrameSeconds);
+                lifetime.AfterFrame();
+                FramesRun++;
+            }
+        }
+        catch (Exception ex)
+        {
+            lifetime.Fail(ex);
+            throw;
         }
     }
 }

@@ -3,15 +3,20 @@ using System.Runtime.InteropServices;
 namespace Wobble.Engine;
 
 /// <summary>
-/// What every host does around its loop: starts the services, turns SIGTERM and SIGINT into a
-/// quit request (so the loop ends and the game saves instead of dying), and on disposal gives the
-/// end notice (<see cref="Application.Quitting"/>), saves the store and ends the services.
+/// What every host does around its loop: starts the services, turns SIGTERM, SIGINT and SIGHUP
+/// (its terminal closed) into a quit request (so the loop ends and the game saves instead of
+/// dying), and on disposal names why the game ended (<see cref="Application.EndReason"/>), gives
+/// the end notice (<see cref="Application.Quitting"/>), saves the store and ends the services.
 /// </summary>
 public sealed class HostLifetime : IDisposable
 {
+    private const string LoggedKey = "Wobble.Logged";
+
     private readonly World _world;
     private readonly IHostService[] _services;
     private readonly List<PosixSignalRegistration> _signals = [];
+    private volatile bool _signalled;
+    private string? _reason;
     private bool _ended;
 
     public HostLifetime(World world, IReadOnlyList<IHostService> services)
@@ -20,7 +25,7 @@ public sealed class HostLifetime : IDisposable
         _services = [.. services];
         World.Current = world;
         Application.BeginRun(world);
-        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT])
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
         {
             try
             {
@@ -40,6 +45,20 @@ public sealed class HostLifetime : IDisposable
 
     /// <summary>Whether the loop should end now.</summary>
     public bool StopRequested => Application.QuitRequestedIn(_world) || Application.FailedIn(_world);
+
+    /// <summary>The host's loop has ended by itself: its frames ran out (<c>"frames"</c>) or its window was closed (<c>"window"</c>).</summary>
+    public void EndedBy(string reason) => _reason ??= reason;
+
+    /// <summary>An exception is ending the session: logged (and so counted) here, before the end notice and the report.</summary>
+    public void Fail(Exception ex)
+    {
+        _reason = Application.EndReasons.Exception;
+        Log.Error($"{ex.GetType().Name} ended the session: {ex.Message}\n{ex.StackTrace}");
+        ex.Data[LoggedKey] = true;
+    }
+
+    /// <summary>Whether <see cref="Fail"/> has logged <paramref name="ex"/> already.</summary>
+    public static bool WasLogged(Exception ex) => ex.Data[LoggedKey] is true;
 
     public void BeforeFrame()
     {
@@ -80,6 +99,11 @@ public sealed class HostLifetime : IDisposable
         }
 
         World.Current = _world;
+        // Content that failed to load ends the game as an error does, though it asked for a quit.
+        Application.SetEndReason(_world, _reason == Application.EndReasons.Exception || Application.FailedIn(_world) ? Application.EndReasons.Exception
+            : _signalled ? Application.EndReasons.Signal
+            : StopRequested ? Application.EndReasons.Quit
+            : _reason ?? Application.EndReasons.Frames);
         Application.EndRun(_world);
         for (var i = _services.Length - 1; i >= 0; i--)
         {
@@ -98,6 +122,7 @@ public sealed class HostLifetime : IDisposable
     {
         // Keep the process alive: the loop sees the request after this frame and ends the game properly.
         context.Cancel = true;
+        _signalled = true;
         Application.RequestQuit(_world);
     }
 }

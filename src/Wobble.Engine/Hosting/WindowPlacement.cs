@@ -48,6 +48,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
 
         try
         {
+            RegularFile.Require(path, "the window file");
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
             var root = doc.RootElement;
             var placement = new WindowPlacement(
@@ -117,6 +118,31 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         {
             X = home.X + ((home.Width - width) / 2),
             Y = home.Y + ((home.Height - height) / 2),
+            Width = width,
+            Height = height,
+        };
+    }
+
+    /// <summary>
+    /// This placement no larger than <paramref name="area"/> (a monitor's work area): kept as it is
+    /// when it fits, else shrunk to fit with its shape kept and centred there. Never below the
+    /// smallest window, which a smaller area cannot hold anyway.
+    /// </summary>
+    public WindowPlacement FitInside(ScreenArea area)
+    {
+        if (area.Width <= 0 || area.Height <= 0 || (Width <= area.Width && Height <= area.Height))
+        {
+            return this;
+        }
+
+        var scale = Math.Min((double)area.Width / Width, (double)area.Height / Height);
+        var width = Math.Max(MinWidth, (int)Math.Floor(Width * scale));
+        var height = Math.Max(MinHeight, (int)Math.Floor(Height * scale));
+        return this with
+        {
+            // Too small an area gets the title bar at its top left, where it can be grabbed.
+            X = area.X + Math.Max(0, (area.Width - width) / 2),
+            Y = area.Y + Math.Max(0, (area.Height - height) / 2),
             Width = width,
             Height = height,
         };

@@ -163,6 +163,7 @@ public sealed class KeyValueStore
             return;
         }
 
+        RegularFile.Require(FilePath, "the profile");
         var bytes = File.ReadAllBytes(FilePath);
         var bad = new List<string>();
         string? failure = null;

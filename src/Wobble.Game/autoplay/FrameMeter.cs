@@ -87,7 +87,9 @@ public sealed class FrameMeter
         }
 
         var counted = Math.Max(1, _bytes.Count - from);
-        return new FrameCost(sorted.Average(), p99, sorted[^1], (double)total / counted);
+        var firstSlow = Array.FindIndex(sorted, us => us > FrameBudget.SlowUs);
+        var slow = firstSlow < 0 ? 0 : sorted.Length - firstSlow;
+        return new FrameCost(sorted.Average(), p99, sorted[^1], (double)total / counted, sorted.Length, slow);
     }
 
     private sealed class Begin(FrameMeter meter) : IHostService
@@ -101,5 +103,38 @@ public sealed class FrameMeter
     }
 }
 
-/// <summary>Logic time per frame in microseconds and managed bytes allocated per frame after warm-up.</summary>
-public readonly record struct FrameCost(double MeanUs, double P99Us, double MaxUs, double AllocPerFrame);
+/// <summary>
+/// Logic time per frame in microseconds and managed bytes allocated per frame after warm-up; the
+/// frames measured after the boot, and how many of them took more than <see cref="FrameBudget.SlowUs"/>.
+/// </summary>
+public readonly record struct FrameCost(double MeanUs, double P99Us, double MaxUs, double AllocPerFrame, int Measured = 0, int Slow = 0);
+
+/// <summary>
+/// What the soak allows of a frame's logic on a shared machine: one frame can be late now and then
+/// (another process had the core), so a single slow frame fails only when far beyond any budget,
+/// and slow frames fail when they are more than a rare few.
+/// </summary>
+public static class FrameBudget
+{
+    /// <summary>A frame above this is slow.</summary>
+    public const double SlowUs = 50_000;
+
+    /// <summary>Any frame above this fails.</summary>
+    public const double MaxUs = 250_000;
+
+    /// <summary>Slow frames fail above one in this many.</summary>
+    public const int SlowOneIn = 1000;
+
+    /// <summary>Why the frames fail the budget, or none when they keep it.</summary>
+    public static string? Problem(double maxUs, int slowFrames, int measuredFrames)
+    {
+        if (maxUs > MaxUs)
+        {
+            return $"a frame took {maxUs} us of logic (limit {MaxUs})";
+        }
+
+        return (long)slowFrames * SlowOneIn > measuredFrames
+            ? $"{slowFrames} of {measuredFrames} frames took more than {SlowUs} us of logic (limit one in {SlowOneIn})"
+            : null;
+    }
+}

@@ -8,7 +8,10 @@ public sealed class RunRecord
     /// <summary>Level number from 1.</summary>
     public int Level { get; set; }
 
-    /// <summary>"win", "fail" (a door below the target) or "death"; empty while the run goes on.</summary>
+    /// <summary>
+    /// "win", "fail" (a door below the target), "death", "left" (the pause panel's way back to the
+    /// menu) or "unfinished" (the session ended mid-run); empty while the run goes on.
+    /// </summary>
     public string Outcome { get; set; } = "";
 
     public float Score { get; set; }
@@ -51,6 +54,9 @@ public sealed class RunObserver : IHostService
     private RankControl? _control;
     private RunRecord? _open;
     private bool _openEnded;
+    private double _now;
+    private float _openScore;
+    private double _openSeenAt;
     private float _lastDistance;
     private double _lastProgress;
     private int _lastScreens;
@@ -81,19 +87,34 @@ public sealed class RunObserver : IHostService
     /// <summary>Closes a run left open by the end of the session (a death with no relive after it stays a death).</summary>
     public void Finish()
     {
+        // The session ended mid-run: keep it as far as it went, marked as neither won nor lost.
+        Stop("unfinished");
+        _open = null;
+    }
+
+    /// <summary>Ends the open run, if one goes on, with what it had reached when last seen.</summary>
+    private void Stop(string outcome)
+    {
         if (_open is { } run && !_openEnded)
         {
-            // The session ended mid-run: keep it, marked as neither won nor lost.
-            run.Outcome = "unfinished";
+            run.Outcome = outcome;
+            run.Score = _openScore;
+            run.Seconds = Math.Round(_openSeenAt - run.StartTime, 3);
+            _openEnded = true;
         }
-
-        _open = null;
     }
 
     public void Observe(World world)
     {
         _frame++;
-        var now = world.Clock.TimeSinceStart;
+
+        // Game time as the observer counts it: a frame whose time is not a number (a broken time
+        // scale, say) still counts as the real time it took, so nothing can stop the stall watch.
+        var step = world.Clock.DeltaTime;
+        _now += float.IsFinite(step) && step >= 0f ? step
+            : float.IsFinite(world.Clock.UnscaledDeltaTime) ? world.Clock.UnscaledDeltaTime
+            : 1f / 60f;
+        var now = _now;
         if (ProfileAtStart is null)
         {
             var profile = PlayerPrefsManager.userData;
@@ -115,6 +136,7 @@ public sealed class RunObserver : IHostService
         if (control != _control)
         {
             // A new course: whatever was open ended with the old one.
+            Stop("left");
             _open = null;
             _control = control;
             _lastProgress = now;
@@ -141,6 +163,8 @@ public sealed class RunObserver : IHostService
         if (_open is { } run && !_openEnded)
         {
             run.Thickness = MathF.Max(run.Thickness, player.CurThickening);
+            _openScore = control.GetScore();
+            _openSeenAt = now;
         }
 
         WatchStall(now, control, state);
@@ -150,6 +174,10 @@ public sealed class RunObserver : IHostService
     {
         switch (to)
         {
+            case Player.State.OpenIdle:
+                // Back at the menu with no outcome: the pause panel's way out.
+                Stop("left");
+                break;
             case Player.State.Run when from == Player.State.Die && _open is { } relived:
                 relived.Relives++;
                 relived.Outcome = "";
@@ -164,6 +192,8 @@ public sealed class RunObserver : IHostService
                     Thickness = player.CurThickening,
                     StartTime = now,
                 };
+                _openScore = control.GetScore();
+                _openSeenAt = now;
                 _openEnded = false;
                 Runs.Add(_open);
                 break;

@@ -32,8 +32,12 @@ public sealed class RunReport : IHostService
 
     public int? Seed { get; }
 
+    /// <summary>Why the session ended, as the host said: <c>frames</c>, <c>quit</c>, <c>window</c>, <c>signal</c> or <c>exception</c>.</summary>
+    public string? EndReason { get; set; }
+
     void IHostService.End(World world)
     {
+        EndReason = Application.EndReason;
         // The observer's end comes later in the reverse walk; close its open run here first.
         Runs.Finish();
         Write(_path, Json(_wall.Elapsed.TotalSeconds));
@@ -56,6 +60,15 @@ public sealed class RunReport : IHostService
             }
 
             w.WriteNumber("frames", Meter.Frames);
+            if (EndReason is { } reason)
+            {
+                w.WriteString("endReason", reason);
+            }
+            else
+            {
+                w.WriteNull("endReason");
+            }
+
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
             w.WriteStartArray("runs");
             foreach (var run in Runs.Runs)
@@ -77,6 +90,8 @@ public sealed class RunReport : IHostService
             w.WriteNumber("wins", Runs.Runs.Count(r => r.Outcome == "win"));
             w.WriteNumber("fails", Runs.Runs.Count(r => r.Outcome == "fail"));
             w.WriteNumber("deaths", Runs.Runs.Count(r => r.Outcome == "death"));
+            w.WriteNumber("left", Runs.Runs.Count(r => r.Outcome == "left"));
+            w.WriteNumber("unfinished", Runs.Runs.Count(r => r.Outcome == "unfinished"));
 
             if (Runs.ProfileAtStart is { } start)
             {
@@ -149,6 +164,8 @@ public sealed class RunReport : IHostService
             w.WriteNumber("logicMeanUs", Math.Round(cost.MeanUs, 1));
             w.WriteNumber("logicP99Us", Math.Round(cost.P99Us, 1));
             w.WriteNumber("logicMaxUs", Math.Round(cost.MaxUs, 1));
+            w.WriteNumber("logicFrames", cost.Measured);
+            w.WriteNumber("logicSlowFrames", cost.Slow);
             w.WriteNumber("allocPerFrame", Math.Round(cost.AllocPerFrame, 1));
             w.WriteEndObject();
         }

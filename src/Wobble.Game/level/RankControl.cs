@@ -320,11 +320,11 @@ public partial class RankControl : Component
     /// <summary>
     /// A shuffle: each element in turn goes to a random index among those already placed, so the
     /// first always ends last. Reseeds the global generator from the game time, as the course
-    /// set-up has always done.
+    /// set-up has always done, and the session's seed, so a fixed seed governs the shuffle too.
     /// </summary>
     public List<T> RandomSort<T>(List<T> list)
     {
-        Rng.Reseed((int)(World.Clock.TimeSinceStart * 100d));
+        Rng.ReseedFrom((int)(World.Clock.TimeSinceStart * 100d));
         var result = new List<T>(list.Count);
         foreach (var item in list)
         {

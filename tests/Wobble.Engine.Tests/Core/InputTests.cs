@@ -33,6 +33,36 @@ public sealed class InputTests
         Assert.Equal(seen, string.Join(' ', frames.Take(seen.Split(' ').Length)));
     }
 
+    // As above for a key; Escape is fed the other way round alongside, and must not disturb it.
+    [Theory]
+    [InlineData("du", "DU+")]
+    [InlineData("d u", "D+ U-")]
+    [InlineData("dudu .", "DU+ DU+")]
+    [InlineData("d ud .", "D+ U- D+")]
+    [InlineData("dudud . .", "DU+ DU+ D+")]
+    [InlineData(". .", "- -")]
+    public void Every_key_press_and_release_between_frames_reaches_a_frame_in_order(string fed, string seen)
+    {
+        var world = new World();
+        var frames = new List<string>();
+        var escape = false;
+        foreach (var frame in fed.Split(' '))
+        {
+            foreach (var edge in frame.Trim('.'))
+            {
+                world.Input.SetKey(Key.Space, edge == 'd');
+                escape = !escape;
+                world.Input.SetKey(Key.Escape, escape);
+            }
+
+            world.Step(1f / 60f);
+            var i = world.Input;
+            frames.Add($"{(i.GetKeyDown(Key.Space) ? "D" : "")}{(i.GetKeyUp(Key.Space) ? "U" : "")}{(i.GetKey(Key.Space) ? "+" : "-")}");
+        }
+
+        Assert.Equal(seen, string.Join(' ', frames.Take(seen.Split(' ').Length)));
+    }
+
     [Fact]
     public void A_press_carried_to_a_later_frame_keeps_where_it_happened()
     {

@@ -90,6 +90,40 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(0, again.FramesRun);
     }
 
+    /// <summary>What the services see as the game ends: the reason, and an exception already logged (so reports count it).</summary>
+    [Theory]
+    [InlineData("frames")]
+    [InlineData("quit")]
+    [InlineData("exception")]
+    public void TheEndNamesWhyTheSessionEndedAndAnExceptionIsLoggedBeforeTheServicesEnd(string way)
+    {
+        Prefs.Open(_dataDir);
+        var host = new HeadlessHost(_world) { Frames = 20 };
+        if (way == "quit")
+        {
+            new Node("Quitter").AddComponent<QuitAtFrame>().Frame = 5;
+        }
+
+        using var log = Log.Capture();
+        var ending = new EndWatcher(way == "exception" ? 7 : -1, log);
+        host.Services.Add(ending);
+
+        if (way == "exception")
+        {
+            var thrown = Assert.Throws<InvalidOperationException>(host.Run);
+            Assert.Equal("frame 7 broke", thrown.Message);
+        }
+        else
+        {
+            host.Run();
+        }
+
+        Assert.Equal(way, ending.Reason);
+        Assert.Equal(way == "exception", ending.ErrorLoggedBeforeEnd);
+        Assert.Equal(way == "exception" ? 1 : 0, log.Entries.Count(e => e.Level == LogLevel.Error));
+        Assert.Equal(1f, new KeyValueStore(_dataDir).GetFloat("savedOnQuit"));
+    }
+
     private void OnQuitting()
     {
         _calls.Add("Quitting");
@@ -119,6 +153,29 @@ public sealed class HeadlessHostTests : IDisposable
             {
                 throw new ContentException("Views/Broken.png: bad picture");
             }
+        }
+    }
+
+    private sealed class EndWatcher(int failAtFrame, LogCapture log) : IHostService
+    {
+        private int _frames;
+
+        public string? Reason { get; private set; }
+
+        public bool ErrorLoggedBeforeEnd { get; private set; }
+
+        public void BeforeFrame(World world)
+        {
+            if (++_frames == failAtFrame)
+            {
+                throw new InvalidOperationException($"frame {failAtFrame} broke");
+            }
+        }
+
+        public void End(World world)
+        {
+            Reason = Application.EndReason;
+            ErrorLoggedBeforeEnd = log.Contains(LogLevel.Error, "InvalidOperationException ended the session: frame 7 broke");
         }
     }
 

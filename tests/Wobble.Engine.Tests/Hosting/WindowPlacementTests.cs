@@ -70,4 +70,23 @@ public sealed class WindowPlacementTests : IDisposable
         var sliver = new WindowPlacement(1900, 1070, 540, 960, false);
         Assert.Equal(new WindowPlacement(690, 60, 540, 960, false), sliver.KeepOnScreen(monitors));
     }
+
+    // The default window on a small screen (1280 x 720 with a 32 px panel) opens at the work area's
+    // height with the portrait shape, centred; one that fits stays where it is.
+    [Theory]
+    [InlineData(540, 960, 0, 32, 1280, 688, 446, 32, 387, 688)]
+    [InlineData(540, 960, 0, 0, 1920, 1080, 10, 20, 540, 960)]
+    [InlineData(1000, 500, 100, 0, 800, 1000, 100, 300, 800, 400)]
+    [InlineData(540, 960, 0, 0, 100, 100, 0, 0, 180, 320)]
+    public void A_window_larger_than_the_work_area_shrinks_into_it_keeping_its_shape(
+        int width, int height, int areaX, int areaY, int areaWidth, int areaHeight, int x, int y, int fitWidth, int fitHeight)
+    {
+        var fitted = new WindowPlacement(10, 20, width, height, false).FitInside(new ScreenArea(areaX, areaY, areaWidth, areaHeight));
+
+        Assert.Equal((fitWidth, fitHeight), (fitted.Width, fitted.Height));
+        if (fitWidth < width)
+        {
+            Assert.Equal((x, y), (fitted.X, fitted.Y));
+        }
+    }
 }

@@ -57,30 +57,113 @@ public sealed class RunObserverTests
         Assert.Equal(3.0, run.Seconds, 2);
     }
 
+    /// <summary>A run left for the menu and one the session ended in the middle keep the score and time they reached.</summary>
+    [Theory]
+    [InlineData(Player.State.OpenIdle, "left")]
+    [InlineData(null, "unfinished")]
+    public void ARunThatStopsWithoutAnOutcomeKeepsItsScoreAndTime(Player.State? then, string outcome)
+    {
+        using var course = new BotCourse();
+        var observer = new RunObserver();
+        void Frames(int n) => Step(course, observer, n);
+        StartRun(course, observer);
+        Frames(119);
+        course.Control.AddScore(42);
+        Frames(1);
+        if (then is { } state)
+        {
+            course.Player.curState = state;
+            Frames(30);
+        }
+
+        observer.Finish();
+
+        var run = Assert.Single(observer.Runs);
+        Assert.Equal(outcome, run.Outcome);
+        Assert.Equal(42f, run.Score);
+        Assert.Equal(120 * BotCourse.Frame, run.Seconds, 2);
+    }
+
     [Fact]
     public void ADeathLeftOnTheResultScreenIsADeathAndAStillGameIsAStall()
     {
         using var course = new BotCourse();
         course.Follower.Speed = 0;
         var observer = new RunObserver();
-        void Frames(int n)
-        {
-            for (var i = 0; i < n; i++)
-            {
-                course.World.Step(BotCourse.Frame);
-                observer.Observe(course.World);
-            }
-        }
-
-        course.Player.curState = Player.State.ReadyGO;
-        Frames(1);
-        course.Player.curState = Player.State.Run;
-        Frames(1);
+        void Frames(int n) => Step(course, observer, n);
+        StartRun(course, observer);
         course.Player.curState = Player.State.Die;
         Frames(60 * 61);
         observer.Finish();
 
         Assert.Equal("death", Assert.Single(observer.Runs).Outcome);
         Assert.Equal(Player.State.Die.ToString(), Assert.Single(observer.Stalls).State);
+    }
+
+    [Fact]
+    public void AGameTimeThatIsNotANumberDoesNotBlindTheStallWatch()
+    {
+        using var course = new BotCourse();
+        course.Follower.Speed = 0;
+        var observer = new RunObserver();
+        StartRun(course, observer);
+        course.World.Clock.TimeScale = float.NaN;
+        Step(course, observer, 60 * 61);
+        observer.Finish();
+
+        Assert.True(double.IsNaN(course.World.Clock.TimeSinceStart));
+        var stall = Assert.Single(observer.Stalls);
+        Assert.True(double.IsFinite(stall.AtSeconds));
+        Assert.True(double.IsFinite(Assert.Single(observer.Runs).Seconds));
+    }
+
+    /// <summary>The real game: a run paused and left through the pause panel's menu button is "left", with the score it had.</summary>
+    [Fact]
+    public void A_run_left_through_the_pause_panel_is_left_with_its_score_and_time()
+    {
+        using var game = GameWorld.Boot();
+        var observer = new RunObserver();
+        new Node("Observer").AddComponent<ObserveEachFrame>().Observer = observer;
+        game.Step();
+        game.TapScreen();
+        game.Seconds(4f);
+        game.Control.AddScore(30);
+        var score = game.Control.Score;
+        game.Key(Key.Escape);
+        Assert.True(PlayerPause.Instance!.IsPaused);
+        game.Tap(((PauseView)ViewManager.GetView(ViewType.PauseView)!).menuButton!.Node);
+        game.Seconds(1f);
+        observer.Finish();
+
+        Assert.NotNull(MainView.Instance);
+        var run = Assert.Single(observer.Runs);
+        Assert.Equal("left", run.Outcome);
+        Assert.Equal(score, run.Score);
+        Assert.InRange(run.Seconds, 1.0, 4.0);
+    }
+
+    private sealed class ObserveEachFrame : Component
+    {
+        public RunObserver? Observer;
+
+        protected override void LateUpdate() => Observer?.Observe(World);
+    }
+
+    /// <summary>ReadyGO for a frame, then Run for a frame: the observer has opened a run.</summary>
+    private static void StartRun(BotCourse course, RunObserver observer)
+    {
+        course.Player.curState = Player.State.ReadyGO;
+        Step(course, observer, 1);
+        course.Player.curState = Player.State.Run;
+        Step(course, observer, 1);
+    }
+
+    private static void Step(BotCourse course, RunObserver observer, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            course.World.Step(BotCourse.Frame);
+            observer.Observe(course.World);
+        }
     }
 }

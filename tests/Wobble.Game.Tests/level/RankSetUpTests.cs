@@ -51,6 +51,23 @@ public sealed class RankSetUpTests : IDisposable
     }
 
     [Fact]
+    public void RandomSort_follows_the_session_seed_one_seed_one_shuffle_two_seeds_two()
+    {
+        var control = _f.Build(new CourseFixture.Layout());
+        _f.Step();
+        var input = Enumerable.Range(0, 12).ToList();
+        List<int> Shuffle(int seed)
+        {
+            Rng.SeedSession(seed);
+            return control.RandomSort(input);
+        }
+
+        var first = Shuffle(1);
+        Assert.Equal(first, Shuffle(1));
+        Assert.NotEqual(first, Shuffle(2));
+    }
+
+    [Fact]
     public void Set_up_binds_cameras_takes_role_row_one_and_marks_only_what_is_below_the_map_root()
     {
         var control = _f.Build(new CourseFixture.Layout());

@@ -1,0 +1,57 @@
+using System.Runtime.InteropServices;
+
+namespace Wobble.Engine;
+
+/// <summary>
+/// The game reads and appends only to regular files: opening a named pipe waits for a writer
+/// (or a reader) forever, and a device gives whatever it gives. .NET reports both as ordinary
+/// files, so on Linux the kind comes from the system itself.
+/// </summary>
+public static class RegularFile
+{
+    private const int AtCurrentDirectory = -100;
+    private const uint WantType = 1;
+    private const int TypeMask = 0xF000;
+    private const int Regular = 0x8000;
+    private const int Folder = 0x4000;
+
+    /// <summary>Whether something other than a regular file or a folder (a pipe, a device, a socket) is at <paramref name="path"/>.</summary>
+    public static bool IsSpecial(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        // struct statx: the same on every Linux architecture; stx_mode is the 16 bits at offset 28.
+        Span<byte> status = stackalloc byte[256];
+        try
+        {
+            if (StatX(AtCurrentDirectory, path, 0, WantType, ref MemoryMarshal.GetReference(status)) != 0)
+            {
+                return false;
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+
+        var kind = BitConverter.ToUInt16(status[28..30]) & TypeMask;
+        return kind is not Regular and not Folder;
+    }
+
+    /// <summary>Throws when <paramref name="path"/> is a pipe, a device or a socket, naming <paramref name="what"/> (the profile, the log...).</summary>
+    /// <exception cref="IOException">Something other than a regular file is there.</exception>
+    public static void Require(string path, string what)
+    {
+        if (IsSpecial(path))
+        {
+            throw new IOException($"{what} {path} is not a regular file (a pipe or a device?): the game uses only regular files");
+        }
+    }
+
+    // A plain import: the engine has no unsafe code, and this one call needs none.
+    [DllImport("libc", EntryPoint = "statx")]
+    private static extern int StatX(int directory, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte status);
+}
