@@ -8,8 +8,8 @@ using Wobble.Sessions;
 namespace Wobble.Bench;
 
 /// <summary>
-/// Figures of the real game played by the bot: logic per frame and allocation over an autoplayed
-/// level 1 and level 20 (headless child processes with a fixed seed), the worst course load
+/// Figures of the real game played by the bot: logic per frame and allocation inside runs of an
+/// autoplayed level 1, 10 and 20 (headless child processes with a fixed seed), the worst course load
 /// (in this process, each of the twenty loaded in turn), the time from process start to the
 /// menu, and, under a display, the window's frame rate against a bare Raylib-cs loop drawing as
 /// many triangles. Needs the game's courses; until they exist it says so and prints nothing else.
@@ -26,12 +26,27 @@ public sealed class LevelBench : IBench
             yield break;
         }
 
+        // The game's types and tables, whichever bench ran before (or none).
+        GameBoot.Register(new WobbleGame());
+        _ = new World();
         var levels = CfgManager.GetCfgList<LevelCfg>().Count;
         var frames = quick ? 60 * 30 : 60 * 120;
-        var played = new[] { 0, levels - 1 }.Select(level => Played(level, frames)).ToList();
-        yield return ("level-frame-logic", played.Average(r => (double)r["logicMeanUs"]!), "us");
-        yield return ("level-frame-logic-p99", played.Max(r => (double)r["logicP99Us"]!), "us");
-        yield return ("level-alloc-per-frame", played.Max(r => (double)r["allocPerFrame"]!), "B");
+        var played = new List<JsonObject>();
+        foreach (var level in new[] { 0, levels / 2 - 1, levels - 1 }.Distinct())
+        {
+            var report = Played(level, frames);
+            played.Add(report);
+            var n = (level + 1).ToString(CultureInfo.InvariantCulture);
+            yield return ($"level-{n}-frame-logic", (double)report["runLogicMeanUs"]!, "us");
+            yield return ($"level-{n}-frame-logic-p99", (double)report["runLogicP99Us"]!, "us");
+            yield return ($"level-{n}-alloc-per-frame", (double)report["runAllocPerFrame"]!, "B");
+        }
+
+        // The worst of the levels: goals 60 us mean, 300 us p99, 0 B inside a run.
+        yield return ("level-frame-logic", played.Max(r => (double)r["runLogicMeanUs"]!), "us");
+        yield return ("level-frame-logic-p99", played.Max(r => (double)r["runLogicP99Us"]!), "us");
+        yield return ("level-alloc-per-frame", played.Max(r => (double)r["runAllocPerFrame"]!), "B");
+        yield return ("level-change-alloc-max", played.Max(r => (double)r["allocOutsideRunMax"]!), "B");
         yield return ("loadrank", WorstLoad(levels), "ms");
         yield return ("start-to-menu", StartToMenu(quick ? 2 : 5), "ms");
 

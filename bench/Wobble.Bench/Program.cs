@@ -16,8 +16,12 @@ if (args is [BareLoop.Option, var triangles, var frames])
 }
 
 var quick = args.Contains("--quick");
+
+// --only NAME runs the benches whose class name holds NAME (e.g. --only Level), to look at one group.
+var only = Array.IndexOf(args, "--only") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 var benches = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBench).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+    .Where(t => only is null || t.Name.Contains(only, StringComparison.OrdinalIgnoreCase))
     .Select(t => (IBench)Activator.CreateInstance(t)!)
     .OrderBy(b => b.Order)
     .ThenBy(b => b.GetType().Name, StringComparer.Ordinal);

@@ -7,7 +7,7 @@ namespace Wobble.Host.Tests;
 public sealed partial class SessionReportTests
 {
     // Measured, not played: these differ from one run of the same session to the next.
-    private static readonly string[] Measured = ["wallSeconds", "wallStartToMenuMs", "wallCourseLoads", "wallFps", "logicMeanUs", "logicP99Us", "logicMaxUs", "allocPerFrame"];
+    private static readonly string[] Measured = ["wallSeconds", "wallStartToMenuMs", "wallCourseLoads", "wallFps", "logicMeanUs", "logicP99Us", "logicMaxUs", "allocPerFrame", "runLogicMeanUs", "runLogicP99Us", "runAllocPerFrame", "allocOutsideRunMax"];
 
     [Fact]
     public void TwoHeadlessSessionsWithTheSameSeedWriteTheSameReport()
