@@ -136,6 +136,14 @@ public partial class RankControl : Component
         Progress(8);
         course.SetActive(true);
         Progress(9);
+
+        // What a run turns on later (bursts, the character's fire) gets its room now, not mid-run.
+        foreach (var effect in (levelRoot ?? course).GetComponentsInChildren<ParticleEffect>(includeInactive: true))
+        {
+            effect.ReserveParticles();
+        }
+
+        AudioManager.instance?.PreloadSounds();
     }
 
     private static Template? LoadCourse(string map)
