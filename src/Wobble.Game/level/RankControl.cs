@@ -102,9 +102,16 @@ public partial class RankControl : Component
     }
 
     /// <summary>Loads level <paramref name="rankLevel"/> (0-based): fog, sky, and a new course in place of the old.</summary>
-    public void LoadRank(int rankLevel)
+    public void LoadRank(int rankLevel) => BuildCourse(rankLevel, Node.Parent);
+
+    /// <summary>
+    /// Replaces the course under the level root with the one of <paramref name="rankLevel"/>
+    /// (from 0); <paramref name="fallbackRoot"/> holds it when there is no level root. Needs no
+    /// course before it, so the game can build the first one after the menu is up.
+    /// </summary>
+    public static void BuildCourse(int rankLevel, Node? fallbackRoot = null)
     {
-        SetCurLevel(rankLevel);
+        PlayerPrefsManager.userData.CurRankLevel = rankLevel;
         var rankRoot = RankRoot.Instance;
         if (RankRoot.CurrentMapNumber() is null)
         {
@@ -115,11 +122,11 @@ public partial class RankControl : Component
         Progress(1);
         rankRoot?.changeSkyBoxCubemapExposure();
         Progress(2);
-        var levelRoot = rankRoot?.Node ?? Node.Parent;
+        var levelRoot = rankRoot?.Node ?? fallbackRoot;
         levelRoot?.DestroyAllChildren();
         Progress(3);
         Log.Info(new string('-', 35) + "player is null?");
-        Log.Info(new string('-', 35) + "player is null : " + (player is null ? "True" : "False"));
+        Log.Info(new string('-', 35) + "player is null : " + (Instance?.player is null ? "True" : "False"));
         Progress(4);
         var map = CfgManager.GetCfg<LevelCfg>(rankLevel + 1)!.map;
         Progress(5);
