@@ -46,7 +46,7 @@ public sealed partial class SessionReportTests
     {
         using var dir = new TempDir();
         var report = dir.File("report.json");
-        var info = ChildProcess.Dotnet(ChildProcess.GameDll, "--headless", "--autoplay", "--data-dir", dir.File("data"), "--report", report);
+        var info = ChildProcess.Dotnet(ChildProcess.GameDll, "--headless", "--verbose", "--autoplay", "--data-dir", dir.File("data"), "--report", report);
         info.RedirectStandardOutput = false;
         using var game = Process.Start(info)!;
         try

@@ -17,7 +17,7 @@ public sealed partial class StopSignalTests
     private static void StopsCleanlyOn(int signal)
     {
         using var data = new TempDir();
-        var info = ChildProcess.Dotnet(ChildProcess.GameDll, "--headless", "--data-dir", data.Path);
+        var info = ChildProcess.Dotnet(ChildProcess.GameDll, "--headless", "--verbose", "--data-dir", data.Path);
         info.RedirectStandardOutput = false;
         using var game = Process.Start(info)!;
         try
