@@ -52,15 +52,13 @@ public sealed class LevelBench : IBench
 
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
         {
-            Console.WriteLine("# render-fps-level, render-fps-ratio skipped: no display (run the bench under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
+            Console.WriteLine("# render-fps-level skipped: no display (run the bench under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
             yield break;
         }
 
+        // The frame rate of a whole played run in the window; its fair reference is RenderBench's.
         var window = Window(quick ? 600 : 1800);
-        var fps = (double?)window["wallFps"] ?? 0;
-        var bare = BareLoop.Measure((int)window["sceneTriangles"]!, quick ? 600 : 1800);
-        yield return ("render-fps-level", fps, "fps");
-        yield return ("render-fps-ratio", bare > 0 ? fps / bare : 0, "x");
+        yield return ("render-fps-level", (double?)window["wallFps"] ?? 0, "fps");
     }
 
     private static JsonObject Played(int level, int frames) =>

@@ -3,16 +3,16 @@ using Wobble.Bench;
 
 // Prints one figure per line as "name value unit". --quick runs short rounds, for CI and a first look.
 // --bare-window is the bare Raylib-cs program the start-up figure starts beside the game; the
-// bare loop draws as many triangles as a level, for the render figure.
+// render figure measures in a child process of its own.
 if (args.Contains("--bare-window"))
 {
     WindowBench.BareWindow();
     return 0;
 }
 
-if (args is [BareLoop.Option, var triangles, var frames])
+if (args is [RenderBench.Option, var rounds])
 {
-    return BareLoop.Draw(int.Parse(triangles, System.Globalization.CultureInfo.InvariantCulture), int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
+    return RenderBench.Child(int.Parse(rounds, System.Globalization.CultureInfo.InvariantCulture));
 }
 
 var quick = args.Contains("--quick");
