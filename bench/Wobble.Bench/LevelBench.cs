@@ -32,23 +32,40 @@ public sealed class LevelBench : IBench
         var levels = CfgManager.GetCfgList<LevelCfg>().Count;
         var frames = quick ? 60 * 30 : 60 * 120;
         var played = new List<JsonObject>();
+        var sessions = quick ? 2 : 3;
+        var best = new List<(double Mean, double P99, double Alloc, double Outside)>();
         foreach (var level in new[] { 0, levels / 2 - 1, levels - 1 }.Distinct())
         {
-            var report = Played(level, frames);
-            played.Add(report);
+            // The same seeded session a few times, the least time of each figure kept: the
+            // machine's own hiccups only ever add. Allocation repeats exactly.
+            var reports = Enumerable.Range(0, sessions).Select(_ => Played(level, frames)).ToList();
+            var figures = (
+                reports.Min(r => (double)r["runLogicMeanUs"]!),
+                reports.Min(r => (double)r["runLogicP99Us"]!),
+                reports.Max(r => (double)r["runAllocPerFrame"]!),
+                reports.Max(r => (double)r["allocOutsideRunMax"]!));
+            best.Add(figures);
             var n = (level + 1).ToString(CultureInfo.InvariantCulture);
-            yield return ($"level-{n}-frame-logic", (double)report["runLogicMeanUs"]!, "us");
-            yield return ($"level-{n}-frame-logic-p99", (double)report["runLogicP99Us"]!, "us");
-            yield return ($"level-{n}-alloc-per-frame", (double)report["runAllocPerFrame"]!, "B");
+            yield return ($"level-{n}-frame-logic", figures.Item1, "us");
+            yield return ($"level-{n}-frame-logic-p99", figures.Item2, "us");
+            yield return ($"level-{n}-alloc-per-frame", figures.Item3, "B");
         }
 
         // The worst of the levels: goals 60 us mean, 300 us p99, 0 B inside a run.
-        yield return ("level-frame-logic", played.Max(r => (double)r["runLogicMeanUs"]!), "us");
-        yield return ("level-frame-logic-p99", played.Max(r => (double)r["runLogicP99Us"]!), "us");
-        yield return ("level-alloc-per-frame", played.Max(r => (double)r["runAllocPerFrame"]!), "B");
-        yield return ("level-change-alloc-max", played.Max(r => (double)r["allocOutsideRunMax"]!), "B");
-        yield return ("loadrank", WorstLoad(levels), "ms");
-        yield return ("start-to-menu", StartToMenu(quick ? 2 : 5), "ms");
+        yield return ("level-frame-logic", best.Max(f => f.Mean), "us");
+        yield return ("level-frame-logic-p99", best.Max(f => f.P99), "us");
+        yield return ("level-alloc-per-frame", best.Max(f => f.Alloc), "B");
+        yield return ("level-change-alloc-max", best.Max(f => f.Outside), "B");
+        var (first, reload) = WorstLoad(levels);
+        yield return ("loadrank-first", first, "ms");
+        yield return ("loadrank", reload, "ms");
+        yield return ("start-to-menu", StartToMenu(GameSession.GameDll, quick ? 2 : 5), "ms");
+        if (Release() is { } release)
+        {
+            var ms = StartToMenu(release, quick ? 2 : 5);
+            GameSession.Remove(Path.GetDirectoryName(release)!);
+            yield return ("start-to-menu-release", ms, "ms");
+        }
 
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
         {
@@ -67,25 +84,51 @@ public sealed class LevelBench : IBench
     private static JsonObject Window(int frames) =>
         Session(0, ["--autoplay", "--seed", "1", "--no-frame-cap", "--frames", frames.ToString(CultureInfo.InvariantCulture)], window: true);
 
-    private static double StartToMenu(int rounds)
+    /// <summary>The players' release (self-contained, compiled ahead) published once for this run of the bench; none when the publish fails.</summary>
+    private static string? Release()
+    {
+        var project = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(GameSession.GameDll)!, "..", "..", "..", "Wobble.csproj"));
+        var output = Directory.CreateTempSubdirectory("wobble-bench-release-").FullName;
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in (string[])["publish", project, "-c", "Release", "-r", "linux-x64", "-o", output, "-nologo"])
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        using var publish = Process.Start(info)!;
+        var said = publish.StandardOutput.ReadToEndAsync();
+        _ = publish.StandardError.ReadToEnd();
+        publish.WaitForExit();
+        var dll = Path.Combine(output, "Wobble.dll");
+        if (publish.ExitCode != 0 || !File.Exists(dll))
+        {
+            Console.WriteLine($"# start-to-menu-release skipped: the release did not publish: {said.Result.Trim().Split('\n').LastOrDefault()}");
+            GameSession.Remove(output);
+            return null;
+        }
+
+        return Path.Combine(output, "Wobble");
+    }
+
+    private static double StartToMenu(string game, int rounds)
     {
         // The least of a few starts: the machine's own hiccups only ever add.
         var best = double.MaxValue;
         for (var i = 0; i < rounds; i++)
         {
-            var report = Session(null, ["--frames", "120"], window: false);
+            var report = Session(null, ["--frames", "120"], window: false, game);
             best = Math.Min(best, (double?)report["wallStartToMenuMs"] ?? double.NaN);
         }
 
         return best;
     }
 
-    private static JsonObject Session(int? level, string[] args, bool window)
+    private static JsonObject Session(int? level, string[] args, bool window, string? game = null)
     {
         var dir = GameSession.DataDir(level);
         try
         {
-            return GameSession.Run(dir, args, TimeSpan.FromMinutes(5), window);
+            return GameSession.Run(dir, args, TimeSpan.FromMinutes(5), window, game);
         }
         finally
         {
@@ -93,8 +136,8 @@ public sealed class LevelBench : IBench
         }
     }
 
-    /// <summary>Boots the main scene here and loads every course twice; the second round's worst load counts (the first pays for the JIT).</summary>
-    private static double WorstLoad(int levels)
+    /// <summary>Boots the main scene here and loads every course twice: the worst load of the first round (it pays for the JIT and the files) and of the second.</summary>
+    private static (double First, double Reload) WorstLoad(int levels)
     {
         var dir = GameSession.DataDir(0);
         try
@@ -103,17 +146,22 @@ public sealed class LevelBench : IBench
             Prefs.Open(dir);
             var world = new World();
             Resources.Load<Template>("Scenes/Main")!.Instantiate();
+
+            // The menu's first frame, then the frame that builds the first course of the process.
+            var first = 0.0;
             for (var i = 0; i < 120; i++)
             {
+                var start = Stopwatch.GetTimestamp();
                 world.Step(1f / 60f);
+                first = i > 0 ? Math.Max(first, Stopwatch.GetElapsedTime(start).TotalMilliseconds) : first;
             }
 
             if (RankControl.Instance is null)
             {
-                return double.NaN;
+                return (double.NaN, double.NaN);
             }
 
-            var worst = 0.0;
+            var reload = 0.0;
             for (var round = 0; round < 2; round++)
             {
                 for (var level = 0; level < levels; level++)
@@ -124,11 +172,11 @@ public sealed class LevelBench : IBench
                     RankControl.Instance!.LoadRank(level);
                     world.Step(1f / 60f);
                     var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                    worst = round == 1 ? Math.Max(worst, ms) : worst;
+                    (first, reload) = round == 0 ? (Math.Max(first, ms), reload) : (first, Math.Max(reload, ms));
                 }
             }
 
-            return worst;
+            return (first, reload);
         }
         finally
         {
