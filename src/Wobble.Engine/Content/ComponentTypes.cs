@@ -124,8 +124,9 @@ public static class ComponentTypes
     /// </summary>
     private sealed class Setter(MemberInfo member)
     {
+        private readonly MemberInfo member = member;
         private const int UsesBeforeCompiling = 8;
-        private Action<object, object?>? _compiled;
+        private volatile Action<object, object?>? _compiled;
         private int _uses;
 
         public void Set(object target, object? value)
@@ -150,9 +151,10 @@ public static class ComponentTypes
                 return;
             }
 
+            // Compiled aside: the frame that loads goes on by reflection meanwhile.
             if (Interlocked.Increment(ref _uses) == UsesBeforeCompiling)
             {
-                _compiled = Compile(member);
+                ThreadPool.UnsafeQueueUserWorkItem(static setter => setter._compiled = TryCompile(setter.member), this, preferLocal: false);
             }
 
             switch (member)
@@ -163,6 +165,19 @@ public static class ComponentTypes
                 case PropertyInfo p:
                     p.SetValue(target, value);
                     break;
+            }
+        }
+
+        // A member that cannot be compiled stays with reflection.
+        private static Action<object, object?>? TryCompile(MemberInfo member)
+        {
+            try
+            {
+                return Compile(member);
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                return null;
             }
         }
 
