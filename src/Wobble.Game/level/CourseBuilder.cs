@@ -4,22 +4,22 @@ namespace Wobble.Game;
 
 /// <summary>
 /// Builds the current level's course one frame after start-up, so the menu's first frame does not
-/// wait for it; then removes itself. <see cref="Pending"/> says a course is on its way, so a tap
-/// that comes first can wait for it.
+/// wait for it; then removes itself. The level is the profile's when it builds. <see cref="Pending"/>
+/// says a course is on its way, so a tap that comes first can wait for it.
 /// </summary>
 public sealed class CourseBuilder : Component
 {
-    private int _level;
+    private int _madeInFrame;
     private bool _built;
 
     /// <summary>A course is still to be built in this game.</summary>
     public static bool Pending => World.FindSingleton<CourseBuilder>() is { _built: false };
 
-    /// <summary>Builds the course of <paramref name="level"/> (from 0) under <paramref name="levelRoot"/> on the next frame.</summary>
-    public static void After(Node levelRoot, int level)
+    /// <summary>Builds the course of the profile's current level under <paramref name="levelRoot"/> on the next frame.</summary>
+    public static void After(Node levelRoot)
     {
         var builder = levelRoot.AddComponent<CourseBuilder>();
-        builder._level = level;
+        builder._madeInFrame = Time.FrameCount;
         builder.World.SetSingleton(builder);
     }
 
@@ -34,7 +34,8 @@ public sealed class CourseBuilder : Component
 
     protected override void Update()
     {
-        if (!_built)
+        // Made during start-up, it is started and updated in that same frame: wait for the next.
+        if (!_built && Time.FrameCount > _madeInFrame)
         {
             Build();
         }
@@ -44,6 +45,6 @@ public sealed class CourseBuilder : Component
     {
         _built = true;
         Destroy();
-        RankControl.BuildCourse(_level);
+        RankControl.BuildCourse(PlayerPrefsManager.userData.CurRankLevel);
     }
 }

@@ -34,8 +34,12 @@ public partial class Fruits : Component
     [NonSerializedMember]
     public bool Eaten;
 
+    /// <summary>Hides the fruit; made once here, so eating one in a run allocates nothing.</summary>
+    internal Action Hide { get; private set; } = () => { };
+
     protected override void Awake()
     {
+        Hide = () => Node.SetActive(false);
         SetFruitsTag();
         SetType();
         if (CfgManager.GetCfg<ItemCfg>((int)ThisFruitsType + 1) is { } row)

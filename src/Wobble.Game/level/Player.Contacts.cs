@@ -195,7 +195,7 @@ public partial class Player
         var fruitNode = collider.Node;
         Tween.NewSequence(fruitNode)
             .Append(fruitNode.TweenPunchScale(new Vector3(10f, 10f, 10f), 0.2f, 10, 1f))
-            .OnComplete(() => fruitNode.SetActive(false));
+            .OnComplete(ReferenceEquals(fruit.Node, fruitNode) ? fruit.Hide : Hider(fruitNode));
         RankControl.Instance?.AddScore(fruit.Score);
         CurThickening = Math.Clamp(CurThickening + fruit.Thickening, InitThickening, MaxThickening);
 
@@ -211,6 +211,9 @@ public partial class Player
         AudioManager.instance?.PlaySound(SoundData.EatFoodSound);
         DoEatParticels(fruit);
     }
+
+    // Apart, so the closure is made only for a fruit whose collider sits on another node.
+    private static Action Hider(Node node) => () => node.SetActive(false);
 
     public void DoEatParticels(Fruits fruit)
     {

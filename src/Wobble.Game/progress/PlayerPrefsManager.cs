@@ -69,7 +69,7 @@ public static class PlayerPrefsManager
         // The menu comes first: the course is built on the next frame, before a run can start.
         if (RankRoot.Instance is { } levelRoot)
         {
-            CourseBuilder.After(levelRoot.Node, userData.CurRankLevel);
+            CourseBuilder.After(levelRoot.Node);
         }
         else if (RankControl.Instance is { } control)
         {
