@@ -60,11 +60,9 @@ public sealed class LevelBench : IBench
         yield return ("loadrank-first", first, "ms");
         yield return ("loadrank", reload, "ms");
         yield return ("start-to-menu", StartToMenu(GameSession.GameDll, quick ? 2 : 5), "ms");
-        if (Release() is { } release)
+        if (ReleaseBuild.Executable is { } release)
         {
-            var ms = StartToMenu(release, quick ? 2 : 5);
-            GameSession.Remove(Path.GetDirectoryName(release)!);
-            yield return ("start-to-menu-release", ms, "ms");
+            yield return ("start-to-menu-release", StartToMenu(release, quick ? 2 : 5), "ms");
         }
 
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
@@ -83,32 +81,6 @@ public sealed class LevelBench : IBench
 
     private static JsonObject Window(int frames) =>
         Session(0, ["--autoplay", "--seed", "1", "--no-frame-cap", "--frames", frames.ToString(CultureInfo.InvariantCulture)], window: true);
-
-    /// <summary>The players' release (self-contained, compiled ahead) published once for this run of the bench; none when the publish fails.</summary>
-    private static string? Release()
-    {
-        var project = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(GameSession.GameDll)!, "..", "..", "..", "Wobble.csproj"));
-        var output = Directory.CreateTempSubdirectory("wobble-bench-release-").FullName;
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in (string[])["publish", project, "-c", "Release", "-r", "linux-x64", "-o", output, "-nologo"])
-        {
-            info.ArgumentList.Add(arg);
-        }
-
-        using var publish = Process.Start(info)!;
-        var said = publish.StandardOutput.ReadToEndAsync();
-        _ = publish.StandardError.ReadToEnd();
-        publish.WaitForExit();
-        var dll = Path.Combine(output, "Wobble.dll");
-        if (publish.ExitCode != 0 || !File.Exists(dll))
-        {
-            Console.WriteLine($"# start-to-menu-release skipped: the release did not publish: {said.Result.Trim().Split('\n').LastOrDefault()}");
-            GameSession.Remove(output);
-            return null;
-        }
-
-        return Path.Combine(output, "Wobble");
-    }
 
     private static double StartToMenu(string game, int rounds)
     {

@@ -4,9 +4,9 @@ using Wobble.Bench;
 // Prints one figure per line as "name value unit". --quick runs short rounds, for CI and a first look.
 // --bare-window is the bare Raylib-cs program the start-up figure starts beside the game; the
 // render figure measures in a child process of its own.
-if (args.Contains("--bare-window"))
+if (args is ["--bare-window", ..])
 {
-    WindowBench.BareWindow();
+    WindowBench.BareWindow(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
     return 0;
 }
 
