@@ -164,6 +164,9 @@ public sealed class Animator : Component
 
     protected internal override void Awake() => Bind();
 
+    /// <summary>Compiles the states now if they are not yet: a scene calls it at load for animators first played later, under nodes still hidden.</summary>
+    public void Prepare() => Bind();
+
     protected internal override void LateUpdate()
     {
         if (!Bind() || _current < 0)

@@ -238,7 +238,7 @@ public class AudioManager : Component
         return clip;
     }
 
-    /// <summary>Loads every sound effect of the game into the cache, so the first play of one in a run does not read it.</summary>
+    /// <summary>Loads every sound effect of the game into the cache and fills the pool, so the first play of one in a run neither reads it nor makes a source.</summary>
     public void PreloadSounds()
     {
         if (_preloaded)
@@ -254,6 +254,14 @@ public class AudioManager : Component
         {
             _ = GetAudioClip(_filesPath + name);
         }
+
+        // The pool's sources too: the first sounds of a run take one instead of making it.
+        while (unusedSoundAudioSourceList.Count + usedSoundAudioSourceList.Count < poolCount)
+        {
+            AddAudioSource();
+        }
+
+        _playing.Capacity = Math.Max(_playing.Capacity, poolCount * 2);
     }
 
     /// <summary>Adds a free source to the pool.</summary>

@@ -144,10 +144,16 @@ public partial class RankControl : Component
         course.SetActive(true);
         Progress(9);
 
-        // What a run turns on later (bursts, the character's fire) gets its room now, not mid-run.
-        foreach (var effect in (levelRoot ?? course).GetComponentsInChildren<ParticleEffect>(includeInactive: true))
+        // What a run turns on later (bursts, the character's fire, a block's crush) is readied now, not mid-run.
+        var root = levelRoot ?? course;
+        foreach (var effect in root.GetComponentsInChildren<ParticleEffect>(includeInactive: true))
         {
             effect.ReserveParticles();
+        }
+
+        foreach (var animator in root.GetComponentsInChildren<Animator>(includeInactive: true))
+        {
+            animator.Prepare();
         }
 
         AudioManager.instance?.PreloadSounds();
