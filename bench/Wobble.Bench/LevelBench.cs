@@ -8,8 +8,8 @@ using Wobble.Sessions;
 namespace Wobble.Bench;
 
 /// <summary>
-/// Figures of the real game played by the bot: logic per frame and allocation over an autoplayed
-/// level 1 and level 20 (headless child processes with a fixed seed), the worst course load
+/// Figures of the real game played by the bot: logic per frame and allocation inside runs of an
+/// autoplayed level 1, 10 and 20 (headless child processes with a fixed seed), the worst course load
 /// (in this process, each of the twenty loaded in turn), the time from process start to the
 /// menu, and, under a display, the window's frame rate against a bare Raylib-cs loop drawing as
 /// many triangles. Needs the game's courses; until they exist it says so and prints nothing else.
@@ -26,26 +26,54 @@ public sealed class LevelBench : IBench
             yield break;
         }
 
+        // The game's types and tables, whichever bench ran before (or none).
+        GameBoot.Register(new WobbleGame());
+        _ = new World();
         var levels = CfgManager.GetCfgList<LevelCfg>().Count;
         var frames = quick ? 60 * 30 : 60 * 120;
-        var played = new[] { 0, levels - 1 }.Select(level => Played(level, frames)).ToList();
-        yield return ("level-frame-logic", played.Average(r => (double)r["logicMeanUs"]!), "us");
-        yield return ("level-frame-logic-p99", played.Max(r => (double)r["logicP99Us"]!), "us");
-        yield return ("level-alloc-per-frame", played.Max(r => (double)r["allocPerFrame"]!), "B");
-        yield return ("loadrank", WorstLoad(levels), "ms");
-        yield return ("start-to-menu", StartToMenu(quick ? 2 : 5), "ms");
+        var played = new List<JsonObject>();
+        var sessions = quick ? 2 : 3;
+        var best = new List<(double Mean, double P99, double Alloc, double Outside)>();
+        foreach (var level in new[] { 0, levels / 2 - 1, levels - 1 }.Distinct())
+        {
+            // The same seeded session a few times, the least time of each figure kept: the
+            // machine's own hiccups only ever add. Allocation repeats exactly.
+            var reports = Enumerable.Range(0, sessions).Select(_ => Played(level, frames)).ToList();
+            var figures = (
+                reports.Min(r => (double)r["runLogicMeanUs"]!),
+                reports.Min(r => (double)r["runLogicP99Us"]!),
+                reports.Max(r => (double)r["runAllocPerFrame"]!),
+                reports.Max(r => (double)r["allocOutsideRunMax"]!));
+            best.Add(figures);
+            var n = (level + 1).ToString(CultureInfo.InvariantCulture);
+            yield return ($"level-{n}-frame-logic", figures.Item1, "us");
+            yield return ($"level-{n}-frame-logic-p99", figures.Item2, "us");
+            yield return ($"level-{n}-alloc-per-frame", figures.Item3, "B");
+        }
+
+        // The worst of the levels: goals 60 us mean, 300 us p99, 0 B inside a run.
+        yield return ("level-frame-logic", best.Max(f => f.Mean), "us");
+        yield return ("level-frame-logic-p99", best.Max(f => f.P99), "us");
+        yield return ("level-alloc-per-frame", best.Max(f => f.Alloc), "B");
+        yield return ("level-change-alloc-max", best.Max(f => f.Outside), "B");
+        var (first, reload) = WorstLoad(levels);
+        yield return ("loadrank-first", first, "ms");
+        yield return ("loadrank", reload, "ms");
+        yield return ("start-to-menu", StartToMenu(GameSession.GameDll, quick ? 2 : 5), "ms");
+        if (ReleaseBuild.Executable is { } release)
+        {
+            yield return ("start-to-menu-release", StartToMenu(release, quick ? 2 : 5), "ms");
+        }
 
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
         {
-            Console.WriteLine("# render-fps-level, render-fps-ratio skipped: no display (run the bench under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
+            Console.WriteLine("# render-fps-level skipped: no display (run the bench under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
             yield break;
         }
 
+        // The frame rate of a whole played run in the window; its fair reference is RenderBench's.
         var window = Window(quick ? 600 : 1800);
-        var fps = (double?)window["wallFps"] ?? 0;
-        var bare = BareLoop.Measure((int)window["sceneTriangles"]!, quick ? 600 : 1800);
-        yield return ("render-fps-level", fps, "fps");
-        yield return ("render-fps-ratio", bare > 0 ? fps / bare : 0, "x");
+        yield return ("render-fps-level", (double?)window["wallFps"] ?? 0, "fps");
     }
 
     private static JsonObject Played(int level, int frames) =>
@@ -54,25 +82,25 @@ public sealed class LevelBench : IBench
     private static JsonObject Window(int frames) =>
         Session(0, ["--autoplay", "--seed", "1", "--no-frame-cap", "--frames", frames.ToString(CultureInfo.InvariantCulture)], window: true);
 
-    private static double StartToMenu(int rounds)
+    private static double StartToMenu(string game, int rounds)
     {
         // The least of a few starts: the machine's own hiccups only ever add.
         var best = double.MaxValue;
         for (var i = 0; i < rounds; i++)
         {
-            var report = Session(null, ["--frames", "120"], window: false);
+            var report = Session(null, ["--frames", "120"], window: false, game);
             best = Math.Min(best, (double?)report["wallStartToMenuMs"] ?? double.NaN);
         }
 
         return best;
     }
 
-    private static JsonObject Session(int? level, string[] args, bool window)
+    private static JsonObject Session(int? level, string[] args, bool window, string? game = null)
     {
         var dir = GameSession.DataDir(level);
         try
         {
-            return GameSession.Run(dir, args, TimeSpan.FromMinutes(5), window);
+            return GameSession.Run(dir, args, TimeSpan.FromMinutes(5), window, game);
         }
         finally
         {
@@ -80,8 +108,8 @@ public sealed class LevelBench : IBench
         }
     }
 
-    /// <summary>Boots the main scene here and loads every course twice; the second round's worst load counts (the first pays for the JIT).</summary>
-    private static double WorstLoad(int levels)
+    /// <summary>Boots the main scene here and loads every course twice: the worst load of the first round (it pays for the JIT and the files) and of the second.</summary>
+    private static (double First, double Reload) WorstLoad(int levels)
     {
         var dir = GameSession.DataDir(0);
         try
@@ -90,17 +118,22 @@ public sealed class LevelBench : IBench
             Prefs.Open(dir);
             var world = new World();
             Resources.Load<Template>("Scenes/Main")!.Instantiate();
+
+            // The menu's first frame, then the frame that builds the first course of the process.
+            var first = 0.0;
             for (var i = 0; i < 120; i++)
             {
+                var start = Stopwatch.GetTimestamp();
                 world.Step(1f / 60f);
+                first = i > 0 ? Math.Max(first, Stopwatch.GetElapsedTime(start).TotalMilliseconds) : first;
             }
 
             if (RankControl.Instance is null)
             {
-                return double.NaN;
+                return (double.NaN, double.NaN);
             }
 
-            var worst = 0.0;
+            var reload = 0.0;
             for (var round = 0; round < 2; round++)
             {
                 for (var level = 0; level < levels; level++)
@@ -111,11 +144,11 @@ public sealed class LevelBench : IBench
                     RankControl.Instance!.LoadRank(level);
                     world.Step(1f / 60f);
                     var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                    worst = round == 1 ? Math.Max(worst, ms) : worst;
+                    (first, reload) = round == 0 ? (Math.Max(first, ms), reload) : (first, Math.Max(reload, ms));
                 }
             }
 
-            return worst;
+            return (first, reload);
         }
         finally
         {

@@ -3,21 +3,25 @@ using Wobble.Bench;
 
 // Prints one figure per line as "name value unit". --quick runs short rounds, for CI and a first look.
 // --bare-window is the bare Raylib-cs program the start-up figure starts beside the game; the
-// bare loop draws as many triangles as a level, for the render figure.
-if (args.Contains("--bare-window"))
+// render figure measures in a child process of its own.
+if (args is ["--bare-window", ..])
 {
-    WindowBench.BareWindow();
+    WindowBench.BareWindow(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
     return 0;
 }
 
-if (args is [BareLoop.Option, var triangles, var frames])
+if (args is [RenderBench.Option, var rounds])
 {
-    return BareLoop.Draw(int.Parse(triangles, System.Globalization.CultureInfo.InvariantCulture), int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
+    return RenderBench.Child(int.Parse(rounds, System.Globalization.CultureInfo.InvariantCulture));
 }
 
 var quick = args.Contains("--quick");
+
+// --only NAME runs the benches whose class name holds NAME (e.g. --only Level), to look at one group.
+var only = Array.IndexOf(args, "--only") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 var benches = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBench).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+    .Where(t => only is null || t.Name.Contains(only, StringComparison.OrdinalIgnoreCase))
     .Select(t => (IBench)Activator.CreateInstance(t)!)
     .OrderBy(b => b.Order)
     .ThenBy(b => b.GetType().Name, StringComparer.Ordinal);

@@ -38,20 +38,47 @@ public sealed class WindowBench : IBench
         yield return ("ui-draw-submit", oursSubmit, "us");
         yield return ("ui-draw-bare-submit", bareSubmit, "us");
         yield return ("ui-draw-ratio", ratio, "x");
-        var (start, gameMs, bareMs) = StartRatio(quick);
+        var (start, gameMs, bareMs) = StartRatio(quick, Path.Combine(AppContext.BaseDirectory, "Wobble.dll"));
         yield return ("start-game", gameMs, "ms");
         yield return ("start-bare", bareMs, "ms");
         yield return ("start-ratio", start, "x");
+        // Peak memory of a played run in the window against a bare window kept up as long.
+        var data = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
+        try
+        {
+            var game = PeakMegabytes(Path.Combine(AppContext.BaseDirectory, "Wobble.dll"), "--autoplay", "--seed", "1", "--frames", "900", "--data-dir", data);
+            var bareWindow = PeakMegabytes(Path.Combine(AppContext.BaseDirectory, "Wobble.Bench.dll"), "--bare-window", "900");
+            yield return ("rss-game", game, "MB");
+            yield return ("rss-bare", bareWindow, "MB");
+            yield return ("rss-ratio", game / bareWindow, "x");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+
+        if (ReleaseBuild.Executable is { } release)
+        {
+            // The players' release, compiled ahead, against the same bare window.
+            (start, gameMs, bareMs) = StartRatio(quick, release);
+            yield return ("start-game-release", gameMs, "ms");
+            yield return ("start-bare-release", bareMs, "ms");
+            yield return ("start-ratio-release", start, "x");
+        }
     }
 
-    /// <summary>The bare program the start-up figure compares with: a window, one drawn frame, closed.</summary>
-    public static void BareWindow()
+    /// <summary>The bare program the start-up and memory figures compare with: a window, <paramref name="frames"/> drawn frames, closed.</summary>
+    public static void BareWindow(int frames)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(540, 960, "Bare");
-        RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.DarkBlue);
-        RL.EndDrawing();
+        for (var i = 0; i < frames; i++)
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(Raylib_cs.Color.DarkBlue);
+            RL.EndDrawing();
+        }
+
         RL.CloseWindow();
     }
 
@@ -160,7 +187,7 @@ public sealed class WindowBench : IBench
         return batch;
     }
 
-    private static (double Ratio, double GameMs, double BareMs) StartRatio(bool quick)
+    private static (double Ratio, double GameMs, double BareMs) StartRatio(bool quick, string gamePath)
     {
         var dir = AppContext.BaseDirectory;
         var data = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
@@ -171,7 +198,7 @@ public sealed class WindowBench : IBench
             var bare = new double[runs];
             for (var i = 0; i < runs; i++)
             {
-                game[i] = TimeProcess(Path.Combine(dir, "Wobble.dll"), "--frames", "1", "--data-dir", data);
+                game[i] = TimeProcess(gamePath, "--frames", "1", "--data-dir", data);
                 bare[i] = TimeProcess(Path.Combine(dir, "Wobble.Bench.dll"), "--bare-window");
             }
 
@@ -188,8 +215,14 @@ public sealed class WindowBench : IBench
     /// <summary>Wall time from starting the process to its end (it ends right after its first drawn frame).</summary>
     private static double TimeProcess(string dll, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(dll);
+        // A dll runs on the dotnet host; a published executable runs by itself.
+        var hosted = dll.EndsWith(".dll", StringComparison.Ordinal);
+        var info = new ProcessStartInfo(hosted ? "dotnet" : dll) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (hosted)
+        {
+            info.ArgumentList.Add(dll);
+        }
+
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -207,6 +240,44 @@ public sealed class WindowBench : IBench
         }
 
         return elapsed;
+    }
+
+    /// <summary>The most resident memory the process held (the kernel's high-water mark, read until it ends), in MB.</summary>
+    private static double PeakMegabytes(string dll, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"{dll} did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        var status = $"/proc/{process.Id}/status";
+        long peakKb = 0;
+        while (!process.WaitForExit(20))
+        {
+            try
+            {
+                foreach (var line in File.ReadLines(status))
+                {
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    {
+                        peakKb = Math.Max(peakKb, long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
+                    }
+                }
+            }
+            catch (IOException)
+            {
+                // It ended between the check and the read.
+            }
+        }
+
+        _ = output.Result;
+        _ = errors.Result;
+        return peakKb / 1024.0;
     }
 
     private static double Median(double[] values)

@@ -40,6 +40,8 @@ internal sealed record LaunchOptions
     public string? Report { get; init; }
 
     public bool NoFrameCap { get; init; }
+
+    public bool Verbose { get; init; }
 }
 
 internal static class CommandLine
@@ -68,6 +70,8 @@ internal static class CommandLine
           --replay FILE       play a recorded session back, then end
           --report FILE       at the end, write a JSON report of the session to FILE
           --no-frame-cap      draw as fast as the machine can (window only; for benchmarks)
+          --verbose           print the log's info lines on the console too (it shows
+                              warnings and errors; everything goes to wobble.log)
           --help              show this help
 
         Keys:
@@ -113,6 +117,7 @@ internal static class CommandLine
                 "--replay" => options with { Replay = Value(args, ref i) },
                 "--report" => options with { Report = Value(args, ref i) },
                 "--no-frame-cap" => options with { NoFrameCap = true },
+                "--verbose" => options with { Verbose = true },
                 _ when arg.StartsWith('-') => throw new CommandLineException($"unknown option '{arg}'"),
                 _ => throw new CommandLineException($"unexpected argument '{arg}'"),
             };

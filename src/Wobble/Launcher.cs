@@ -34,7 +34,8 @@ internal static class Launcher
             return Success;
         }
 
-        var console = new ConsoleLogSink();
+        // The console is for what needs a look; the log file keeps every line.
+        var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
         FileLogSink? file = null;
         FileStream? instance = null;
         try

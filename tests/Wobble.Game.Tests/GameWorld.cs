@@ -67,8 +67,9 @@ public sealed class GameWorld : IDisposable
         control.AutoMoveSp = new Node("Follower", course).AddComponent<PathFollower>();
         control.AutoMoveSp.Path = path;
 
-        // As start-up leaves it: the profile loaded, then canvas, steering surface, menu.
+        // As start-up leaves it a frame later: the profile loaded and the course built, then canvas, steering surface, menu.
         PlayerPrefsManager.Init();
+        CourseBuilder.Now();
         profile?.Invoke(PlayerPrefsManager.userData);
         Resources.Load<Template>(Main.CanvasPath)!.Instantiate();
         ViewManager.OpenView(ViewType.DoDragView);

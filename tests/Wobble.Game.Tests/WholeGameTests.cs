@@ -8,6 +8,23 @@ namespace Wobble.Game.Tests;
 public sealed class WholeGameTests
 {
     [Fact]
+    public void The_menu_comes_up_before_the_course_and_a_tap_that_comes_first_waits_for_it()
+    {
+        using var game = GameWorld.Boot();
+        game.Step();
+
+        // The menu's first frame builds no course.
+        Assert.NotNull(game.Menu);
+        Assert.Null(RankControl.Instance);
+
+        // Tapped on the next frame, before the course it builds is up: the run still starts.
+        game.TapScreen();
+        Assert.True(game.StepUntil(() => game.Player?.curState == Player.State.ReadyGO, 1f), "the tap did not start the run");
+        Assert.Equal(0, RankControl.Instance!.GetCurLevel());
+        Assert.Equal(49, PlayerPrefsManager.userData.vitality);
+    }
+
+    [Fact]
     public void A_first_start_shows_a_full_stock_and_level_1_and_a_tap_starts_the_run()
     {
         using var game = GameWorld.Boot();
@@ -96,8 +113,9 @@ public sealed class WholeGameTests
     [Fact]
     public void The_run_camera_takes_over_at_one_second_and_the_run_begins_at_one_point_eight()
     {
+        // The menu's frame, then the one that builds the course.
         using var game = GameWorld.Boot();
-        game.Step();
+        game.Step(2);
         var control = game.Control;
         var brain = game.World.GetSystem<CameraBrain>();
         var runCamera = control.CVC[RankControl.RunCameraIndex];

@@ -2,17 +2,33 @@ namespace Wobble.Host.Tests;
 
 public sealed class CommandLineTests
 {
-    [Fact]
-    public void HeadlessRunEndsAfterItsFramesAndLogsToTheDataDir()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HeadlessRunEndsAfterItsFramesAndLogsToTheDataDir(bool verbose)
     {
         using var data = new TempDir();
 
-        var result = ChildProcess.Game("--headless", "--frames", "600", "--data-dir", data.Path);
+        var result = verbose
+            ? ChildProcess.Game("--headless", "--verbose", "--frames", "600", "--data-dir", data.Path)
+            : ChildProcess.Game("--headless", "--frames", "600", "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.Stderr);
         var log = File.ReadAllText(data.File("wobble.log"));
         Assert.Contains("Wobble starting (headless, scene Main", log, StringComparison.Ordinal);
+        Assert.Contains("[info] Running headless for 600 frames", log, StringComparison.Ordinal);
         Assert.Contains("Wobble ended", log, StringComparison.Ordinal);
+
+        // The console carries the info lines (the course load's among them) only when asked.
+        var infoOnConsole = result.StderrLines.Where(l => l.StartsWith("[info]", StringComparison.Ordinal)).ToList();
+        if (verbose)
+        {
+            Assert.Contains("[info] Running headless for 600 frames", infoOnConsole);
+        }
+        else
+        {
+            Assert.Empty(infoOnConsole);
+        }
     }
 
     [Theory]

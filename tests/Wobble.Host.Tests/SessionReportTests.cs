@@ -7,7 +7,7 @@ namespace Wobble.Host.Tests;
 public sealed partial class SessionReportTests
 {
     // Measured, not played: these differ from one run of the same session to the next.
-    private static readonly string[] Measured = ["wallSeconds", "wallStartToMenuMs", "wallCourseLoads", "wallFps", "logicMeanUs", "logicP99Us", "logicMaxUs", "logicSlowFrames", "allocPerFrame"];
+    private static readonly string[] Measured = ["wallSeconds", "wallStartToMenuMs", "wallCourseLoads", "wallFps", "logicMeanUs", "logicP99Us", "logicMaxUs", "logicSlowFrames", "allocPerFrame", "runLogicMeanUs", "runLogicP99Us", "runAllocPerFrame", "allocOutsideRunMax"];
 
     [Fact]
     public void TwoHeadlessSessionsWithTheSameSeedWriteTheSameReport()
@@ -74,7 +74,7 @@ public sealed partial class SessionReportTests
     {
         using var dir = new TempDir();
         var report = dir.File("report.json");
-        var info = ChildProcess.Dotnet(ChildProcess.GameDll, "--headless", "--autoplay", "--data-dir", dir.File("data"), "--report", report);
+        var info = ChildProcess.Dotnet(ChildProcess.GameDll, "--headless", "--verbose", "--autoplay", "--data-dir", dir.File("data"), "--report", report);
         info.RedirectStandardOutput = false;
         using var game = Process.Start(info)!;
         try

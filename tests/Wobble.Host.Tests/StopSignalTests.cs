@@ -34,7 +34,7 @@ public sealed partial class StopSignalTests
 
     private static void StopsCleanlyOn(int signal, TempDir data, params string[] extra)
     {
-        var info = ChildProcess.Dotnet(ChildProcess.GameDll, ["--headless", "--data-dir", data.Path, .. extra]);
+        var info = ChildProcess.Dotnet(ChildProcess.GameDll, ["--headless", "--verbose", "--data-dir", data.Path, .. extra]);
         info.RedirectStandardOutput = false;
         using var game = Process.Start(info)!;
         try

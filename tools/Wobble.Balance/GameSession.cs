@@ -41,18 +41,24 @@ internal static class GameSession
         return dir;
     }
 
-    /// <summary>Plays a session and returns its report; throws with the game's own words when it fails.</summary>
-    public static JsonObject Run(string dataDir, IEnumerable<string> args, TimeSpan timeout, bool window = false)
+    /// <summary>Plays a session and returns its report; throws with the game's own words when it fails. <paramref name="game"/>: another copy of the game (a dll, or a published executable).</summary>
+    public static JsonObject Run(string dataDir, IEnumerable<string> args, TimeSpan timeout, bool window = false, string? game = null)
     {
         var report = Path.Combine(dataDir, "report.json");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        game ??= GameDll;
+        var dll = game.EndsWith(".dll", StringComparison.Ordinal);
+        var info = new ProcessStartInfo(!dll ? game : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(GameDll)!,
+            WorkingDirectory = Path.GetDirectoryName(game)!,
         };
-        info.ArgumentList.Add(GameDll);
+        if (dll)
+        {
+            info.ArgumentList.Add(game);
+        }
+
         if (!window)
         {
             info.ArgumentList.Add("--headless");

@@ -118,12 +118,26 @@ internal sealed class DesktopWindow : IDisposable
         Layout();
     }
 
+    /// <summary>The window has the picture's own shape and size: the frame is drawn straight into it, with no picture to copy.</summary>
+    public bool DrawsStraight { get; private set; }
+
     /// <summary>Starts drawing the frame into the portrait picture.</summary>
-    public void BeginPicture() => RL.BeginTextureMode(_picture);
+    public void BeginPicture()
+    {
+        if (!DrawsStraight)
+        {
+            RL.BeginTextureMode(_picture);
+        }
+    }
 
     /// <summary>Ends the picture and shows it in its box, with bars around it.</summary>
     public void EndPicture()
     {
+        if (DrawsStraight)
+        {
+            return;
+        }
+
         RL.EndTextureMode();
         RL.ClearBackground(Raylib_cs.Color.Black);
 
@@ -182,21 +196,28 @@ internal sealed class DesktopWindow : IDisposable
     private void Layout()
     {
         // A minimised window has no size worth a new picture; the old one waits for its return.
-        if (_picture.Id != 0 && (RL.IsWindowMinimized() || RL.GetScreenWidth() <= 0 || RL.GetScreenHeight() <= 0))
+        if ((_picture.Id != 0 || DrawsStraight) && (RL.IsWindowMinimized() || RL.GetScreenWidth() <= 0 || RL.GetScreenHeight() <= 0))
         {
             return;
         }
 
         var box = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
         Box = box;
-        if (_picture.Id != 0 && _picture.Texture.Width == box.Width && _picture.Texture.Height == box.Height)
+
+        // A window of the picture's shape needs no picture: its copy would only cost fill.
+        DrawsStraight = box is { X: 0f, Y: 0f, Scale: 1f } && box.Width == RL.GetScreenWidth() && box.Height == RL.GetScreenHeight();
+        if (DrawsStraight || (_picture.Id != 0 && (_picture.Texture.Width != box.Width || _picture.Texture.Height != box.Height)))
         {
-            return;
+            if (_picture.Id != 0)
+            {
+                RL.UnloadRenderTexture(_picture);
+                _picture = default;
+            }
         }
 
-        if (_picture.Id != 0)
+        if (DrawsStraight || _picture.Id != 0)
         {
-            RL.UnloadRenderTexture(_picture);
+            return;
         }
 
         _picture = RL.LoadRenderTexture(box.Width, box.Height);

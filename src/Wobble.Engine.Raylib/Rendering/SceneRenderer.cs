@@ -42,6 +42,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame, after culling.</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>When set, the next frames add to it what they draw: the benchmark's bare loop draws the same.</summary>
+    internal RecordedFrame? Recording { get; set; }
+
     public void Draw(World world)
     {
         var camera = world.FindMainCamera();
@@ -81,6 +84,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         _shader.SetFrame(lightDirection, lightColor, position);
+        Recording?.Begin(ToRaylib(Color.FromVector4(camera.BackgroundColor)), view, lightDirection, lightColor, camera.NearClip, camera.FarClip);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         RL.BeginMode3D(view);
         DrawMeshes();
@@ -147,7 +151,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            DrawOne(gpu, material, toWorld);
+            DrawOne(gpu, material, toWorld, blended: false);
             drawn++;
         }
 
@@ -159,7 +163,7 @@ public sealed class SceneRenderer : IDisposable
             RL.BeginBlendMode(BlendMode.Alpha);
             foreach (var t in _transparent)
             {
-                DrawOne(t.Mesh, t.Renderer.DrawnMaterial, t.ToWorld);
+                DrawOne(t.Mesh, t.Renderer.DrawnMaterial, t.ToWorld, blended: true);
                 drawn++;
             }
 
@@ -171,12 +175,13 @@ public sealed class SceneRenderer : IDisposable
         DrawnMeshes = drawn;
     }
 
-    private unsafe void DrawOne(GpuMesh gpu, Material material, in Matrix4x4 toWorld)
+    private unsafe void DrawOne(GpuMesh gpu, Material material, in Matrix4x4 toWorld, bool blended)
     {
         _material.Maps[0].Color = ToRaylib(material.Color);
         _material.Maps[0].Texture = material.Texture is { } texture ? GpuTexture.Of(texture).Handle : _white;
         _shader.SetMaterial(material);
         RL.DrawMesh(gpu.Mesh, _material, Handedness.Matrix(toWorld));
+        Recording?.Draws.Add(new RecordedDraw(gpu.Mesh, Handedness.Matrix(toWorld), _material.Maps[0].Color, _material.Maps[0].Texture, material, blended));
     }
 
     private static float MaxScale(in Matrix4x4 m)
@@ -265,5 +270,30 @@ public sealed class SceneRenderer : IDisposable
             return MathF.Abs(Vector3.Dot(d, _right)) <= (z * _tanX) + (radius * _secX)
                 && MathF.Abs(Vector3.Dot(d, _up)) <= (z * _tanY) + (radius * _secY);
         }
+    }
+}
+
+/// <summary>One mesh as a frame drew it: what, where, how coloured, and whether blended.</summary>
+internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Color Color, Texture2D Texture, Material Material, bool Blended);
+
+/// <summary>A frame's meshes in drawing order, with its camera and light.</summary>
+internal sealed class RecordedFrame
+{
+    public List<RecordedDraw> Draws { get; } = [];
+
+    public Raylib_cs.Color Background { get; private set; }
+
+    public Camera3D Camera { get; private set; }
+
+    public Vector3 LightDirection { get; private set; }
+
+    public Vector3 LightColor { get; private set; }
+
+    public (float Near, float Far) Clip { get; private set; }
+
+    public void Begin(Raylib_cs.Color background, Camera3D camera, Vector3 lightDirection, Vector3 lightColor, float near, float far)
+    {
+        Draws.Clear();
+        (Background, Camera, LightDirection, LightColor, Clip) = (background, camera, lightDirection, lightColor, (near, far));
     }
 }

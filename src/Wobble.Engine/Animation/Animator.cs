@@ -149,17 +149,23 @@ public sealed class Animator : Component
                 continue;
             }
 
+            // A value that did not change is not written: a write moves the node's placement
+            // version, which has physics pose its colliders again and the renderer recompute it.
             var v = _pose[i];
+            var node = channel.Node;
             switch (channel.Property)
             {
-                case AnimatedProperty.Position: channel.Node.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
-                case AnimatedProperty.Rotation: channel.Node.LocalRotation = ToQuaternion(v); break;
-                case AnimatedProperty.Scale: channel.Node.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+                case AnimatedProperty.Position when node.LocalPosition != new Vector3(v.X, v.Y, v.Z): node.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
+                case AnimatedProperty.Rotation when node.LocalRotation != ToQuaternion(v): node.LocalRotation = ToQuaternion(v); break;
+                case AnimatedProperty.Scale when node.LocalScale != new Vector3(v.X, v.Y, v.Z): node.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
             }
         }
     }
 
     protected internal override void Awake() => Bind();
+
+    /// <summary>Compiles the states now if they are not yet: a scene calls it at load for animators first played later, under nodes still hidden.</summary>
+    public void Prepare() => Bind();
 
     protected internal override void LateUpdate()
     {
@@ -275,10 +281,9 @@ public sealed class Animator : Component
 
         foreach (var track in _states[index].Tracks)
         {
-            var v = track.Evaluate(time);
             into[track.Channel] = track.Property == AnimatedProperty.Rotation
-                ? ToVector(MathUtil.FromEulerDegrees(v))
-                : new Vector4(v, 0f);
+                ? ToVector(track.EvaluateRotation(time))
+                : new Vector4(track.Evaluate(time), 0f);
         }
     }
 
@@ -377,7 +382,13 @@ public sealed class Animator : Component
         }
 
         var channel = ChannelFor(node, track.Property);
-        return new CompiledTrack(channel, track.Property, track.Interpolation, [.. times], [.. values], clip.Loop, clip.Length);
+        var compiled = new CompiledTrack(channel, track.Property, track.Interpolation, [.. times], [.. values], clip.Loop, clip.Length);
+        if (track.Property == AnimatedProperty.Rotation)
+        {
+            compiled.BakeRotations();
+        }
+
+        return compiled;
     }
 
     private int ChannelFor(Node node, AnimatedProperty property)
@@ -448,24 +459,71 @@ public sealed class Animator : Component
 
         public AnimatedProperty Property { get; }
 
-        public Vector3 Evaluate(float time)
+        // Rotation keys are authored as Euler degrees; the Euler curve is turned into rotations once
+        // here, sampled finely enough that a blend between neighbours stays on it (a quarter turn
+        // is many samples), so playing needs no angle conversion per frame.
+        private const float DegreesPerSample = 10f;
+        private const int SmoothSamplesPerSpan = 4;
+        private float[] _rotationTimes = [];
+        private Quaternion[] _rotations = [];
+
+        public void BakeRotations()
         {
-            var last = _times.Length - 1;
-            if (time <= _times[0])
+            var times = new List<float> { _times[0] };
+            var rotations = new List<Quaternion> { MathUtil.FromEulerDegrees(_values[0]) };
+            for (var i = 1; i < _times.Length; i++)
             {
-                return _values[0];
+                var delta = Vector3.Abs(_values[i] - _values[i - 1]);
+                var degrees = MathF.Max(delta.X, MathF.Max(delta.Y, delta.Z));
+                var pieces = Math.Max(_smooth ? SmoothSamplesPerSpan : 1, (int)MathF.Ceiling(degrees / DegreesPerSample));
+                var from = _times[i - 1];
+                var span = _times[i] - from;
+                for (var k = 1; k <= pieces; k++)
+                {
+                    var t = k == pieces ? _times[i] : from + (span * k / pieces);
+                    var q = MathUtil.FromEulerDegrees(k == pieces ? _values[i] : Evaluate(t));
+
+                    // Neighbours on the same side, so a blend between them takes the short way.
+                    if (Quaternion.Dot(q, rotations[^1]) < 0f)
+                    {
+                        q = -q;
+                    }
+
+                    times.Add(t);
+                    rotations.Add(q);
+                }
             }
 
-            if (time >= _times[last])
+            _rotationTimes = [.. times];
+            _rotations = [.. rotations];
+        }
+
+        public Quaternion EvaluateRotation(float time)
+        {
+            var (lo, hi) = Bracket(_rotationTimes, time);
+            var h = _rotationTimes[hi] - _rotationTimes[lo];
+            return h <= 0f ? _rotations[hi] : Quaternion.Lerp(_rotations[lo], _rotations[hi], (time - _rotationTimes[lo]) / h);
+        }
+
+        // The keys on either side of the time; both the first or both the last outside the keys.
+        private static (int Lo, int Hi) Bracket(float[] times, float time)
+        {
+            var last = times.Length - 1;
+            if (time <= times[0])
             {
-                return _values[last];
+                return (0, 0);
+            }
+
+            if (time >= times[last])
+            {
+                return (last, last);
             }
 
             int lo = 0, hi = last;
             while (hi - lo > 1)
             {
                 var mid = (lo + hi) >> 1;
-                if (_times[mid] <= time)
+                if (times[mid] <= time)
                 {
                     lo = mid;
                 }
@@ -475,6 +533,12 @@ public sealed class Animator : Component
                 }
             }
 
+            return (lo, hi);
+        }
+
+        public Vector3 Evaluate(float time)
+        {
+            var (lo, hi) = Bracket(_times, time);
             var h = _times[hi] - _times[lo];
             if (h <= 0f)
             {

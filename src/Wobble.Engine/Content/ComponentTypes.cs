@@ -112,14 +112,90 @@ public static class ComponentTypes
 
     public static void SetValue(MemberInfo member, object target, object? value)
     {
-        switch (member)
+        var setter = Setters.GetOrAdd(member, static m => new Setter(m));
+        setter.Set(target, value);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<MemberInfo, Setter> Setters = new();
+
+    /// <summary>
+    /// Sets one member: by reflection for its first uses, then by a compiled setter, since a course
+    /// sets the same members on hundreds of nodes each load and compiling costs more than a few uses.
+    /// </summary>
+    private sealed class Setter(MemberInfo member)
+    {
+        private readonly MemberInfo member = member;
+        private const int UsesBeforeCompiling = 8;
+        private volatile Action<object, object?>? _compiled;
+        private int _uses;
+
+        public void Set(object target, object? value)
         {
-            case FieldInfo f:
-                f.SetValue(target, value);
-                break;
-            case PropertyInfo p:
-                p.SetValue(target, value);
-                break;
+            // Null into a value type sets its default by reflection; the compiled form would throw.
+            if (_compiled is { } compiled && value is not null)
+            {
+                // Failing the way reflection fails, which the template reports from.
+                try
+                {
+                    compiled(target, value);
+                }
+                catch (InvalidCastException ex)
+                {
+                    throw new ArgumentException(ex.Message, ex);
+                }
+                catch (Exception ex)
+                {
+                    throw new TargetInvocationException(ex);
+                }
+
+                return;
+            }
+
+            // Compiled aside: the frame that loads goes on by reflection meanwhile.
+            if (Interlocked.Increment(ref _uses) == UsesBeforeCompiling)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(static setter => setter._compiled = TryCompile(setter.member), this, preferLocal: false);
+            }
+
+            switch (member)
+            {
+                case FieldInfo f:
+                    f.SetValue(target, value);
+                    break;
+                case PropertyInfo p:
+                    p.SetValue(target, value);
+                    break;
+            }
+        }
+
+        // A member that cannot be compiled stays with reflection.
+        private static Action<object, object?>? TryCompile(MemberInfo member)
+        {
+            try
+            {
+                return Compile(member);
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                return null;
+            }
+        }
+
+        private static Action<object, object?>? Compile(MemberInfo member)
+        {
+            var declaring = member.DeclaringType;
+            if (declaring is null || declaring.IsValueType || !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+            {
+                return null;
+            }
+
+            var target = System.Linq.Expressions.Expression.Parameter(typeof(object), "target");
+            var value = System.Linq.Expressions.Expression.Parameter(typeof(object), "value");
+            var typed = System.Linq.Expressions.Expression.Convert(target, declaring);
+            var access = System.Linq.Expressions.Expression.MakeMemberAccess(typed, member);
+            var cast = System.Linq.Expressions.Expression.Convert(value, MemberType(member));
+            var assign = System.Linq.Expressions.Expression.Assign(access, cast);
+            return System.Linq.Expressions.Expression.Lambda<Action<object, object?>>(assign, target, value).Compile();
         }
     }
 

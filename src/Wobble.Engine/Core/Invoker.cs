@@ -23,9 +23,24 @@ internal sealed class Invoker
             return;
         }
 
-        var action = method.CreateDelegate<Action>(component);
+        var action = Bound(component, method);
         var due = _world.Clock.TimeSinceStart + Math.Max(0f, delay);
         _entries.Add(new Entry(component, methodName, action, due, repeatRate, _nextSequence++));
+    }
+
+    // Each component's bound methods, made once: a character that dies in every run asks for the same call each time.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, Dictionary<MethodInfo, Action>> _bound = [];
+
+    private Action Bound(Component component, MethodInfo method)
+    {
+        var made = _bound.GetOrCreateValue(component);
+        if (!made.TryGetValue(method, out var action))
+        {
+            action = method.CreateDelegate<Action>(component);
+            made[method] = action;
+        }
+
+        return action;
     }
 
     public void Cancel(Component component, string? methodName)

@@ -144,7 +144,16 @@ public sealed class LogCapture : ILogSink, IDisposable
 /// <summary>Writes lines to standard error with their level.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    public void Write(in LogEntry entry) => Console.Error.WriteLine(LogFormat.Line(entry));
+    /// <summary>Lines below this level are left to the other sinks (the log file).</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level >= MinimumLevel)
+        {
+            Console.Error.WriteLine(LogFormat.Line(entry));
+        }
+    }
 }
 
 /// <summary>

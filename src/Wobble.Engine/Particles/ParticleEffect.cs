@@ -185,6 +185,7 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnEnable()
     {
+        ReserveParticles();
         World.GetSystem<ParticleSimulator>().Add(this);
         if (PlayOnAwake)
         {
@@ -198,6 +199,30 @@ public sealed class ParticleEffect : Component
         _playing = false;
         _emitting = false;
         _count = 0;
+    }
+
+    /// <summary>
+    /// Sizes the particle array once for what the settings can keep alive at one time (the rate over
+    /// a lifetime, and every burst of the cycles one lifetime spans), so a burst during play does
+    /// not grow it. Particles emitted by hand beyond that still grow it. Done on enable; a scene
+    /// calls it at load for effects that are turned on later.
+    /// </summary>
+    public void ReserveParticles()
+    {
+        var life = MathF.Max(0f, MathF.Max(StartLifetime.ConstantMax, StartLifetime.Constant));
+        var cycles = Looping ? MathF.Ceiling(life / MathF.Max(Duration, 0.01f)) + 1f : 1f;
+        var bursts = 0f;
+        for (var i = 0; i < Bursts.Count; i++)
+        {
+            bursts += Math.Max(0, Bursts[i].Count);
+        }
+
+        var most = (MathF.Max(0f, EmissionRate) * life) + (bursts * cycles) + 2f;
+        var wanted = (int)MathF.Min(_maxParticles, MathF.Max(InitialCapacity, MathF.Ceiling(most)));
+        if (_particles.Length < wanted)
+        {
+            Array.Resize(ref _particles, wanted);
+        }
     }
 
     internal void Simulate(float dt)
@@ -368,8 +393,23 @@ public sealed class ParticleEffect : Component
     {
         var buffer = _childBuffer ??= [];
         buffer.Clear();
+
+        // Most effects stand alone: no walk for them.
+        if (Node.ChildCount == 0)
+        {
+            return buffer;
+        }
+
         Node.GetComponentsInChildren(buffer);
-        buffer.Remove(this);
+        if (buffer.Count > 0 && ReferenceEquals(buffer[0], this))
+        {
+            buffer.RemoveAt(0);
+        }
+        else
+        {
+            buffer.Remove(this);
+        }
+
         return buffer;
     }
 }

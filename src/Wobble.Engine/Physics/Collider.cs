@@ -29,6 +29,9 @@ public abstract class Collider : Component
     internal int PosedBodies = -1;
     internal int Order;
     internal int SortedIndex;
+
+    // Its place in the physics world's list, so leaving it is a swap, not a search.
+    internal int Slot;
     private Vector3 _center;
 
     /// <summary>A trigger reports overlaps but neither pushes nor is pushed.</summary>

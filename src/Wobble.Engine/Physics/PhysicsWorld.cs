@@ -346,6 +346,7 @@ public sealed class PhysicsWorld : IWorldSystem
         c.Registered = true;
         c.Generation++;
         c.Order = _registrations++;
+        c.Slot = _colliders.Count;
         _colliders.Add(c);
         _membershipChanged = true;
         _queryMembershipChanged = true;
@@ -362,7 +363,10 @@ public sealed class PhysicsWorld : IWorldSystem
         // A new generation: its pairs are dropped without reports.
         c.Registered = false;
         c.Generation++;
-        _colliders.Remove(c);
+        var last = _colliders[^1];
+        _colliders[c.Slot] = last;
+        last.Slot = c.Slot;
+        _colliders.RemoveAt(_colliders.Count - 1);
         _membershipChanged = true;
         _queryMembershipChanged = true;
     }
@@ -372,6 +376,7 @@ public sealed class PhysicsWorld : IWorldSystem
         if (!body.Registered)
         {
             body.Registered = true;
+            body.Slot = _bodies.Count;
             _bodies.Add(body);
             _bodyVersion++;
         }
@@ -382,7 +387,10 @@ public sealed class PhysicsWorld : IWorldSystem
         if (body.Registered)
         {
             body.Registered = false;
-            _bodies.Remove(body);
+            var last = _bodies[^1];
+            _bodies[body.Slot] = last;
+            last.Slot = body.Slot;
+            _bodies.RemoveAt(_bodies.Count - 1);
             _bodyVersion++;
         }
     }

@@ -14,6 +14,9 @@ public sealed class Rigidbody : Component
     // Owned by the physics world.
     internal PhysicsWorld? System;
     internal bool Registered;
+
+    // Its place in the physics world's list, so leaving it is a swap, not a search.
+    internal int Slot;
     internal readonly List<Collider> Colliders = [];
     internal bool HasMoveTarget;
     internal Vector3 MoveTarget;

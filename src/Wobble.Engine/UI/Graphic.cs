@@ -26,7 +26,7 @@ public abstract class Graphic : Component, IColorTarget
             if (_color != value)
             {
                 _color = value;
-                SetVerticesDirty();
+                SetMeshDirty();
             }
         }
     }
@@ -74,6 +74,13 @@ public abstract class Graphic : Component, IColorTarget
         _dirty = true;
         NoteUiChange();
     }
+
+    /// <summary>
+    /// The mesh is rebuilt at the next draw, and no layout pass runs for it: for changes that leave
+    /// the graphic's size and preferred size alone (colour, texture rectangle, fill), which a
+    /// running bar makes every frame.
+    /// </summary>
+    protected void SetMeshDirty() => _dirty = true;
 
     public void SetMaterialDirty() => MaterialVersion++;
 

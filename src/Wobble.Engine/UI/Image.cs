@@ -358,12 +358,13 @@ public class Image : Graphic, ILayoutElement, IFillTarget
         return new Rect(rect.X, rect.Y + ((rect.Height - h) / 2f), rect.Width, h);
     }
 
+    // Type, fill and aspect change the mesh, never the preferred size (the sprite's).
     private void Set<T>(ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            SetVerticesDirty();
+            SetMeshDirty();
         }
     }
 }

@@ -30,7 +30,7 @@ public class RawImage : Graphic
             if (_uvRect != value)
             {
                 _uvRect = value;
-                SetVerticesDirty();
+                SetMeshDirty();
             }
         }
     }

@@ -12,6 +12,9 @@ public sealed class FrameMeter
 {
     private readonly List<float> _micros;
     private readonly List<long> _bytes;
+    private readonly List<bool> _inRun;
+    private RankControl? _startCourse;
+    private bool _startInRun;
     private long _startTicks;
     private long _startBytes;
 
@@ -19,6 +22,7 @@ public sealed class FrameMeter
     {
         _micros = new List<float>(expectedFrames);
         _bytes = new List<long>(expectedFrames);
+        _inRun = new List<bool>(expectedFrames);
     }
 
     /// <summary>Frames before this are left out of the time figures: the boot and the first JIT work.</summary>
@@ -45,8 +49,20 @@ public sealed class FrameMeter
             ? (_micros.Count - BootFrames) * (double)Stopwatch.Frequency / (_lastTicks - _bootEndTicks)
             : null;
 
+    /// <summary>
+    /// The character is running on a course. A frame counts as inside a run when it begins and
+    /// ends so on the same course: menus, results and level changes have their own costs.
+    /// </summary>
+    private static bool Running(out RankControl? course)
+    {
+        course = RankControl.Instance;
+        var player = RankRoot.Instance?.player ?? course?.player;
+        return course is not null && player is { IsAlive: true, curState: Player.State.Run };
+    }
+
     public void BeginFrame()
     {
+        _startInRun = Running(out _startCourse);
         if (_micros.Count == BootFrames)
         {
             _bootEndTicks = Stopwatch.GetTimestamp();
@@ -63,6 +79,7 @@ public sealed class FrameMeter
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
         _micros.Add((float)(ticks * 1_000_000.0 / Stopwatch.Frequency));
         _bytes.Add(bytes);
+        _inRun.Add(_startInRun && Running(out var course) && ReferenceEquals(course, _startCourse));
     }
 
     /// <summary>Logic microseconds of frame <paramref name="frame"/> (from 0), or none when it was not measured.</summary>
@@ -90,6 +107,42 @@ public sealed class FrameMeter
         var firstSlow = Array.FindIndex(sorted, us => us > FrameBudget.SlowUs);
         var slow = firstSlow < 0 ? 0 : sorted.Length - firstSlow;
         return new FrameCost(sorted.Average(), p99, sorted[^1], (double)total / counted, sorted.Length, slow);
+    }
+
+    /// <summary>
+    /// The same figures over the frames inside a run only (after the boot frames; allocation also
+    /// after the warm-up), and the most bytes one frame that was not inside a run allocated.
+    /// </summary>
+    public (FrameCost InRun, long MostOutsideRun) RunSummary()
+    {
+        var micros = new List<float>();
+        long bytes = 0;
+        var allocFrames = 0;
+        long outside = 0;
+        for (var i = BootFrames; i < _micros.Count; i++)
+        {
+            if (!_inRun[i])
+            {
+                outside = Math.Max(outside, _bytes[i]);
+                continue;
+            }
+
+            micros.Add(_micros[i]);
+            if (i >= WarmUpFrames)
+            {
+                bytes += _bytes[i];
+                allocFrames++;
+            }
+        }
+
+        if (micros.Count == 0)
+        {
+            return (default, outside);
+        }
+
+        micros.Sort();
+        var p99 = micros[Math.Min(micros.Count - 1, (int)Math.Ceiling(micros.Count * 0.99) - 1)];
+        return (new FrameCost(micros.Average(), p99, micros[^1], (double)bytes / Math.Max(1, allocFrames)), outside);
     }
 
     private sealed class Begin(FrameMeter meter) : IHostService

@@ -8,7 +8,7 @@ namespace Wobble.Game.Autoplay;
 /// The session's report as JSON: frames, wall time, every run, the profile at the end, the log's
 /// warnings and errors, stalls, and the logic cost per frame. The field names are documented in
 /// the README; scripts rely on them. Figures that depend on the machine's speed are the wall time
-/// and the four frame-cost figures.
+/// and the frame-cost figures.
 /// </summary>
 public sealed class RunReport : IHostService
 {
@@ -167,6 +167,11 @@ public sealed class RunReport : IHostService
             w.WriteNumber("logicFrames", cost.Measured);
             w.WriteNumber("logicSlowFrames", cost.Slow);
             w.WriteNumber("allocPerFrame", Math.Round(cost.AllocPerFrame, 1));
+            var (inRun, outside) = Meter.RunSummary();
+            w.WriteNumber("runLogicMeanUs", Math.Round(inRun.MeanUs, 1));
+            w.WriteNumber("runLogicP99Us", Math.Round(inRun.P99Us, 1));
+            w.WriteNumber("runAllocPerFrame", Math.Round(inRun.AllocPerFrame, 1));
+            w.WriteNumber("allocOutsideRunMax", outside);
             w.WriteEndObject();
         }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Wobble.Engine;
 
@@ -39,6 +38,11 @@ public class AudioManager : Component
 
     [NonSerializedMember]
     public Dictionary<string, AudioSource> LoopSound = [];
+
+    // One-shot sounds still playing, with what runs when each has ended: watched in Update, so a
+    // sound costs no routine of its own.
+    private readonly List<(AudioSource Source, Action? Ended)> _playing = [];
+    private bool _preloaded;
 
     /// <summary>The audio manager, or none once it has been removed.</summary>
     public static AudioManager? instance => World.FindSingleton<AudioManager>();
@@ -87,8 +91,40 @@ public class AudioManager : Component
         source.Volume = EffectiveSoundVolume;
         source.Loop = false;
         source.Play();
-        StartCoroutine(WaitPlayEnd(source, func));
+        _playing.Add((source, func));
         return source;
+    }
+
+    protected override void Update()
+    {
+        // Backwards, so a finished sound is swapped out without disturbing those not yet looked at.
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            if (i >= _playing.Count)
+            {
+                // An ended sound's action stopped others.
+                continue;
+            }
+
+            var (source, ended) = _playing[i];
+            if (source.IsAlive && source.IsPlaying)
+            {
+                continue;
+            }
+
+            _playing[i] = _playing[^1];
+            _playing.RemoveAt(_playing.Count - 1);
+            if (!source.IsAlive)
+            {
+                continue;
+            }
+
+            UsedToUnused(source);
+            if (ended is not null)
+            {
+                Callbacks.Run(ended, this, "sound ended");
+            }
+        }
     }
 
     /// <summary>Plays a sound effect looped until <see cref="StopSound(string)"/> with its name.</summary>
@@ -202,6 +238,32 @@ public class AudioManager : Component
         return clip;
     }
 
+    /// <summary>Loads every sound effect of the game into the cache and fills the pool, so the first play of one in a run neither reads it nor makes a source.</summary>
+    public void PreloadSounds()
+    {
+        if (_preloaded)
+        {
+            return;
+        }
+
+        _preloaded = true;
+        foreach (var name in (ReadOnlySpan<string>)[
+            SoundData.EatFoodSound, SoundData.DeathSound, SoundData.ReadGoSound, SoundData.MaxFatSound,
+            SoundData.Fail2Sound, SoundData.Sucess2Sound, SoundData.BoomSound, SoundData.DieOnTrapSound,
+            SoundData.Sucess3Sound, SoundData.Sucess1Sound, SoundData.Fail1Sound])
+        {
+            _ = GetAudioClip(_filesPath + name);
+        }
+
+        // The pool's sources too: the first sounds of a run take one instead of making it.
+        while (unusedSoundAudioSourceList.Count + usedSoundAudioSourceList.Count < poolCount)
+        {
+            AddAudioSource();
+        }
+
+        _playing.Capacity = Math.Max(_playing.Capacity, poolCount * 2);
+    }
+
     /// <summary>Adds a free source to the pool.</summary>
     public void AddAudioSource()
     {
@@ -210,11 +272,11 @@ public class AudioManager : Component
         unusedSoundAudioSourceList.Add(source);
     }
 
-    /// <summary>Takes the first free source into use.</summary>
+    /// <summary>Takes a free source (the last returned) into use.</summary>
     public AudioSource UnusedToUsed()
     {
-        var source = unusedSoundAudioSourceList[0];
-        unusedSoundAudioSourceList.RemoveAt(0);
+        var source = unusedSoundAudioSourceList[^1];
+        unusedSoundAudioSourceList.RemoveAt(unusedSoundAudioSourceList.Count - 1);
         usedSoundAudioSourceList.Add(source);
         return source;
     }
@@ -222,7 +284,14 @@ public class AudioManager : Component
     /// <summary>Returns a source to the pool, or destroys it when the pool is full; a second return changes nothing.</summary>
     public void UsedToUnused(AudioSource source)
     {
-        usedSoundAudioSourceList.Remove(source);
+        var used = usedSoundAudioSourceList.IndexOf(source);
+        if (used >= 0)
+        {
+            // Order among sources in use means nothing: the last takes the freed place.
+            usedSoundAudioSourceList[used] = usedSoundAudioSourceList[^1];
+            usedSoundAudioSourceList.RemoveAt(usedSoundAudioSourceList.Count - 1);
+        }
+
         if (unusedSoundAudioSourceList.Contains(source))
         {
             return;
@@ -236,23 +305,6 @@ public class AudioManager : Component
         {
             unusedSoundAudioSourceList.Add(source);
         }
-    }
-
-    /// <summary>Waits, a frame at a time, until the source has stopped; then returns it and runs the action.</summary>
-    public IEnumerator WaitPlayEnd(AudioSource source, Action? func)
-    {
-        while (source.IsAlive && source.IsPlaying)
-        {
-            yield return null;
-        }
-
-        if (!source.IsAlive)
-        {
-            yield break;
-        }
-
-        UsedToUnused(source);
-        func?.Invoke();
     }
 
     private AudioSource? TakeSource(string name, out AudioClip? clip)

@@ -20,7 +20,39 @@ public static class GameClock
     /// <summary>Puts the machine's clock back.</summary>
     public static void UseSystemClock() => Provider = SystemClock;
 
-    private static DateTime SystemClock() => DateTime.Now;
+    private static DateTime SystemClock() => LocalClock.Now();
+
+    /// <summary>
+    /// The machine's local time from a UTC read: the time zone's offset is looked up once per
+    /// quarter of an hour (time zones change their offsets only on such boundaries), since the
+    /// day check and the vitality tick read the clock several times a second.
+    /// </summary>
+    internal static class LocalClock
+    {
+        private static readonly TimeSpan Quarter = TimeSpan.FromMinutes(15);
+        private static readonly Lock Gate = new();
+        private static long _validUntilTicks;
+        private static TimeSpan _offset;
+
+        public static DateTime Now()
+        {
+            var utc = DateTime.UtcNow;
+            TimeSpan offset;
+            lock (Gate)
+            {
+                // Also when the clock was set back past the start of the quarter.
+                if (utc.Ticks >= _validUntilTicks || utc.Ticks < _validUntilTicks - Quarter.Ticks)
+                {
+                    _offset = TimeZoneInfo.Local.GetUtcOffset(utc);
+                    _validUntilTicks = (utc.Ticks / Quarter.Ticks * Quarter.Ticks) + Quarter.Ticks;
+                }
+
+                offset = _offset;
+            }
+
+            return new DateTime(utc.Ticks + offset.Ticks, DateTimeKind.Local);
+        }
+    }
 
     private sealed class Source
     {

@@ -156,7 +156,15 @@ public class ScheduleHelper : Component
             if (job.action is { } action)
             {
                 // The save job comes last: one failing job must not keep the later ones from running.
-                Callbacks.Run(action, null, $"scheduled job {job.id}");
+                // The job's name is made only when it failed: jobs run every frame.
+                try
+                {
+                    action();
+                }
+                catch (Exception ex)
+                {
+                    Callbacks.Report(ex, $"scheduled job {job.id}");
+                }
             }
 
             job.intervalTiemr = 0f;

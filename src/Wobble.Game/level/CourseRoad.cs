@@ -38,7 +38,73 @@ public class CourseRoad : Component
             return;
         }
 
-        (GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>()).Mesh = Build(Path);
+        (GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>()).Mesh = Shared(Path);
+    }
+
+    // Built roads by what they were built from: a course loaded again takes its road from here.
+    // Meshes are only read once built, so one serves every copy.
+    private static readonly Dictionary<string, Mesh> Built = [];
+
+    private Mesh Shared(SplinePath path)
+    {
+        var key = Describe(path);
+        lock (Built)
+        {
+            if (Built.TryGetValue(key, out var mesh))
+            {
+                return mesh;
+            }
+        }
+
+        var built = Build(path);
+        lock (Built)
+        {
+            Built.TryAdd(key, built);
+        }
+
+        return built;
+    }
+
+    /// <summary>Everything the mesh follows from, exactly: the settings, both placements and the path's points.</summary>
+    private string Describe(SplinePath path)
+    {
+        var text = new System.Text.StringBuilder(64 + (path.Points.Count * 40));
+        void Add(float v) => text.Append(v.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append(',');
+        void AddColor(Color c)
+        {
+            Add(c.R);
+            Add(c.G);
+            Add(c.B);
+            Add(c.A);
+        }
+
+        text.Append(Node.Name).Append('|');
+        foreach (var v in (ReadOnlySpan<float>)[Width, Thickness, Stripe])
+        {
+            Add(v);
+        }
+
+        foreach (var c in (ReadOnlySpan<Color>)[ColorA, ColorB, SideColor, KerbColor])
+        {
+            AddColor(c);
+        }
+
+        foreach (var m in (ReadOnlySpan<Matrix4x4>)[Node.LocalToWorld, path.Node.LocalToWorld])
+        {
+            foreach (var v in (ReadOnlySpan<float>)[m.M11, m.M12, m.M13, m.M21, m.M22, m.M23, m.M31, m.M32, m.M33, m.M41, m.M42, m.M43])
+            {
+                Add(v);
+            }
+        }
+
+        foreach (var p in path.Points)
+        {
+            Add(p.X);
+            Add(p.Y);
+            Add(p.Z);
+        }
+
+        return text.ToString();
     }
 
     private Mesh Build(SplinePath path)

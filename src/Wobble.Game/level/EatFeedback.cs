@@ -15,17 +15,29 @@ public static class EatFeedback
     /// A small punch of the fruit's own size, then it shrinks into the character and goes: a big
     /// fruit's swell would stand between the camera and the character.
     /// </summary>
-    public static void Pop(Node fruit)
+    public static void Pop(Node fruit, Fruits eaten)
     {
         var own = fruit.LocalScale;
-        Tween.NewSequence(fruit)
-            .Append(fruit.TweenScale(own * PopSwell, PopSeconds * 0.25f).SetEase(Ease.OutQuad))
-            .Append(fruit.TweenScale(Vector3.Zero, PopSeconds * 0.75f).SetEase(Ease.InQuad))
-            .OnComplete(() =>
+        Action hide;
+        if (ReferenceEquals(eaten.Node, fruit))
+        {
+            // The fruit's own hider, made once: a bite in a run allocates nothing.
+            eaten.ScaleBeforePop = own;
+            hide = eaten.Hide;
+        }
+        else
+        {
+            hide = () =>
             {
                 fruit.SetActive(false);
                 fruit.LocalScale = own;
-            });
+            };
+        }
+
+        Tween.NewSequence(fruit)
+            .Append(fruit.TweenScale(own * PopSwell, PopSeconds * 0.25f).SetEase(Ease.OutQuad))
+            .Append(fruit.TweenScale(Vector3.Zero, PopSeconds * 0.75f).SetEase(Ease.InQuad))
+            .OnComplete(hide);
     }
 
     /// <summary>

@@ -34,8 +34,19 @@ public partial class Fruits : Component
     [NonSerializedMember]
     public bool Eaten;
 
+    /// <summary>The fruit's own scale when its pop began, given back as the pop hides it.</summary>
+    internal System.Numerics.Vector3 ScaleBeforePop;
+
+    /// <summary>Hides the fruit at its own size; made once here, so eating one in a run allocates nothing.</summary>
+    internal Action Hide { get; private set; } = () => { };
+
     protected override void Awake()
     {
+        Hide = () =>
+        {
+            Node.SetActive(false);
+            Node.LocalScale = ScaleBeforePop;
+        };
         SetFruitsTag();
         SetType();
         if (CfgManager.GetCfg<ItemCfg>((int)ThisFruitsType + 1) is { } row)

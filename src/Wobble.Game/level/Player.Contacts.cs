@@ -207,7 +207,7 @@ public partial class Player
         }
 
         fruit.Eaten = true;
-        EatFeedback.Pop(collider.Node);
+        EatFeedback.Pop(collider.Node, fruit);
         var scoreBefore = RankControl.Instance?.GetScore() ?? 0f;
         var scoreAfter = RankControl.Instance?.AddScore(fruit.Score) ?? 0f;
         CurThickening = Math.Clamp(CurThickening + fruit.Thickening, InitThickening, MaxThickening);

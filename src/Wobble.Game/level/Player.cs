@@ -468,7 +468,13 @@ public partial class Player : Component
 
         if (ModelTF is { } model)
         {
-            model.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, DoDragView.Instance?.OffRotation ?? 0f, 0f));
+            // A turn about the up axis alone, and only when it changed: this runs on every move.
+            var yaw = (DoDragView.Instance?.OffRotation ?? 0f) * MathUtil.Deg2Rad;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            if (model.LocalRotation != turn)
+            {
+                model.LocalRotation = turn;
+            }
         }
     }
 

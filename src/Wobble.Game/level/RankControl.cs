@@ -125,10 +125,19 @@ public partial class RankControl : Component
     /// old. True when the new course was made. A course that is missing is looked up first, so
     /// the old course and the recorded level stay; one that is damaged throws.
     /// </summary>
-    public bool LoadRank(int rankLevel)
+    public bool LoadRank(int rankLevel) => BuildCourse(rankLevel, Node.Parent);
+
+    /// <summary>
+    /// Replaces the course under the level root with the one of <paramref name="rankLevel"/>
+    /// (from 0); <paramref name="fallbackRoot"/> holds it when there is no level root. Needs no
+    /// course before it, so the game can build the first one after the menu is up. True when the
+    /// new course was made; a missing one leaves the old course and the recorded level as they were.
+    /// </summary>
+    public static bool BuildCourse(int rankLevel, Node? fallbackRoot = null)
     {
-        var before = GetCurLevel();
-        SetCurLevel(rankLevel);
+        var user = PlayerPrefsManager.userData;
+        var before = user.CurRankLevel;
+        user.CurRankLevel = rankLevel;
         var rankRoot = RankRoot.Instance;
         if (RankRoot.CurrentMapNumber() is null)
         {
@@ -143,13 +152,13 @@ public partial class RankControl : Component
         }
         catch (ContentException)
         {
-            SetCurLevel(before);
+            user.CurRankLevel = before;
             throw;
         }
 
         if (template is null)
         {
-            SetCurLevel(before);
+            user.CurRankLevel = before;
             Log.Info("找不到地图 : " + map);
             Log.Error($"The course of level {rankLevel + 1} (RankPrefab/{map}) is missing; the course on screen stays, and so does level {before + 1}.");
             return false;
@@ -159,11 +168,11 @@ public partial class RankControl : Component
         Progress(1);
         rankRoot?.changeSkyBoxCubemapExposure();
         Progress(2);
-        var levelRoot = rankRoot?.Node ?? Node.Parent;
+        var levelRoot = rankRoot?.Node ?? fallbackRoot;
         levelRoot?.DestroyAllChildren();
         Progress(3);
         Log.Info(new string('-', 35) + "player is null?");
-        Log.Info(new string('-', 35) + "player is null : " + (player is null ? "True" : "False"));
+        Log.Info(new string('-', 35) + "player is null : " + (Instance?.player is null ? "True" : "False"));
         // The lines keep their order, although the course was looked up before anything changed.
         Progress(4);
         Progress(5);
@@ -173,6 +182,20 @@ public partial class RankControl : Component
         Progress(8);
         course.SetActive(true);
         Progress(9);
+
+        // What a run turns on later (bursts, the character's fire, a block's crush) is readied now, not mid-run.
+        var root = levelRoot ?? course;
+        foreach (var effect in root.GetComponentsInChildren<ParticleEffect>(includeInactive: true))
+        {
+            effect.ReserveParticles();
+        }
+
+        foreach (var animator in root.GetComponentsInChildren<Animator>(includeInactive: true))
+        {
+            animator.Prepare();
+        }
+
+        AudioManager.instance?.PreloadSounds();
         return true;
     }
 

@@ -19,6 +19,8 @@ public partial class MainView : BaseView, IVitalityDisplay
 
     // A start is under way: the run has not begun yet, so the run flags cannot tell.
     private bool _starting;
+    // 0: no tap waits; 1: a tap waits for the course; 2: built, its start-up runs this frame.
+    private int _goWaiting;
 
     private Tween[] _shakes = [];
     private Vector3[] _shakeHomes = [];
@@ -64,6 +66,20 @@ public partial class MainView : BaseView, IVitalityDisplay
         // The toggle shows the player's setting, not a fresh "on" in every new menu.
         SoundIsOpen = !PlayerPrefsManager.userData.isMuteAudio;
         ShowSoundMarks();
+    }
+
+    protected override void Update()
+    {
+        if (_goWaiting == 0 || CourseBuilder.Pending)
+        {
+            return;
+        }
+
+        if (++_goWaiting > 2)
+        {
+            _goWaiting = 0;
+            OnGo();
+        }
     }
 
     protected override void Start()
@@ -182,6 +198,15 @@ public partial class MainView : BaseView, IVitalityDisplay
     /// <summary>Starts a run: checks the run state and vitality, spends a point, starts the ready-go.</summary>
     public void OnGo()
     {
+        // A tap before the course is up waits for it: the run starts the frame after it was built,
+        // once the course's own start-up has run.
+        if (!_starting && CourseBuilder.Pending)
+        {
+            _goWaiting = 1;
+            CourseBuilder.Now();
+            return;
+        }
+
         if (_starting || RankControl.Instance is not { } control || control.GamePause || control.GameOpen)
         {
             return;

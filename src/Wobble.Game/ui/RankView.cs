@@ -94,7 +94,15 @@ public partial class RankView : BaseView
 
         if (ScoreLineTop is { IsAlive: true } top)
         {
-            top.RectTransform.SizeDelta = new Vector2(fill * LineWidth, LineHeight);
+            // A size change costs the UI a layout pass: the easing bar resizes by visible steps,
+            // and once it has all but arrived it takes the size it is heading for.
+            var width = MathF.Abs(progress - fill) * LineWidth < 0.5f ? progress * LineWidth : fill * LineWidth;
+            var shown = top.RectTransform.SizeDelta;
+            if (MathF.Abs(shown.X - width) >= 0.25f || (width == progress * LineWidth && shown.X != width) || shown.Y != LineHeight)
+            {
+                top.RectTransform.SizeDelta = new Vector2(width, LineHeight);
+            }
+
             top.UvRect = new Rect(uvIndex, 0f, fill, 1f);
         }
 

@@ -125,6 +125,23 @@ public sealed class AnimatorTests
         Assert.Equal(45f, body.LocalEulerAngles.Y, 2);
     }
 
+    [Theory]
+    // A whole turn between two keys ends where it began: a blend of the two ends alone would not move.
+    [InlineData(360f, 0.25f, 90f)]
+    [InlineData(360f, 0.75f, 270f)]
+    // Half a turn has two shortest ways; the keys' own way is the one taken.
+    [InlineData(180f, 0.5f, 90f)]
+    [InlineData(-180f, 0.5f, 270f)]
+    public void Rotation_keys_turn_the_way_their_angles_go_however_far_apart(float end, float at, float expectedYaw)
+    {
+        var (_, animator, body) = Jelly(State("spin", 1f, false, Track("Body", AnimatedProperty.Rotation, [0, 0, 0, 0], [1, 0, end, 0])));
+
+        animator.Play("spin", at);
+        animator.Sample();
+
+        Assert.Equal(expectedYaw, body.LocalEulerAngles.Y, 1);
+    }
+
     [Fact]
     public void Smooth_keys_pass_through_every_key_without_a_corner()
     {

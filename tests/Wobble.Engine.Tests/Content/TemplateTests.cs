@@ -112,6 +112,25 @@ public sealed class TemplateTests
     }
 
     [Fact]
+    public void Copies_made_after_many_loads_get_the_same_values_as_the_first()
+    {
+        // Setting a member many times switches it from reflection to a compiled setter.
+        using var content = new TempContent().Add("Prefab/Thing.json", Fixture).Add("Text/notes.txt", "hello");
+        var world = new World();
+        var template = Resources.Load<Template>("Prefab/Thing")!;
+        for (var i = 0; i < 20; i++)
+        {
+            var holder = template.Instantiate().GetComponent<Holder>()!;
+            Assert.Equal((3, 0.5f, "水果", Mood.Lively, new Vector3(0, 1, 0)), (holder.Count, holder.Ratio, holder.Label, holder.Mood, holder.Offset));
+            Assert.Equal(new Color(1, 0, 0, 128 / 255f), holder.Tint);
+            Assert.Equal(["a", "b"], holder.Names);
+            Assert.Equal(4f, holder.Settings.Speed);
+            Assert.Equal([1, 2], holder.Settings.Steps);
+            Assert.Equal("Body", holder.Other!.Name);
+        }
+    }
+
+    [Fact]
     public void Writing_a_copy_reads_back_to_the_same_file()
     {
         using var content = new TempContent().Add("Prefab/Thing.json", Fixture).Add("Text/notes.txt", "");

@@ -125,6 +125,31 @@ public sealed class GraphicTests
     }
 
     [Fact]
+    public void ColourFillAndTextureRectangleRebuildTheMeshWithoutALayoutPass()
+    {
+        var ui = new UiFixture();
+        var image = UiFixture.With<Image>(UiFixture.Box(ui.CanvasNode, "i", 0, 0, 100, 50));
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        var raw = UiFixture.With<RawImage>(UiFixture.Box(ui.CanvasNode, "r", 0, 60, 100, 50));
+        ui.Step();
+        var changes = ui.World.UiChanges;
+
+        image.FillAmount = 0.25f;
+        image.Color = Color.Red;
+        raw.UvRect = new Rect(0.5f, 0f, 0.5f, 1f);
+
+        Assert.Equal(changes, ui.World.UiChanges);
+        Assert.True(image.IsMeshDirty && raw.IsMeshDirty);
+        Assert.Equal(25f, image.GetMesh().Vertices.Max(v => v.Position.X), 3);
+        Assert.Equal(0.5f, raw.GetMesh().Vertices.Min(v => v.Uv0.X), 3);
+
+        // A change of size still lays the canvas out again.
+        raw.RectTransform.SizeDelta = new Vector2(80, 50);
+        Assert.NotEqual(changes, ui.World.UiChanges);
+    }
+
+    [Fact]
     public void NativeSizeIsThePicturesSizeAndTheSpriteUvIsUsed()
     {
         var ui = new UiFixture();

@@ -74,6 +74,21 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_end_action_is_logged_and_the_other_sounds_still_end_and_return()
+    {
+        var ended = 0;
+        _audio.PlaySound("blip", () => throw new InvalidOperationException("end action"));
+        _audio.PlaySound("blip", () => ended++);
+        using var log = Log.Capture();
+
+        _s.Step(10, Frame);
+
+        Assert.Equal(1, ended);
+        Assert.Single(log.Messages(LogLevel.Error), m => m.Contains("end action", StringComparison.Ordinal));
+        Assert.Equal((2, 0), (_audio.unusedSoundAudioSourceList.Count, _audio.usedSoundAudioSourceList.Count));
+    }
+
+    [Fact]
     public void A_cached_clip_is_played_again_without_the_resources()
     {
         Assert.NotNull(_audio.PlaySound("blip"));

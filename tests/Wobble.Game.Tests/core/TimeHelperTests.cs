@@ -47,3 +47,20 @@ public sealed class TimeHelperTests
         Assert.Equal(86_401d, TimeHelper.GetNowSecond());
     }
 }
+
+public sealed class LocalClockTests
+{
+    [Fact]
+    public void The_machines_clock_reads_the_local_time_the_system_gives()
+    {
+        // Read between two reads of the system's own local time (and again: the second read is cached).
+        for (var i = 0; i < 2; i++)
+        {
+            var before = DateTime.Now;
+            var read = GameClock.LocalClock.Now();
+            var after = DateTime.Now;
+            Assert.Equal(DateTimeKind.Local, read.Kind);
+            Assert.InRange(read, before, after);
+        }
+    }
+}

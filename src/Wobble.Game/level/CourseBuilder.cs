@@ -1,0 +1,50 @@
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// Builds the current level's course one frame after start-up, so the menu's first frame does not
+/// wait for it; then removes itself. The level is the profile's when it builds. <see cref="Pending"/>
+/// says a course is on its way, so a tap that comes first can wait for it.
+/// </summary>
+public sealed class CourseBuilder : Component
+{
+    private int _madeInFrame;
+    private bool _built;
+
+    /// <summary>A course is still to be built in this game.</summary>
+    public static bool Pending => World.FindSingleton<CourseBuilder>() is { _built: false };
+
+    /// <summary>Builds the course of the profile's current level under <paramref name="levelRoot"/> on the next frame.</summary>
+    public static void After(Node levelRoot)
+    {
+        var builder = levelRoot.AddComponent<CourseBuilder>();
+        builder._madeInFrame = Time.FrameCount;
+        builder.World.SetSingleton(builder);
+    }
+
+    /// <summary>Builds it now if it is still to come (a run asked before the frame came).</summary>
+    public static void Now()
+    {
+        if (World.FindSingleton<CourseBuilder>() is { _built: false } builder)
+        {
+            builder.Build();
+        }
+    }
+
+    protected override void Update()
+    {
+        // Made during start-up, it is started and updated in that same frame: wait for the next.
+        if (!_built && Time.FrameCount > _madeInFrame)
+        {
+            Build();
+        }
+    }
+
+    private void Build()
+    {
+        _built = true;
+        Destroy();
+        RankControl.BuildCourse(PlayerPrefsManager.userData.CurRankLevel);
+    }
+}
