@@ -17,6 +17,9 @@ public sealed class AutoPlayer : IHostService
     private const float DragKick = 16f;
     private const float SteerGain = 12f;
 
+    /// <summary>How far from a lane's middle it may run, less than the room the plan keeps round a danger or a fruit.</summary>
+    private const float MaxBias = 0.08f;
+
     private readonly Random _random;
     private readonly SteeringPlanner _planner = new();
     private readonly List<RaycastResult> _hits = [];
@@ -37,6 +40,8 @@ public sealed class AutoPlayer : IHostService
     private float _kickX;
     private float _noise;
     private double _noiseUntil;
+    private double _biasUntil;
+    private float _bias;
     private CourseMap? _map;
     private RankControl? _mapOf;
     private Player.State _lastState = Player.State.OpenIdle;
@@ -119,6 +124,8 @@ public sealed class AutoPlayer : IHostService
             return;
         }
 
+        // It watches the course from the moment it shows, before the run too, as a player does.
+        Watch(control, now);
         if (!control.GameOpen)
         {
             Release();
@@ -160,23 +167,11 @@ public sealed class AutoPlayer : IHostService
             return;
         }
 
-        if (control.AutoMoveSp is not { Path: { } path } follower)
+        if (control.AutoMoveSp is not { Path: not null } follower || _map is null)
         {
             return;
         }
 
-        if (_map is null || _mapOf != control || _map.Path != path)
-        {
-            _map = CourseMap.Build(control.Node, path);
-            _mapOf = control;
-            _noticed.Clear();
-            foreach (var item in _map.Items)
-            {
-                _noticed[item] = _random.NextDouble() < 0.55 + (0.45 * Skill);
-            }
-        }
-
-        _map.Refresh();
         var drag = DoDragView.Instance;
         var offset = drag?.Offx ?? 0f;
         var at = new PlanInput(
@@ -187,6 +182,14 @@ public sealed class AutoPlayer : IHostService
             player.CurThickening >= player.MaxThickening - 1e-4f,
             LookAhead);
         var wanted = _planner.ChooseOffset(_map.Items, at, Skill >= 1f ? null : _seen);
+        if (now >= _biasUntil)
+        {
+            // The seed picks where in a lane it runs, within the margins the plan keeps round
+            // dangers and fruit, so two seeds play two different runs even at full skill.
+            _bias = MaxBias * ((2f * (float)_random.NextDouble()) - 1f);
+            _biasUntil = now + 1.0 + (2.0 * _random.NextDouble());
+        }
+
         if (now >= _noiseUntil)
         {
             // After a loss on this level it tries other lines, as a person would: at full skill a
@@ -195,7 +198,7 @@ public sealed class AutoPlayer : IHostService
             _noiseUntil = now + 0.4;
         }
 
-        Remember(now, Math.Clamp(wanted + _noise, -SteeringPlanner.MaxOffset, SteeringPlanner.MaxOffset));
+        Remember(now, Math.Clamp(wanted + _bias + _noise, -SteeringPlanner.MaxOffset, SteeringPlanner.MaxOffset));
         Target = Recall(now - ReactionSeconds);
 
         // The steering view turns the finger's distance from where the drag began into a rate:
@@ -204,6 +207,28 @@ public sealed class AutoPlayer : IHostService
         var beginX = drag is { OnDrop: true } ? drag.BeginDragPos.X : _kickX;
         var x = beginX - (rate * (25f - control.MaxOffSetX));
         _pointer.X = Math.Clamp(x, 1f, world.ScreenWidth - 1f);
+    }
+
+    private void Watch(RankControl control, double now)
+    {
+        if (control.AutoMoveSp is not { Path: { } path })
+        {
+            return;
+        }
+
+        if (_map is null || _mapOf != control || _map.Path != path)
+        {
+            _map = CourseMap.Build(control.Node, path, drawn: Skill < 1f);
+            _mapOf = control;
+            _noticed.Clear();
+            foreach (var item in _map.Items)
+            {
+                _noticed[item] = _random.NextDouble() < 0.55 + (0.45 * Skill);
+            }
+        }
+
+
+        _map.Refresh(now);
     }
 
     private void PressResultButton(ResultView result, bool died)

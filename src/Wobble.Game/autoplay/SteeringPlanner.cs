@@ -29,6 +29,9 @@ public sealed class SteeringPlanner
     private const float Death = -1000f;
     private const float Keep = 0.99f;
 
+    /// <summary>How far the body must reach into a good pick-up for the plan to count it eaten.</summary>
+    private const float PickUpMargin = 0.25f;
+
     /// <summary>How far ahead on the best route the bot aims, in seconds of running.</summary>
     private const float LeadSeconds = 0.35f;
 
@@ -79,7 +82,9 @@ public sealed class SteeringPlanner
             }
 
             target = lane;
-            if (_ends[k, lane])
+
+            // Aim at a pick-up on the way, not past it: the route may leave its lane after it.
+            if (_ends[k, lane] || _reward[k, lane] >= 1f)
             {
                 break;
             }
@@ -174,22 +179,26 @@ public sealed class SteeringPlanner
                 continue;
             }
 
+            // A bad pick-up counts all along it, like a danger, so a swerve beside it counts it too.
             int first, last;
-            if (ends)
+            if (ends || reward < 0f)
             {
                 first = (int)MathF.Floor((item.Start - r - at.Distance) / SliceLength);
                 last = (int)MathF.Floor((item.End + r - at.Distance) / SliceLength);
             }
             else
             {
-                // Pick-ups count once, in the slice of their middle.
+                // Good pick-ups count once, in the slice of their middle.
                 first = last = (int)MathF.Floor((((item.Start + item.End) * 0.5f) - at.Distance) / SliceLength);
             }
 
             // A door counts where the whole body passes through it, or at least near its middle:
             // a body that brushes the door beside it may be taken by that one.
+            // A good pick-up counts where the body (r less its margin) overlaps it by a little,
+            // not where it only might touch: a line that grazes a fruit loses it. A bad one
+            // counts wherever it might touch.
             var door = item.Kind == CourseItemKind.Door;
-            var inset = door ? -MathF.Min(r - 0.1f, MathF.Max(0f, (0.5f * (item.Right - item.Left)) - (1.01f * LaneStep))) : r;
+            var inset = door ? -MathF.Min(r - 0.1f, MathF.Max(0f, (0.5f * (item.Right - item.Left)) - (1.01f * LaneStep))) : reward > 0f ? r - PickUpMargin : r;
             for (var k = Math.Max(first, 0); k <= Math.Min(last, slices - 1); k++)
             {
                 for (var l = 0; l < Lanes; l++)
