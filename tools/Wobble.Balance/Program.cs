@@ -2,13 +2,16 @@ using System.Globalization;
 using Wobble.Balance;
 using Wobble.Sessions;
 
-// Plays every level headless with the bot and writes docs/balance.md (default), or, with --soak,
-// plays all twenty levels with one fixed seed and fails on anything a long session must not do.
-//   dotnet run -c Release --project tools/Wobble.Balance -- [--runs K] [--skills 1,0.6,0.3] [--out FILE]
+// Plays every level headless with the bot and writes the measured part of docs/balance.md
+// (default), or, with --soak, plays all twenty levels with one fixed seed and fails on anything a
+// long session must not do, then checks the levels at one seed per skill against the intended curve.
+//   dotnet run -c Release --project tools/Wobble.Balance -- [--runs K] [--skills 1,0.6,0.3] [--levels 11-15] [--out FILE]
 //   dotnet run -c Release --project tools/Wobble.Balance -- --soak
-var runs = 3;
+var runs = 10;
 float[] skills = [1f, 0.6f, 0.3f];
-var output = Path.Combine(RepositoryRoot(), "docs", "balance.md");
+var intentFile = Path.Combine(RepositoryRoot(), "docs", "balance.md");
+var output = intentFile;
+List<int>? only = null;
 var soak = false;
 for (var i = 0; i < args.Length; i++)
 {
@@ -21,6 +24,10 @@ for (var i = 0; i < args.Length; i++)
         case "--skills" when i + 1 < args.Length:
             skills = [.. args[++i].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture))];
             break;
+        case "--levels" when i + 1 < args.Length && Levels(args[i + 1]) is { } chosen:
+            only = chosen;
+            i++;
+            break;
         case "--out" when i + 1 < args.Length:
             output = args[++i];
             break;
@@ -29,7 +36,7 @@ for (var i = 0; i < args.Length; i++)
             break;
         default:
             Console.Error.WriteLine($"balance: unknown or incomplete option '{args[i]}'");
-            Console.Error.WriteLine("usage: Wobble.Balance [--runs K] [--skills 1,0.6,0.3] [--out FILE] | --soak");
+            Console.Error.WriteLine("usage: Wobble.Balance [--runs K] [--skills 1,0.6,0.3] [--levels 1-5,9] [--out FILE] | --soak");
             return 2;
     }
 }
@@ -42,7 +49,37 @@ if (!GameSession.GamePresent)
 
 // The level tables are read through a world, as in the game.
 _ = new Wobble.Engine.World();
-return soak ? Soak.Run() : Table.Write(runs, skills, Path.GetFullPath(output));
+if (soak)
+{
+    var soaked = Soak.Run();
+    return Math.Max(soaked, Curve.RunOnce(intentFile));
+}
+
+return Table.Write(runs, skills, only, Path.GetFullPath(output), intentFile);
+
+// "3", "11-15" or "1-5,9": the levels to play, from 1.
+static List<int>? Levels(string text)
+{
+    var levels = new List<int>();
+    foreach (var part in text.Split(','))
+    {
+        var ends = part.Split('-');
+        if (ends.Length > 2 || !int.TryParse(ends[0], CultureInfo.InvariantCulture, out var first) || first < 1)
+        {
+            return null;
+        }
+
+        var last = first;
+        if (ends.Length == 2 && (!int.TryParse(ends[1], CultureInfo.InvariantCulture, out last) || last < first))
+        {
+            return null;
+        }
+
+        levels.AddRange(Enumerable.Range(first, last - first + 1));
+    }
+
+    return [.. levels.Distinct().Order()];
+}
 
 // The checkout the tool is run in (where Wobble.slnx is), so the table lands in its docs/.
 static string RepositoryRoot()

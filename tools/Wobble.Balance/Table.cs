@@ -1,112 +1,122 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json.Nodes;
 using Wobble.Game;
-using Wobble.Sessions;
 
 namespace Wobble.Balance;
 
-/// <summary>The balance table: every level, a few seeds, a few bot skills, one first run each.</summary>
+/// <summary>
+/// The balance table: every level, K seeds, a few bot skills, the first run of each session. It
+/// rewrites only the measured part of its file (between the two marker lines), so the intent and
+/// the hand-written reading around it stay.
+/// </summary>
 internal static class Table
 {
-    /// <summary>Game frames a session may take to play its one run (two and a half minutes of play).</summary>
-    private const int FramesPerRun = 60 * 150;
+    public const string Begin = "<!-- measured: written by tools/Wobble.Balance, do not edit by hand -->";
+    public const string End = "<!-- end of the measured part -->";
 
-    private sealed record Result(int Level, float Skill, int Seed, string Outcome, double Score, int Target, double Thickness, int Relives);
-
-    public static int Write(int runs, float[] skills, string output)
+    public static int Write(int runs, float[] skills, IReadOnlyList<int>? only, string output, string intentFile)
     {
-        var levels = CfgManager.GetCfgList<LevelCfg>().Count;
-        var jobs = (from level in Enumerable.Range(1, levels) from skill in skills from seed in Enumerable.Range(1, runs) select (level, skill, seed)).ToList();
-        var results = new Result?[jobs.Count];
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-        Parallel.For(0, jobs.Count, options, j =>
+        var count = CfgManager.GetCfgList<LevelCfg>().Count;
+        if (only?.FirstOrDefault(l => l > count) is > 0 and var missing)
         {
-            var (level, skill, seed) = jobs[j];
-            var dir = GameSession.DataDir(level - 1);
-            try
-            {
-                var report = GameSession.Run(dir, ["--autoplay=" + skill.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--frames", FramesPerRun.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromMinutes(5));
-                var run = report["runs"]!.AsArray().Select(r => r!.AsObject()).FirstOrDefault(r => (int)r["level"]! == level);
-                results[j] = run is null
-                    ? new Result(level, skill, seed, "none", 0, 0, 0, 0)
-                    : new Result(level, skill, seed, (string)run["outcome"]!, (double)run["score"]!, (int)run["target"]!, (double)run["thickness"]!, (int)run["relives"]!);
-            }
-            finally
-            {
-                GameSession.Remove(dir);
-            }
+            Console.Error.WriteLine($"balance: there is no level {missing}: the game has {count}");
+            return 2;
+        }
 
-            Console.WriteLine($"level {level} skill {skill} seed {seed}: {results[j]!.Outcome}");
-        });
+        var levels = only ?? [.. Enumerable.Range(1, count)];
+        List<IntendedLevel>? intent = null;
+        string? intentProblem = null;
+        try
+        {
+            intent = Curve.Read(File.ReadAllText(intentFile), intentFile);
+        }
+        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
+        {
+            intentProblem = ex.Message;
+        }
 
-        File.WriteAllText(output, Markdown([.. results.Select(r => r!)], skills, runs));
+        var results = Sessions.Play(levels, skills, [.. Enumerable.Range(1, runs)]);
+        var problems = intent is null ? [] : Curve.Check(intent, results);
+        var measured = Markdown(results, skills, runs, only is not null, problems, intentProblem);
+        var text = File.Exists(output) ? File.ReadAllText(output) : "";
+        var start = text.IndexOf(Begin, StringComparison.Ordinal);
+        var end = text.IndexOf(End, StringComparison.Ordinal);
+        text = start >= 0 && end > start
+            ? text[..start] + measured + text[(end + End.Length)..]
+            : text + (text.Length > 0 ? "\n" : "") + measured + "\n";
+        File.WriteAllText(output, text);
         Console.WriteLine($"balance: wrote {output}");
+        foreach (var problem in problems)
+        {
+            Console.WriteLine("curve: " + problem);
+        }
+
         return 0;
     }
 
-    private static string Markdown(List<Result> results, float[] skills, int runs)
+    public static string Markdown(IReadOnlyList<Result> results, float[] skills, int runs, bool partial, IReadOnlyList<string> problems, string? intentProblem)
     {
         var text = new StringBuilder();
-        text.AppendLine("# Balance");
+        text.AppendLine(Begin);
         text.AppendLine();
-        text.AppendLine(CultureInfo.InvariantCulture, $"Written by `dotnet run -c Release --project tools/Wobble.Balance -- --runs {runs}`: every level played headless by the bot from a profile placed at that level, {runs} seeds per skill, the first run of each session counted. Win: the score reached the level's target at the door (a run the bot relived still counts). Score / target: the mean ratio. Full: runs that reached full thickness. Relives: the mean per run.");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Measured with `dotnet run -c Release --project tools/Wobble.Balance -- --runs {runs} --skills {string.Join(",", skills.Select(s => s.ToString("0.##", CultureInfo.InvariantCulture)))}`{(partial ? " (some levels only)" : "")}: each level played headless by the bot from a profile placed at that level, seeds 1 to {runs} at each skill, the first run of each session counted.");
+        text.AppendLine("Clean: won with no relive. Relive: won after a relive. Score / target: the mean ratio. Time: the median run in seconds (to the door or the death, relives included). Lines: the distinct runs seen among the seeds (runs whose character took another line).");
         text.AppendLine();
         text.Append("| level | target |");
         foreach (var skill in skills)
         {
-            text.Append(CultureInfo.InvariantCulture, $" win {skill:0.##} | score/target {skill:0.##} | full {skill:0.##} | relives {skill:0.##} |");
+            var s = skill.ToString("0.##", CultureInfo.InvariantCulture);
+            text.Append(CultureInfo.InvariantCulture, $" clean {s} | relive {s} | score/target {s} | time {s} | lines {s} |");
         }
 
         text.AppendLine();
-        text.Append("| --- | --- |");
-        text.Append(string.Concat(Enumerable.Repeat(" --- | --- | --- | --- |", skills.Length)));
+        text.Append("| ---: | ---: |");
+        text.Append(string.Concat(Enumerable.Repeat(" ---: | ---: | ---: | ---: | ---: |", skills.Length)));
         text.AppendLine();
-        var winRates = new Dictionary<(int, float), double>();
-        foreach (var level in results.Select(r => r.Level).Distinct().Order())
+        var levels = results.Select(r => r.Level).Distinct().Order().ToList();
+        foreach (var level in levels)
         {
             var target = results.Where(r => r.Level == level).Max(r => r.Target);
             text.Append(CultureInfo.InvariantCulture, $"| {level} | {target} |");
             foreach (var skill in skills)
             {
                 var cell = results.Where(r => r.Level == level && r.Skill == skill).ToList();
-                var wins = (double)cell.Count(r => r.Outcome == "win") / cell.Count;
-                winRates[(level, skill)] = wins;
+                var clean = (double)cell.Count(r => r.CleanWin) / cell.Count;
+                var relive = (double)cell.Count(r => r.ReliveWin) / cell.Count;
                 var ratio = cell.Average(r => r.Target > 0 ? r.Score / r.Target : 0);
-                var full = cell.Count(r => r.Thickness >= 1.999);
-                text.Append(CultureInfo.InvariantCulture, $" {wins:P0} | {ratio:0.00} | {full}/{cell.Count} | {cell.Average(r => r.Relives):0.0} |");
+                text.Append(CultureInfo.InvariantCulture, $" {clean:P0} | {relive:P0} | {ratio:0.00} | {Median(cell.Select(r => r.Seconds)):0.0} | {cell.Select(r => r.Line).Distinct().Count()}/{cell.Count} |");
             }
 
             text.AppendLine();
         }
 
         text.AppendLine();
-        text.AppendLine("## Reading");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Against the intent ({runs} seed{(runs == 1 ? "" : "s")} per skill, checked as CI checks one):");
         text.AppendLine();
-        var levels = results.Select(r => r.Level).Distinct().Order().ToList();
-        var best = skills.Max();
-        var middle = skills.OrderBy(s => s).ElementAt(skills.Length / 2);
-        var unwinnable = levels.Where(l => winRates[(l, best)] == 0).ToList();
-        text.AppendLine(unwinnable.Count == 0
-            ? CultureInfo.InvariantCulture.TextInfo.ToTitleCase("every") + $" level was won at skill {best:0.##}: each is winnable."
-            : $"Not won at skill {best:0.##} in any seed: level {string.Join(", ", unwinnable)}. These need a look (course or target).");
-        var jumps = levels.Skip(1).Where(l => winRates[(l, middle)] - winRates[(l - 1, middle)] >= 0.34).ToList();
-        text.AppendLine(jumps.Count == 0
-            ? $"At skill {middle:0.##} no level is far easier than the one before it."
-            : $"At skill {middle:0.##} these levels are far easier than the one before them: {string.Join(", ", jumps)}.");
-        var first = winRates[(levels[0], middle)];
-        var last = winRates[(levels[^1], middle)];
-        text.AppendLine(CultureInfo.InvariantCulture, $"Difficulty {(last < first ? "rises" : "does not rise")} from level {levels[0]} ({first:P0} won at skill {middle:0.##}) to level {levels[^1]} ({last:P0}).");
-        var flat = new List<string>();
-        for (var i = 0; i + 2 < levels.Count; i++)
+        if (intentProblem is not null)
         {
-            if (skills.All(s => Math.Abs(winRates[(levels[i], s)] - winRates[(levels[i + 2], s)]) < 0.01 && Math.Abs(winRates[(levels[i], s)] - winRates[(levels[i + 1], s)]) < 0.01))
+            text.AppendLine($"- not checked: {intentProblem}");
+        }
+        else if (problems.Count == 0)
+        {
+            text.AppendLine("- the runs fit the intent.");
+        }
+        else
+        {
+            foreach (var problem in problems)
             {
-                flat.Add($"{levels[i]}-{levels[i + 2]}");
+                text.AppendLine("- " + problem);
             }
         }
 
-        text.AppendLine(flat.Count == 0 ? "No stretch of three levels is flat at every skill." : $"Flat (the same win rates at every skill over three levels): {string.Join(", ", flat)}.");
+        text.AppendLine();
+        text.AppendLine(End);
         return text.ToString();
+    }
+
+    public static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? 0 : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : 0.5 * (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]);
     }
 }

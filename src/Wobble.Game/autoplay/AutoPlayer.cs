@@ -37,6 +37,7 @@ public sealed class AutoPlayer : IHostService
     private float _kickX;
     private float _noise;
     private double _noiseUntil;
+    private double _tasteUntil;
     private CourseMap? _map;
     private RankControl? _mapOf;
     private Player.State _lastState = Player.State.OpenIdle;
@@ -187,6 +188,15 @@ public sealed class AutoPlayer : IHostService
             player.CurThickening >= player.MaxThickening - 1e-4f,
             LookAhead);
         var wanted = _planner.ChooseOffset(_map.Items, at, Skill >= 1f ? null : _seen);
+        if (now >= _tasteUntil)
+        {
+            // Where lines are equally good the seed picks one, and how early it turns within what
+            // is safe, so two seeds play two different runs even at full skill.
+            _planner.Prefer(0.05f + (0.1f * (float)_random.NextDouble()), 0.5f + (1.5f * (float)_random.NextDouble()), MathF.Tau * (float)_random.NextDouble());
+            _planner.LeadSeconds = 0.3f + (0.1f * (float)_random.NextDouble());
+            _tasteUntil = now + 1.0 + (2.0 * _random.NextDouble());
+        }
+
         if (now >= _noiseUntil)
         {
             // After a loss on this level it tries other lines, as a person would: at full skill a

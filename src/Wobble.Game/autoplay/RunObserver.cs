@@ -29,7 +29,31 @@ public sealed class RunRecord
 
     public int Relives { get; set; }
 
+    /// <summary>
+    /// A fingerprint of the line the character took: its sideways offset, rounded to a tenth,
+    /// every quarter second of running. Two runs with the same line are the same run.
+    /// </summary>
+    public string Line => _line.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+
     internal double StartTime { get; set; }
+
+    private ulong _line = 14695981039346656037UL;
+    private int _lineFrames;
+
+    /// <summary>Adds this frame's offset to the fingerprint (every fifteenth frame of running).</summary>
+    internal void Trace(float offset)
+    {
+        if (_lineFrames++ % 15 != 0)
+        {
+            return;
+        }
+
+        var step = (long)MathF.Round(offset * 10f);
+        for (var i = 0; i < 8; i++)
+        {
+            _line = (_line ^ (byte)(step >> (8 * i))) * 1099511628211UL;
+        }
+    }
 }
 
 /// <summary>A stretch of game time in which nothing moved on: no run ended and nothing progressed.</summary>
@@ -141,6 +165,10 @@ public sealed class RunObserver : IHostService
         if (_open is { } run && !_openEnded)
         {
             run.Thickness = MathF.Max(run.Thickness, player.CurThickening);
+            if (state == Player.State.Run)
+            {
+                run.Trace(DoDragView.Instance?.Offx ?? 0f);
+            }
         }
 
         WatchStall(now, control, state);

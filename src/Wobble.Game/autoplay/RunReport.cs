@@ -70,6 +70,7 @@ public sealed class RunReport : IHostService
                 w.WriteNumber("door", run.Door);
                 w.WriteNumber("seconds", run.Seconds);
                 w.WriteNumber("relives", run.Relives);
+                w.WriteString("line", run.Line);
                 w.WriteEndObject();
             }
 

@@ -29,14 +29,28 @@ public sealed class SteeringPlanner
     private const float Death = -1000f;
     private const float Keep = 0.99f;
 
-    /// <summary>How far ahead on the best route the bot aims, in seconds of running.</summary>
-    private const float LeadSeconds = 0.35f;
-
+    private readonly float[] _preference = new float[Lanes];
     private float[,] _reward = new float[0, Lanes];
     private bool[,] _ends = new bool[0, Lanes];
     private float[,] _value = new float[0, Lanes];
 
     public static float Lane(int index) => -MaxOffset + (index * LaneStep);
+
+    /// <summary>How far ahead on the best route the bot aims, in seconds of running: how early it turns.</summary>
+    public float LeadSeconds { get; set; } = 0.35f;
+
+    /// <summary>
+    /// A taste for some lanes over others, a wave across the road of the given height (in the
+    /// units of a cell's worth). Kept far below any pick-up's worth, it only settles which of
+    /// lines that are equally good (or nearly) is taken.
+    /// </summary>
+    public void Prefer(float height, float waves, float phase)
+    {
+        for (var l = 0; l < Lanes; l++)
+        {
+            _preference[l] = height * MathF.Cos((MathF.Tau * waves * l / (Lanes - 1)) + phase);
+        }
+    }
 
     /// <summary>The lane to be in one slice from now; <paramref name="seen"/> hides what the bot failed to notice.</summary>
     public float ChooseOffset(IReadOnlyList<CourseItem> items, in PlanInput at, Func<CourseItem, bool>? seen = null)
@@ -70,7 +84,7 @@ public sealed class SteeringPlanner
         int low = lane, high = lane;
         for (var k = 1; k <= aim; k++)
         {
-            Best(k, lane, reach, out lane);
+            Best(k, lane, reach, out lane, taste: true);
             low = Math.Min(low, lane);
             high = Math.Max(high, lane);
             if (Dangerous(k, low, high, start))
@@ -113,10 +127,10 @@ public sealed class SteeringPlanner
     /// The best lane of <paramref name="slice"/> reachable from <paramref name="from"/>: at most
     /// <paramref name="reach"/> lanes over, and not across a danger of this slice or the one before.
     /// </summary>
-    private float Best(int slice, int from, int reach, out int lane)
+    private float Best(int slice, int from, int reach, out int lane, bool taste = false)
     {
         lane = from;
-        var best = Score(slice, from, from);
+        var best = Score(slice, from, from, taste);
         for (var direction = -1; direction <= 1; direction += 2)
         {
             for (var l = from + direction; Math.Abs(l - from) <= reach && l >= 0 && l < Lanes; l += direction)
@@ -126,7 +140,7 @@ public sealed class SteeringPlanner
                     break;
                 }
 
-                var v = Score(slice, l, from);
+                var v = Score(slice, l, from, taste);
                 if (v > best)
                 {
                     best = v;
@@ -139,8 +153,9 @@ public sealed class SteeringPlanner
     }
 
     // A small price for moving, and a smaller one for leaving the middle, settle ties calmly.
-    private float Score(int slice, int l, int from) =>
-        _value[slice, l] - (0.3f * MathF.Abs(l - from) * LaneStep) - (0.01f * MathF.Abs(Lane(l)));
+    // The taste for lanes settles only the next steps, never the worth of a route.
+    private float Score(int slice, int l, int from, bool taste) =>
+        _value[slice, l] + (taste ? _preference[l] : 0f) - (0.3f * MathF.Abs(l - from) * LaneStep) - (0.01f * MathF.Abs(Lane(l)));
 
     private bool Deadly(int slice, int l) => slice >= 0 && _ends[slice, l] && _reward[slice, l] < 0f;
 

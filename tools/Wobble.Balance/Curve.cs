@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Wobble.Balance;
+
+/// <summary>One level of the intended curve: its step, and the share of runs each skill should win clean.</summary>
+internal sealed record IntendedLevel(int Level, int Step, IReadOnlyDictionary<float, double> WinRate);
+
+/// <summary>
+/// The intended difficulty curve, read from the table under "## Intent" in docs/balance.md, and
+/// the check of measured runs against it. Full skill must win every run clean; a weaker skill is
+/// judged over each step of levels at once, since one seed of one level is only ever 0 % or 100 %.
+/// </summary>
+internal static partial class Curve
+{
+    /// <summary>A step's count of clean wins fails when one that far from the intent would come less often than this.</summary>
+    public const double Unlikely = 0.01;
+
+    /// <summary>The seed CI plays, the table's first: its column of the table is what CI saw.</summary>
+    public const int Seed = 1;
+
+    /// <summary>The curve check of CI: every level at one seed per skill of the intent, against it.</summary>
+    public static int RunOnce(string intentFile)
+    {
+        List<IntendedLevel> intent;
+        try
+        {
+            intent = Read(File.ReadAllText(intentFile), intentFile);
+        }
+        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
+        {
+            Console.WriteLine($"curve: FAIL the intent cannot be read: {ex.Message}");
+            return 1;
+        }
+
+        var skills = intent[0].WinRate.Keys.Order().Reverse().ToList();
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var results = Sessions.Play([.. intent.Select(l => l.Level)], skills, [Seed], quiet: true);
+        foreach (var skill in skills)
+        {
+            var runs = results.Where(r => r.Skill == skill).OrderBy(r => r.Level).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"curve: skill {skill:0.##} seed {Seed}: {string.Concat(runs.Select(r => r.CleanWin ? 'W' : r.ReliveWin ? 'r' : '.'))} (W clean win, r win after a relive, . lost; levels 1-{runs.Count})"));
+        }
+
+        var problems = Check(intent, results);
+        foreach (var problem in problems)
+        {
+            Console.WriteLine("curve: FAIL " + problem);
+        }
+
+        Console.WriteLine(problems.Count == 0
+            ? $"curve: all {intent.Count} levels fit the intent at seed {Seed} ({started.Elapsed.TotalSeconds:0} s)"
+            : $"curve: {problems.Count} problem(s) ({started.Elapsed.TotalSeconds:0} s)");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    public static List<IntendedLevel> Read(string markdown, string source)
+    {
+        var lines = markdown.Split('\n').Select(l => l.Trim()).ToList();
+        var heading = lines.FindIndex(l => l.Equals("## Intent", StringComparison.OrdinalIgnoreCase));
+        if (heading < 0)
+        {
+            throw new FormatException($"{source}: no '## Intent' section");
+        }
+
+        var header = lines.FindIndex(heading, l => l.StartsWith('|'));
+        if (header < 0)
+        {
+            throw new FormatException($"{source}: the '## Intent' section has no table");
+        }
+
+        var columns = Cells(lines[header]);
+        if (columns.Count < 3 || columns[0] != "level" || columns[1] != "step")
+        {
+            throw new FormatException($"{source}:{header + 1}: the intent table starts with the columns 'level | step | skill S ...'");
+        }
+
+        var skills = new List<float>();
+        foreach (var column in columns.Skip(2))
+        {
+            var match = SkillColumn().Match(column);
+            if (!match.Success)
+            {
+                throw new FormatException($"{source}:{header + 1}: '{column}' is not a column 'skill S'");
+            }
+
+            skills.Add(float.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture));
+        }
+
+        var levels = new List<IntendedLevel>();
+        for (var i = header + 2; i < lines.Count && lines[i].StartsWith('|'); i++)
+        {
+            var cells = Cells(lines[i]);
+            if (cells.Count != columns.Count || !int.TryParse(cells[0], CultureInfo.InvariantCulture, out var level) || !int.TryParse(cells[1], CultureInfo.InvariantCulture, out var step))
+            {
+                throw new FormatException($"{source}:{i + 1}: an intent row is 'level | step | rate % ...' with {columns.Count} cells");
+            }
+
+            var rates = new Dictionary<float, double>();
+            for (var c = 2; c < cells.Count; c++)
+            {
+                var text = cells[c].TrimEnd('%').Trim();
+                if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var percent) || percent is < 0 or > 100)
+                {
+                    throw new FormatException($"{source}:{i + 1}: '{cells[c]}' is not a rate from 0 % to 100 %");
+                }
+
+                rates[skills[c - 2]] = percent / 100;
+            }
+
+            if (level != levels.Count + 1)
+            {
+                throw new FormatException($"{source}:{i + 1}: level {level} where level {levels.Count + 1} was due");
+            }
+
+            levels.Add(new IntendedLevel(level, step, rates));
+        }
+
+        return levels.Count > 0 ? levels : throw new FormatException($"{source}: the intent table has no rows");
+    }
+
+    /// <summary>What fails against the intent, one line each; none when the runs fit it.</summary>
+    public static List<string> Check(IReadOnlyList<IntendedLevel> intent, IReadOnlyList<Result> results)
+    {
+        var problems = new List<string>();
+        foreach (var skill in results.Select(r => r.Skill).Distinct().Order())
+        {
+            if (skill >= 1f)
+            {
+                foreach (var level in results.Where(r => r.Skill == skill).GroupBy(r => r.Level).OrderBy(g => g.Key))
+                {
+                    var lost = level.Where(r => !r.CleanWin).ToList();
+                    if (lost.Count > 0)
+                    {
+                        problems.Add($"level {level.Key}: skill 1 did not win clean at seed {string.Join(", ", lost.Select(r => $"{r.Seed} ({Describe(r)})"))}");
+                    }
+                }
+
+                continue;
+            }
+
+            foreach (var step in intent.Where(l => l.WinRate.ContainsKey(skill)).GroupBy(l => l.Step))
+            {
+                var runs = results.Where(r => r.Skill == skill && step.Any(l => l.Level == r.Level)).ToList();
+                if (runs.Count == 0)
+                {
+                    continue;
+                }
+
+                var rates = runs.Select(r => intent[r.Level - 1].WinRate[skill]).ToList();
+                var wins = runs.Count(r => r.CleanWin);
+                var (low, high) = Tails(rates, wins);
+                var range = $"levels {step.Min(l => l.Level)}-{step.Max(l => l.Level)}";
+                var expected = rates.Sum();
+                if (low < Unlikely)
+                {
+                    problems.Add(string.Create(CultureInfo.InvariantCulture, $"{range}: skill {skill:0.##} won {wins} of {runs.Count} clean, the intent {expected:0.0}: harder than intended (as few would come {low:P1} of the time)"));
+                }
+                else if (high < Unlikely)
+                {
+                    problems.Add(string.Create(CultureInfo.InvariantCulture, $"{range}: skill {skill:0.##} won {wins} of {runs.Count} clean, the intent {expected:0.0}: easier than intended (as many would come {high:P1} of the time)"));
+                }
+            }
+        }
+
+        return problems;
+    }
+
+    /// <summary>
+    /// The chance of at most and of at least <paramref name="wins"/> wins when each run is won at
+    /// its own rate (the distribution of a sum of unlike coin flips).
+    /// </summary>
+    public static (double AtMost, double AtLeast) Tails(IReadOnlyList<double> rates, int wins)
+    {
+        var p = new double[rates.Count + 1];
+        p[0] = 1;
+        for (var i = 0; i < rates.Count; i++)
+        {
+            for (var k = i + 1; k >= 0; k--)
+            {
+                p[k] = (p[k] * (1 - rates[i])) + (k > 0 ? p[k - 1] * rates[i] : 0);
+            }
+        }
+
+        return (p.Take(wins + 1).Sum(), p.Skip(wins).Sum());
+    }
+
+    private static string Describe(Result r) => r.Outcome switch
+    {
+        "win" => "won after a relive",
+        "fail" => "door below the target",
+        "death" => r.Relives > 0 ? "died after a relive" : "died",
+        _ => r.Outcome,
+    };
+
+    private static List<string> Cells(string row) => [.. row.Trim().Trim('|').Split('|').Select(c => c.Trim())];
+
+    [GeneratedRegex(@"^skill\s+([0-9.]+)$")]
+    private static partial Regex SkillColumn();
+}

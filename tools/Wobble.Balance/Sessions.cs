@@ -1,0 +1,51 @@
+using System.Globalization;
+using Wobble.Sessions;
+
+namespace Wobble.Balance;
+
+/// <summary>The first run of a session played from a profile placed at a level, as the report gave it.</summary>
+internal sealed record Result(int Level, float Skill, int Seed, string Outcome, double Score, int Target, double Thickness, int Relives, double Seconds, string Line)
+{
+    public bool CleanWin => Outcome == "win" && Relives == 0;
+
+    public bool ReliveWin => Outcome == "win" && Relives > 0;
+}
+
+/// <summary>Plays many sessions side by side, one per level, skill and seed.</summary>
+internal static class Sessions
+{
+    /// <summary>Game frames a session may take to play its first run, relive included (longest course about 45 s).</summary>
+    private const int FramesPerRun = 60 * 100;
+
+    public static List<Result> Play(IReadOnlyList<int> levels, IReadOnlyList<float> skills, IReadOnlyList<int> seeds, bool quiet = false)
+    {
+        var jobs = (from level in levels from skill in skills from seed in seeds select (level, skill, seed)).ToList();
+        var results = new Result[jobs.Count];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(0, jobs.Count, options, j =>
+        {
+            var (level, skill, seed) = jobs[j];
+            var dir = GameSession.DataDir(level - 1);
+            try
+            {
+                var report = GameSession.Run(dir, ["--autoplay=" + skill.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--frames", FramesPerRun.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromMinutes(5));
+                var run = report["runs"]!.AsArray().Select(r => r!.AsObject()).FirstOrDefault(r => (int)r["level"]! == level);
+                results[j] = run is null
+                    ? new Result(level, skill, seed, "none", 0, 0, 0, 0, 0, "")
+                    : new Result(level, skill, seed, (string)run["outcome"]!, (double)run["score"]!, (int)run["target"]!, (double)run["thickness"]!, (int)run["relives"]!, (double)run["seconds"]!, (string?)run["line"] ?? "");
+            }
+            finally
+            {
+                GameSession.Remove(dir);
+            }
+
+            if (!quiet)
+            {
+                var r = results[j];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} skill {skill} seed {seed}: {r.Outcome}{(r.Relives > 0 ? " after a relive" : "")}, {r.Score:0} / {r.Target}, {r.Seconds:0.0} s"));
+            }
+        });
+
+        return [.. results];
+    }
+}
