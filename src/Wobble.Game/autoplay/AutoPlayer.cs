@@ -120,6 +120,8 @@ public sealed class AutoPlayer : IHostService
             return;
         }
 
+        // It watches the course from the moment it shows, before the run too, as a player does.
+        Watch(control, now);
         if (!control.GameOpen)
         {
             Release();
@@ -161,23 +163,11 @@ public sealed class AutoPlayer : IHostService
             return;
         }
 
-        if (control.AutoMoveSp is not { Path: { } path } follower)
+        if (control.AutoMoveSp is not { Path: not null } follower || _map is null)
         {
             return;
         }
 
-        if (_map is null || _mapOf != control || _map.Path != path)
-        {
-            _map = CourseMap.Build(control.Node, path);
-            _mapOf = control;
-            _noticed.Clear();
-            foreach (var item in _map.Items)
-            {
-                _noticed[item] = _random.NextDouble() < 0.55 + (0.45 * Skill);
-            }
-        }
-
-        _map.Refresh();
         var drag = DoDragView.Instance;
         var offset = drag?.Offx ?? 0f;
         var at = new PlanInput(
@@ -214,6 +204,28 @@ public sealed class AutoPlayer : IHostService
         var beginX = drag is { OnDrop: true } ? drag.BeginDragPos.X : _kickX;
         var x = beginX - (rate * (25f - control.MaxOffSetX));
         _pointer.X = Math.Clamp(x, 1f, world.ScreenWidth - 1f);
+    }
+
+    private void Watch(RankControl control, double now)
+    {
+        if (control.AutoMoveSp is not { Path: { } path })
+        {
+            return;
+        }
+
+        if (_map is null || _mapOf != control || _map.Path != path)
+        {
+            _map = CourseMap.Build(control.Node, path, drawn: Skill < 1f);
+            _mapOf = control;
+            _noticed.Clear();
+            foreach (var item in _map.Items)
+            {
+                _noticed[item] = _random.NextDouble() < 0.55 + (0.45 * Skill);
+            }
+        }
+
+
+        _map.Refresh(now);
     }
 
     private void PressResultButton(ResultView result, bool died)

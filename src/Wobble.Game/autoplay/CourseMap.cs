@@ -42,6 +42,9 @@ public sealed class CourseItem(CourseItemKind kind, Node node, float value)
 
     internal Animator? Motion { get; init; }
 
+    /// <summary>For a bot that sees only what is drawn: the trap's motion as watched, in place of its animation clock.</summary>
+    internal WatchedMotion? Watch { get; set; }
+
     // Where a moving trap's parts were seen at each part of its loop, so the bot can tell where
     // they will be when the character gets there, as a player learns a trap's rhythm by watching.
     private const int PhaseBins = 48;
@@ -49,7 +52,9 @@ public sealed class CourseItem(CourseItemKind kind, Node node, float value)
     private ItemExtent _swept;
 
     /// <summary>The stretch it covers over its whole loop, as seen so far (its own place when it does not move).</summary>
-    public ItemExtent Swept => _byPhase is null ? Now : _swept;
+    public ItemExtent Swept => _byPhase is null && !_watched ? Now : _swept;
+
+    private bool _watched;
 
     public ItemExtent Now => new(Start, End, Left, Right, Lift);
 
@@ -58,10 +63,23 @@ public sealed class CourseItem(CourseItemKind kind, Node node, float value)
     /// terms; none when that part of its loop was never seen (then only <see cref="Swept"/> tells).
     /// </summary>
     public ReadOnlySpan<TopShape> ShapesAt(float seconds) =>
-        _byPhase is not null && Phase(seconds) is { } bin && _byPhase[bin] is { } shapes ? shapes : default;
+        Watch is { } watch ? watch.ShapesAt(seconds)
+        : _byPhase is not null && Phase(seconds) is { } bin && _byPhase[bin] is { } shapes ? shapes : default;
 
-    internal void Observe(ReadOnlySpan<TopShape> shapes)
+    internal void Observe(ReadOnlySpan<TopShape> shapes, double now)
     {
+        if (Watch is { } watch)
+        {
+            watch.See(now, shapes);
+            if (Now.Lift < ItemExtent.Overhead)
+            {
+                _swept = _watched ? _swept.Union(Now) : Now;
+                _watched = true;
+            }
+
+            return;
+        }
+
         if (Phase(0f) is not { } bin)
         {
             return;
@@ -75,8 +93,8 @@ public sealed class CourseItem(CourseItemKind kind, Node node, float value)
         }
 
         shapes.CopyTo(kept);
-        var now = Now;
-        _swept = _swept.Seen ? _swept.Union(now) : now;
+        var here = Now;
+        _swept = _swept.Seen ? _swept.Union(here) : here;
     }
 
     private int? Phase(float seconds)
@@ -145,10 +163,15 @@ public sealed class CourseMap
     private readonly Vector3[] _rights;
     private readonly List<CourseItem> _items = [];
     private readonly List<Collider> _colliders = [];
+    private readonly List<MeshRenderer> _renderers = [];
 
-    private CourseMap(SplinePath path)
+    /// <summary>Parts of a trap lower than this above the road are floor (a plate, a rail): a player runs over them.</summary>
+    private const float Floor = 0.2f;
+
+    private CourseMap(SplinePath path, bool drawn)
     {
         Path = path;
+        Drawn = drawn;
         var count = Math.Max(2, (int)MathF.Ceiling(path.Length / SampleStep) + 1);
         _points = new Vector3[count];
         _rights = new Vector3[count];
@@ -162,12 +185,18 @@ public sealed class CourseMap
 
     public SplinePath Path { get; }
 
+    /// <summary>
+    /// Whether the map holds what a player sees (the drawn shapes, a moving trap's motion as
+    /// watched) rather than the colliders and the animation clock.
+    /// </summary>
+    public bool Drawn { get; }
+
     public IReadOnlyList<CourseItem> Items => _items;
 
-    /// <summary>Maps the course under <paramref name="courseRoot"/> along <paramref name="path"/>.</summary>
-    public static CourseMap Build(Node courseRoot, SplinePath path)
+    /// <summary>Maps the course under <paramref name="courseRoot"/> along <paramref name="path"/>; <paramref name="drawn"/>: as a player sees it.</summary>
+    public static CourseMap Build(Node courseRoot, SplinePath path, bool drawn = false)
     {
-        var map = new CourseMap(path);
+        var map = new CourseMap(path, drawn);
         foreach (var fruit in courseRoot.GetComponentsInChildren<Fruits>(includeInactive: true))
         {
             var kind = fruit.Thickening > 0 ? CourseItemKind.GrowFruit : CourseItemKind.ShrinkFruit;
@@ -176,7 +205,15 @@ public sealed class CourseMap
 
         foreach (var trap in courseRoot.GetComponentsInChildren<Traps>(includeInactive: true))
         {
-            map.Add(new CourseItem(CourseItemKind.Trap, trap.Node, 0f) { Motion = trap.Node.GetComponent<Animator>() });
+            var item = new CourseItem(CourseItemKind.Trap, trap.Node, 0f) { Motion = trap.Node.GetComponent<Animator>() };
+            if (drawn && item.Moving)
+            {
+                map._renderers.Clear();
+                trap.Node.GetComponentsInChildren(map._renderers, includeInactive: true);
+                item.Watch = new WatchedMotion(map._renderers.Count);
+            }
+
+            map.Add(item);
         }
 
         foreach (var award in courseRoot.GetComponentsInChildren<AwardTrapRoot>(includeInactive: true))
@@ -194,14 +231,14 @@ public sealed class CourseMap
     }
 
     /// <summary>Re-reads what moves or changes during a run: award traps drop, values are set after creation.</summary>
-    public void Refresh()
+    public void Refresh(double now = 0)
     {
         foreach (var item in _items)
         {
             if (item.Moving)
             {
                 Place(item);
-                item.Observe(Shapes(item));
+                item.Observe(item.Watch is null ? Shapes(item) : DrawnShapes(item), now);
             }
             else if (item.Kind == CourseItemKind.AwardTrap)
             {
@@ -283,33 +320,75 @@ public sealed class CourseMap
                 (a, b, c) = (Vector3.UnitX * half.X, Vector3.UnitY * half.Y, Vector3.UnitZ * half.Z);
             }
 
-            // The two axes that show most from above; the third is (nearly) upright.
-            Span<Vector2> flat = [Flat(a, tangent, right), Flat(b, tangent, right), Flat(c, tangent, right)];
-            var upright = 0;
-            for (var i = 1; i < 3; i++)
-            {
-                if (flat[i].LengthSquared() < flat[upright].LengthSquared())
-                {
-                    upright = i;
-                }
-            }
-
-            var (u, v) = upright switch { 0 => (flat[1], flat[2]), 1 => (flat[0], flat[2]), _ => (flat[0], flat[1]) };
             var low = centre.Y - MathF.Abs(a.Y) - MathF.Abs(b.Y) - MathF.Abs(c.Y) - _points[index].Y;
-            var (along, across, _) = Project(centre);
-            _shapes.Add(new TopShape(new Vector2(along, across), u, v, low));
+            _shapes.Add(Top(centre, a, b, c, tangent, right, low));
         }
 
         return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_shapes);
+    }
+
+    /// <summary>Every drawn part of <paramref name="item"/> seen from above, in a fixed order; a part hidden or flat on the road lies overhead.</summary>
+    private ReadOnlySpan<TopShape> DrawnShapes(CourseItem item)
+    {
+        _shapes.Clear();
+        _renderers.Clear();
+        item.Node.GetComponentsInChildren(_renderers, includeInactive: true);
+        var (s, _, _) = Project(item.Node.Position);
+        var index = Math.Clamp((int)MathF.Round(s / SampleStep), 0, _points.Length - 1);
+        var right = _rights[index];
+        var tangent = Vector3.Normalize(Vector3.Cross(right, Vector3.UnitY));
+        var road = _points[index].Y;
+        foreach (var renderer in _renderers)
+        {
+            var node = renderer.Node;
+            var (min, max) = renderer.DrawnMesh.Bounds;
+            var mid = (min + max) * 0.5f;
+            var half = (max - min) * 0.5f;
+            var centre = node.TransformPoint(mid);
+            var a = node.TransformPoint(mid + new Vector3(half.X, 0, 0)) - centre;
+            var b = node.TransformPoint(mid + new Vector3(0, half.Y, 0)) - centre;
+            var c = node.TransformPoint(mid + new Vector3(0, 0, half.Z)) - centre;
+            var height = MathF.Abs(a.Y) + MathF.Abs(b.Y) + MathF.Abs(c.Y);
+            var low = centre.Y - height - road;
+            var shown = renderer.Enabled && node.ActiveInHierarchy && centre.Y + height - road > Floor;
+            _shapes.Add(Top(centre, a, b, c, tangent, right, shown ? low : float.MaxValue));
+        }
+
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_shapes);
+    }
+
+    /// <summary>A box of half-axes <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/> seen from above in path terms.</summary>
+    private TopShape Top(Vector3 centre, Vector3 a, Vector3 b, Vector3 c, Vector3 tangent, Vector3 right, float lift)
+    {
+        // The two axes that show most from above; the third is (nearly) upright.
+        Span<Vector2> flat = [Flat(a, tangent, right), Flat(b, tangent, right), Flat(c, tangent, right)];
+        var upright = 0;
+        for (var i = 1; i < 3; i++)
+        {
+            if (flat[i].LengthSquared() < flat[upright].LengthSquared())
+            {
+                upright = i;
+            }
+        }
+
+        var (u, v) = upright switch { 0 => (flat[1], flat[2]), 1 => (flat[0], flat[2]), _ => (flat[0], flat[1]) };
+        var (along, across, _) = Project(centre);
+        return new TopShape(new Vector2(along, across), u, v, lift);
     }
 
     private static Vector2 Flat(Vector3 axis, Vector3 tangent, Vector3 right) => new(Vector3.Dot(axis, tangent), Vector3.Dot(axis, right));
 
     private void Place(CourseItem item)
     {
+        Vector3 min, max;
+        if (Drawn)
+        {
+            PlaceDrawn(item);
+            return;
+        }
+
         _colliders.Clear();
         item.Node.GetComponentsInChildren(_colliders, includeInactive: true);
-        Vector3 min, max;
         if (_colliders.Count == 0)
         {
             min = max = item.Node.Position;
@@ -327,6 +406,57 @@ public sealed class CourseMap
             }
         }
 
+        Set(item, min, max);
+    }
+
+    /// <summary>The box round what is drawn of <paramref name="item"/> (for a trap, its parts standing above the road).</summary>
+    private void PlaceDrawn(CourseItem item)
+    {
+        _renderers.Clear();
+        item.Node.GetComponentsInChildren(_renderers, includeInactive: true);
+        var road = Project(item.Node.Position).Height;
+        road = item.Node.Position.Y - road;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var trap = item.Kind == CourseItemKind.Trap;
+        foreach (var renderer in _renderers)
+        {
+            if (!renderer.Enabled || !renderer.Node.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var (lo, hi) = renderer.DrawnMesh.Bounds;
+            var node = renderer.Node;
+            var partMin = new Vector3(float.MaxValue);
+            var partMax = new Vector3(float.MinValue);
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var p = node.TransformPoint(new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z));
+                partMin = Vector3.Min(partMin, p);
+                partMax = Vector3.Max(partMax, p);
+            }
+
+            if (trap && partMax.Y - road <= Floor)
+            {
+                continue;
+            }
+
+            min = Vector3.Min(min, partMin);
+            max = Vector3.Max(max, partMax);
+        }
+
+        if (min.X > max.X)
+        {
+            // Nothing of it shows: a point high above, which no one avoids.
+            min = max = item.Node.Position + new Vector3(0, 2 * ItemExtent.Overhead, 0);
+        }
+
+        Set(item, min, max);
+    }
+
+    private void Set(CourseItem item, Vector3 min, Vector3 max)
+    {
         var centre = (min + max) * 0.5f;
         var half = (max - min) * 0.5f;
         var (s, offset, _) = Project(centre);
