@@ -17,6 +17,9 @@ public sealed class AutoPlayer : IHostService
     private const float DragKick = 16f;
     private const float SteerGain = 12f;
 
+    /// <summary>How far from a lane's middle it may run, less than the room the plan keeps round a danger or a fruit.</summary>
+    private const float MaxBias = 0.08f;
+
     private readonly Random _random;
     private readonly SteeringPlanner _planner = new();
     private readonly List<RaycastResult> _hits = [];
@@ -37,7 +40,8 @@ public sealed class AutoPlayer : IHostService
     private float _kickX;
     private float _noise;
     private double _noiseUntil;
-    private double _tasteUntil;
+    private double _biasUntil;
+    private float _bias;
     private CourseMap? _map;
     private RankControl? _mapOf;
     private Player.State _lastState = Player.State.OpenIdle;
@@ -178,13 +182,12 @@ public sealed class AutoPlayer : IHostService
             player.CurThickening >= player.MaxThickening - 1e-4f,
             LookAhead);
         var wanted = _planner.ChooseOffset(_map.Items, at, Skill >= 1f ? null : _seen);
-        if (now >= _tasteUntil)
+        if (now >= _biasUntil)
         {
-            // Where lines are equally good the seed picks one, and how early it turns within what
-            // is safe, so two seeds play two different runs even at full skill.
-            _planner.Prefer(0.05f + (0.1f * (float)_random.NextDouble()), 0.5f + (1.5f * (float)_random.NextDouble()), MathF.Tau * (float)_random.NextDouble());
-            _planner.LeadSeconds = 0.3f + (0.1f * (float)_random.NextDouble());
-            _tasteUntil = now + 1.0 + (2.0 * _random.NextDouble());
+            // The seed picks where in a lane it runs, within the margins the plan keeps round
+            // dangers and fruit, so two seeds play two different runs even at full skill.
+            _bias = MaxBias * ((2f * (float)_random.NextDouble()) - 1f);
+            _biasUntil = now + 1.0 + (2.0 * _random.NextDouble());
         }
 
         if (now >= _noiseUntil)
@@ -195,7 +198,7 @@ public sealed class AutoPlayer : IHostService
             _noiseUntil = now + 0.4;
         }
 
-        Remember(now, Math.Clamp(wanted + _noise, -SteeringPlanner.MaxOffset, SteeringPlanner.MaxOffset));
+        Remember(now, Math.Clamp(wanted + _bias + _noise, -SteeringPlanner.MaxOffset, SteeringPlanner.MaxOffset));
         Target = Recall(now - ReactionSeconds);
 
         // The steering view turns the finger's distance from where the drag began into a rate:

@@ -29,28 +29,17 @@ public sealed class SteeringPlanner
     private const float Death = -1000f;
     private const float Keep = 0.99f;
 
-    private readonly float[] _preference = new float[Lanes];
+    /// <summary>How far the body must reach into a good pick-up for the plan to count it eaten.</summary>
+    private const float PickUpMargin = 0.25f;
+
+    /// <summary>How far ahead on the best route the bot aims, in seconds of running.</summary>
+    private const float LeadSeconds = 0.35f;
+
     private float[,] _reward = new float[0, Lanes];
     private bool[,] _ends = new bool[0, Lanes];
     private float[,] _value = new float[0, Lanes];
 
     public static float Lane(int index) => -MaxOffset + (index * LaneStep);
-
-    /// <summary>How far ahead on the best route the bot aims, in seconds of running: how early it turns.</summary>
-    public float LeadSeconds { get; set; } = 0.35f;
-
-    /// <summary>
-    /// A taste for some lanes over others, a wave across the road of the given height (in the
-    /// units of a cell's worth). Kept far below any pick-up's worth, it only settles which of
-    /// lines that are equally good (or nearly) is taken.
-    /// </summary>
-    public void Prefer(float height, float waves, float phase)
-    {
-        for (var l = 0; l < Lanes; l++)
-        {
-            _preference[l] = height * MathF.Cos((MathF.Tau * waves * l / (Lanes - 1)) + phase);
-        }
-    }
 
     /// <summary>The lane to be in one slice from now; <paramref name="seen"/> hides what the bot failed to notice.</summary>
     public float ChooseOffset(IReadOnlyList<CourseItem> items, in PlanInput at, Func<CourseItem, bool>? seen = null)
@@ -84,7 +73,7 @@ public sealed class SteeringPlanner
         int low = lane, high = lane;
         for (var k = 1; k <= aim; k++)
         {
-            Best(k, lane, reach, out lane, taste: true);
+            Best(k, lane, reach, out lane);
             low = Math.Min(low, lane);
             high = Math.Max(high, lane);
             if (Dangerous(k, low, high, start))
@@ -93,7 +82,9 @@ public sealed class SteeringPlanner
             }
 
             target = lane;
-            if (_ends[k, lane])
+
+            // Aim at a pick-up on the way, not past it: the route may leave its lane after it.
+            if (_ends[k, lane] || _reward[k, lane] >= 1f)
             {
                 break;
             }
@@ -127,10 +118,10 @@ public sealed class SteeringPlanner
     /// The best lane of <paramref name="slice"/> reachable from <paramref name="from"/>: at most
     /// <paramref name="reach"/> lanes over, and not across a danger of this slice or the one before.
     /// </summary>
-    private float Best(int slice, int from, int reach, out int lane, bool taste = false)
+    private float Best(int slice, int from, int reach, out int lane)
     {
         lane = from;
-        var best = Score(slice, from, from, taste);
+        var best = Score(slice, from, from);
         for (var direction = -1; direction <= 1; direction += 2)
         {
             for (var l = from + direction; Math.Abs(l - from) <= reach && l >= 0 && l < Lanes; l += direction)
@@ -140,7 +131,7 @@ public sealed class SteeringPlanner
                     break;
                 }
 
-                var v = Score(slice, l, from, taste);
+                var v = Score(slice, l, from);
                 if (v > best)
                 {
                     best = v;
@@ -153,9 +144,8 @@ public sealed class SteeringPlanner
     }
 
     // A small price for moving, and a smaller one for leaving the middle, settle ties calmly.
-    // The taste for lanes settles only the next steps, never the worth of a route.
-    private float Score(int slice, int l, int from, bool taste) =>
-        _value[slice, l] + (taste ? _preference[l] : 0f) - (0.3f * MathF.Abs(l - from) * LaneStep) - (0.01f * MathF.Abs(Lane(l)));
+    private float Score(int slice, int l, int from) =>
+        _value[slice, l] - (0.3f * MathF.Abs(l - from) * LaneStep) - (0.01f * MathF.Abs(Lane(l)));
 
     private bool Deadly(int slice, int l) => slice >= 0 && _ends[slice, l] && _reward[slice, l] < 0f;
 
@@ -189,22 +179,26 @@ public sealed class SteeringPlanner
                 continue;
             }
 
+            // A bad pick-up counts all along it, like a danger, so a swerve beside it counts it too.
             int first, last;
-            if (ends)
+            if (ends || reward < 0f)
             {
                 first = (int)MathF.Floor((item.Start - r - at.Distance) / SliceLength);
                 last = (int)MathF.Floor((item.End + r - at.Distance) / SliceLength);
             }
             else
             {
-                // Pick-ups count once, in the slice of their middle.
+                // Good pick-ups count once, in the slice of their middle.
                 first = last = (int)MathF.Floor((((item.Start + item.End) * 0.5f) - at.Distance) / SliceLength);
             }
 
             // A door counts where the whole body passes through it, or at least near its middle:
             // a body that brushes the door beside it may be taken by that one.
+            // A good pick-up counts where the body (r less its margin) overlaps it by a little,
+            // not where it only might touch: a line that grazes a fruit loses it. A bad one
+            // counts wherever it might touch.
             var door = item.Kind == CourseItemKind.Door;
-            var inset = door ? -MathF.Min(r - 0.1f, MathF.Max(0f, (0.5f * (item.Right - item.Left)) - (1.01f * LaneStep))) : r;
+            var inset = door ? -MathF.Min(r - 0.1f, MathF.Max(0f, (0.5f * (item.Right - item.Left)) - (1.01f * LaneStep))) : reward > 0f ? r - PickUpMargin : r;
             for (var k = Math.Max(first, 0); k <= Math.Min(last, slices - 1); k++)
             {
                 for (var l = 0; l < Lanes; l++)

@@ -162,6 +162,34 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
+    public void AtFullSkillEachSeedPlaysItsOwnSafeLine()
+    {
+        static (string? Killer, bool AtEnd, string Line) Play(int seed)
+        {
+            using var course = new BotCourse(100f);
+            for (var z = 12; z < 90; z += 13)
+            {
+                var side = z % 2 == 0 ? 1f : -1f;
+                course.Trap(side * 1.6f, z, 1.8f);
+                course.Fruit(-side * 1.2f, z + 6, 0.1f);
+            }
+
+            var observer = new RunObserver();
+            course.Player.curState = Player.State.ReadyGO;
+            observer.Observe(course.World);
+            course.Player.curState = Player.State.Run;
+            course.Play(new AutoPlayer(1f, seed), 60 * 15, observer);
+            return (course.Game.Killer, course.Follower.AtEnd, Assert.Single(observer.Runs).Line);
+        }
+
+        var runs = Enumerable.Range(1, 5).Select(Play).ToList();
+
+        Assert.All(runs, run => Assert.Equal((null, true), (run.Killer, run.AtEnd)));
+        Assert.Equal(runs.Count, runs.Select(r => r.Line).Distinct().Count());
+        Assert.Equal(runs[2].Line, Play(3).Line);
+    }
+
+    [Fact]
     public void ItPlaysRoundAfterRoundTappingToStartAndRetryingOrRelivingAfterADeath()
     {
         // A wall no one can pass, then a door: only a relive gets past the wall.

@@ -1,0 +1,115 @@
+using Wobble.Balance;
+
+namespace Wobble.Game.Tests.Autoplay;
+
+public sealed class BalanceTableTests
+{
+    private static Result Run(int level, float skill, int seed, string outcome, int relives = 0, string line = "a") =>
+        new(level, skill, seed, outcome, outcome == "win" ? 900 : 100, 500, 2, relives, 30, line);
+
+    [Fact]
+    public void AWinAfterAReliveIsCountedApartFromACleanWinAndFailsFullSkill()
+    {
+        Result[] results =
+        [
+            Run(1, 1f, 1, "win", line: "a"),
+            Run(1, 1f, 2, "win", relives: 1, line: "b"),
+            Run(1, 1f, 3, "win", line: "a"),
+            Run(1, 1f, 4, "death", relives: 1, line: "c"),
+        ];
+
+        var problems = Curve.Check(Intent((1, 1, [1.0])), results);
+        var row = Table.Markdown(results, [1f], 4, partial: false, problems, intentProblem: null).Split('\n').Single(l => l.StartsWith("| 1 |", StringComparison.Ordinal));
+
+        // clean, after a relive, score / target, median time, distinct lines
+        Assert.Equal("| 1 | 500 | 50 % | 25 % | 1.40 | 30.0 | 3/4 |", row);
+        var problem = Assert.Single(problems);
+        Assert.Contains("seed 2 (won after a relive), 4 (died after a relive)", problem, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    // A step won about as often as intended passes; one far below or above it fails, and one
+    // seed of a hard step lost everywhere is no evidence of a wall.
+    [InlineData(new[] { 0.95, 0.9, 0.85, 0.8, 0.88 }, "WWW.W", null)]
+    [InlineData(new[] { 0.95, 0.9, 0.85, 0.8, 0.88 }, "W....", "harder than intended")]
+    [InlineData(new[] { 0.44, 0.40, 0.37, 0.34, 0.32 }, ".....", null)]
+    [InlineData(new[] { 0.44, 0.40, 0.37, 0.34, 0.32 }, "W.W..", null)]
+    [InlineData(new[] { 0.12, 0.10, 0.08, 0.06, 0.05 }, "WWW..", "easier than intended")]
+    public void AWeakerSkillIsJudgedOverAStepOfLevelsAtOneSeed(double[] rates, string outcomes, string? expected)
+    {
+        var intent = Intent([.. rates.Select((rate, i) => (i + 1, 1, (double[])[1.0, rate]))], 1f, 0.6f);
+        var results = outcomes.Select((o, i) => Run(i + 1, 0.6f, 1, o == 'W' ? "win" : "death")).ToList();
+
+        var problems = Curve.Check(intent, results);
+
+        if (expected is null)
+        {
+            Assert.Empty(problems);
+        }
+        else
+        {
+            Assert.Contains(expected, Assert.Single(problems), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void TheChanceOfAFewWinsIsTheSumOfUnlikeCoinFlips()
+    {
+        var (atMost, atLeast) = Curve.Tails([0.5, 0.5, 0.5, 0.5], 0);
+        Assert.Equal(1.0 / 16, atMost, 9);
+        Assert.Equal(1.0, atLeast, 9);
+
+        // Two flips at 0.9 and 0.2: exactly one win is 0.9 * 0.8 + 0.1 * 0.2.
+        var (one, oneOrMore) = Curve.Tails([0.9, 0.2], 1);
+        Assert.Equal((0.1 * 0.8) + 0.74, one, 9);
+        Assert.Equal(1 - (0.1 * 0.8), oneOrMore, 9);
+    }
+
+    [Fact]
+    public void TheWrittenIntentMeetsTheCurvesGoals()
+    {
+        var path = Path.Combine(Repository(), "docs", "balance.md");
+        var intent = Curve.Read(File.ReadAllText(path), path);
+
+        // The level table is read through a world, as in the game.
+        _ = new Engine.World();
+        Assert.Equal(CfgManager.GetCfgList<LevelCfg>().Count, intent.Count);
+        Assert.All(intent, level => Assert.Equal(1.0, level.WinRate[1f]));
+        var middle = intent.Select(l => l.WinRate[0.6f]).ToList();
+        Assert.True(middle[0] >= 0.9 && middle[^1] >= 0.3, "skill 0.6 must fall from at least 90 % to no less than 30 %");
+        Assert.All(middle.Zip(middle.Skip(1)), pair => Assert.True(pair.Second >= pair.First - 0.25, $"a drop of more than 25 points: {pair.First:P0} to {pair.Second:P0}"));
+        Assert.True(middle[^1] < middle[0], "no rise in difficulty");
+        Assert.True(intent[0].WinRate[0.3f] >= 0.8, "skill 0.3 must win level 1 at least 80 %");
+    }
+
+    [Theory]
+    [InlineData("# Balance\n", "no '## Intent' section")]
+    [InlineData("## Intent\n\n| level | skill 1 |\n| --- | --- |\n| 1 | 100 % |\n", "starts with the columns")]
+    [InlineData("## Intent\n\n| level | step | skill one |\n| --- | --- | --- |\n", "'skill one' is not a column")]
+    [InlineData("## Intent\n\n| level | step | skill 1 |\n| --- | --- | --- |\n| 1 | 1 | 120 % |\n", ":5: '120 %' is not a rate")]
+    [InlineData("## Intent\n\n| level | step | skill 1 |\n| --- | --- | --- |\n| 2 | 1 | 100 % |\n", "level 2 where level 1 was due")]
+    [InlineData("## Intent\n\n| level | step | skill 1 |\n| --- | --- | --- |\n", "has no rows")]
+    public void ABrokenIntentTableIsRefusedWithItsPlace(string text, string expected)
+    {
+        var error = Assert.Throws<FormatException>(() => Curve.Read(text, "balance.md"));
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    private static List<IntendedLevel> Intent(params (int Level, int Step, double[] Rates)[] levels) => Intent(levels, 1f);
+
+    private static List<IntendedLevel> Intent((int Level, int Step, double[] Rates)[] levels, params float[] skills) =>
+        [.. levels.Select(l => new IntendedLevel(l.Level, l.Step, skills.Zip(l.Rates).ToDictionary(p => p.First, p => p.Second)))];
+
+    private static string Repository()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Wobble.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("no Wobble.slnx above " + AppContext.BaseDirectory);
+    }
+}
