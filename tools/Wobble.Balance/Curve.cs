@@ -123,7 +123,7 @@ internal static partial class Curve
     public static List<string> Check(IReadOnlyList<IntendedLevel> intent, IReadOnlyList<Result> results)
     {
         var problems = new List<string>();
-        foreach (var skill in results.Select(r => r.Skill).Distinct().Order())
+        foreach (var skill in results.Select(r => r.Skill).Distinct().OrderDescending())
         {
             if (skill >= 1f)
             {

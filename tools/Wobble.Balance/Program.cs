@@ -21,11 +21,12 @@ for (var i = 0; i < args.Length; i++)
             runs = k;
             i++;
             break;
-        case "--skills" when i + 1 < args.Length:
-            skills = [.. args[++i].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture))];
+        case "--skills" when i + 1 < args.Length && Skills(args[i + 1]) is { } chosen:
+            skills = chosen;
+            i++;
             break;
-        case "--levels" when i + 1 < args.Length && Levels(args[i + 1]) is { } chosen:
-            only = chosen;
+        case "--levels" when i + 1 < args.Length && Levels(args[i + 1]) is { } levels:
+            only = levels;
             i++;
             break;
         case "--out" when i + 1 < args.Length:
@@ -56,6 +57,23 @@ if (soak)
 }
 
 return Table.Write(runs, skills, only, Path.GetFullPath(output), intentFile);
+
+// "1,0.6,0.3": skills from 0 to 1.
+static float[]? Skills(string text)
+{
+    var skills = new List<float>();
+    foreach (var part in text.Split(','))
+    {
+        if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var skill) || skill is < 0f or > 1f)
+        {
+            return null;
+        }
+
+        skills.Add(skill);
+    }
+
+    return [.. skills.Distinct()];
+}
 
 // "3", "11-15" or "1-5,9": the levels to play, from 1.
 static List<int>? Levels(string text)
