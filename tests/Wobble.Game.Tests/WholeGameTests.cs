@@ -151,7 +151,7 @@ public sealed class WholeGameTests
         game.TapScreen();
         game.Seconds(1.8f);
 
-        // map_1's first trap stands 2 units right of the centre line, 50 units on: steer into it.
+        // map_1's first trap stands right of the centre line, 50 units on: steer 2 units right, into it.
         game.Drag(new Vector2(210, 0), 0.25f);
         var player = game.Player!;
         game.Seconds(0.2f);
@@ -234,6 +234,24 @@ public sealed class WholeGameTests
         game.Seconds(1);
         Assert.NotNull(game.Menu);
         Assert.Equal(gold + levelGold, game.StoredProfile()!.Gold);
+    }
+
+    [Fact]
+    public void Level_1_played_with_no_input_after_the_tap_reaches_the_doors_short_of_the_target()
+    {
+        using var game = GameWorld.Boot();
+        game.Step();
+        game.TapScreen();
+        var player = game.Player!;
+
+        Assert.True(game.StepUntil(() => player.curState is Player.State.Victory or Player.State.Die, 40f), $"the run stopped in {player.curState}");
+        Assert.Equal(Player.State.Victory, player.curState);
+        var doors = game.Control.Node.GetChildByName("ScoreDoorsRoot")!;
+        Assert.True(player.Node.Position.Z > doors.GetChild(1).Position.Z - 2f, $"the run ended at {player.Node.Position.Z:0.0}");
+
+        // The centre line alone does not win: the target takes some steering into fruit.
+        Assert.True(game.Control.Score > 0f);
+        Assert.False(game.Control.IsWin());
     }
 
     [Fact]

@@ -11,8 +11,9 @@ namespace Wobble.CourseGen;
 /// <c>path X Z | X Z | ...</c> control points; <c>width W</c>; <c>fog R G B</c>; <c>exposure E</c>;
 /// <c>ground #RRGGBB</c>; <c>stripes #A #B</c>; <c>fruits D X STEP NAME...</c> a line of fruits;
 /// <c>fruit D X NAME</c>; <c>trap D X TrapN</c>; <c>gate D X GAP</c> two walls leaving a gap of
-/// GAP at offset X; a line starting with <c>#</c> is a comment. The finish zone (finish point, ten award traps,
-/// three doors) is laid at the end of every path.
+/// GAP at offset X; <c>theme NAME</c> the props beside the road (one of <see cref="Props.Themes"/>);
+/// <c>piece WORDS</c> names the course's set piece; a line starting with <c>#</c> is a comment. The
+/// finish zone (finish point, ten award traps, three doors) is laid at the end of every path.
 /// </summary>
 internal sealed class Course
 {
@@ -34,6 +35,11 @@ internal sealed class Course
     public string Ground { get; private set; } = "#7FD6E8";
 
     public (string A, string B) Stripes { get; private set; } = ("#EEE9FF", "#D8D0F2");
+
+    public string Theme { get; private set; } = "meadow";
+
+    /// <summary>What this course has that no other has.</summary>
+    public string Piece { get; private set; } = "";
 
     public List<(float D, float X, string Name)> Fruits { get; } = [];
 
@@ -93,6 +99,14 @@ internal sealed class Course
                     case "trap":
                         course.Traps.Add((F(w[1]), F(w[2]), w[3], 0f));
                         break;
+                    case "theme" when Props.Themes.Contains(w[1]):
+                        course.Theme = w[1];
+                        break;
+                    case "theme":
+                        throw new FormatException($"unknown theme '{w[1]}' (themes: {string.Join(", ", Props.Themes)})");
+                    case "piece":
+                        course.Piece = line[5..].Trim();
+                        break;
                     case "gate":
                         course.AddGate(F(w[1]), F(w[2]), F(w[3]));
                         break;
@@ -109,6 +123,11 @@ internal sealed class Course
         if (course.Points.Count < 2)
         {
             throw new FormatException($"{name}: a course needs a path of two points or more.");
+        }
+
+        if (course.Piece.Length == 0)
+        {
+            throw new FormatException($"{name}: a course names its set piece (a line 'piece ...').");
         }
 
         return course;
@@ -207,30 +226,9 @@ internal sealed class Course
             ]));
         }
 
-        // Floating islands with trees on both sides, so the road does not run through an empty sky.
-        var scenery = new JsonArray();
+        // Floating islands of the course's theme on both sides, so the road does not run through an empty sky.
         var seed = Name.Aggregate(17, (h, c) => (h * 31) + c);
-        var random = new Random(seed);
-        for (var (d, k) = (18f, 0); d < length + 10f; d += 26f + (random.Next(0, 12)), k++)
-        {
-            var side = k % 2 == 0 ? 1f : -1f;
-            var (at, yaw) = sampler.At(d, side * ((Width * 0.5f) + 9f + random.Next(0, 6)));
-            var size = 4f + random.Next(0, 3);
-            var trees = new JsonArray
-            {
-                Node("Rock", new(0, -1.1f, 0), scale: new(size * 0.8f, 1.6f, size * 0.8f), components: [Mesh("Cone", Objects.Mat + "Rock")], rotation: new(180, 0, 0)),
-                Node("Grass", Vector3.Zero, scale: new(size, 0.3f, size), components: [Mesh("Cylinder", Objects.Mat + "Grass")]),
-            };
-            for (var t = 0; t < 2; t++)
-            {
-                var tx = (t == 0 ? -0.25f : 0.25f) * size;
-                var height = 1.6f + (random.Next(0, 10) * 0.12f);
-                trees.Add(Node("Trunk" + t, new(tx, 0.6f, 0.15f * size), scale: new(0.25f, 0.5f, 0.25f), components: [Mesh("Cylinder", Objects.Mat + "Wood")]));
-                trees.Add(Node("Crown" + t, new(tx, 1.1f + (height * 0.5f), 0.15f * size), scale: new(1.4f, height, 1.4f), components: [Mesh("Cone", Objects.Mat + "Leaves")]));
-            }
-
-            scenery.Add(Node("Island" + k, at + new Vector3(0, -2.5f - random.Next(0, 3), 0), new(0, yaw, 0), children: trees));
-        }
+        var scenery = Props.Scenery(Theme, length, Width, new Random(seed), sampler.At);
 
         var cameras = new JsonArray
         {

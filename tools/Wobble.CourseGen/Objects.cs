@@ -32,7 +32,7 @@ internal static class Objects
 
     public static IEnumerable<(string Path, string Text)> All()
     {
-        foreach (var (name, colour) in Materials)
+        foreach (var (name, colour) in Materials.Concat(Props.Materials))
         {
             yield return ($"{Mat}{name}.mat", $"{{ \"Color\": \"{colour}\" }}\n");
         }

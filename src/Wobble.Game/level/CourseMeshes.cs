@@ -18,6 +18,7 @@ public static class CourseMeshes
     public static readonly IReadOnlyList<string> Kinds =
     [
         "Strawberry", "Banana", "Apple", "Peach", "Pineapple", "Hami", "Watermelon", "Pumpkin", "Calyx", "Crown", "Leaf", "Box", "Disc",
+        "Boulder", "Arch", "Pennant",
     ];
 
     /// <summary>The shared mesh of a kind; <paramref name="size"/> only shapes "Box" and "Disc".</summary>
@@ -72,6 +73,9 @@ public static class CourseMeshes
         "Crown" => Crown(),
         "Box" => Box(size),
         "Disc" => Star(kind, 16, size.X * 0.5f, size.X * 0.5f, Color.White),
+        "Boulder" => Boulder(),
+        "Arch" => Arch(),
+        "Pennant" => Pennant(),
         _ => null,
     };
 
@@ -218,6 +222,88 @@ public static class CourseMeshes
 
         var mesh = b.Build("Box");
         mesh.Colors = [.. Enumerable.Repeat(Color.White, mesh.VertexCount)];
+        return mesh;
+    }
+
+    /// <summary>A faceted rock standing on its base, about one unit across and 0.8 high, in light shades the material tints.</summary>
+    private static Mesh Boulder() =>
+        Lathe("Boulder", [(0f, 0.42f), (0.22f, 0.52f), (0.5f, 0.44f), (0.7f, 0.24f), (0.8f, 0f)],
+            static (a, r) => 1f + (0.16f * MathF.Sin((3f * a) + (1.7f * r))),
+            static (s, r) => (s + r) % 2 == 0 ? new Color(1f, 1f, 1f) : new Color(0.82f, 0.8f, 0.78f),
+            7);
+
+    /// <summary>A round-topped arch one unit wide and high, one unit deep, legs standing at y 0, its opening along z.</summary>
+    private static Mesh Arch()
+    {
+        const int steps = 10;
+        const float half = 0.5f, band = 0.09f, radius = 0.41f, shoulder = 0.59f - radius;
+        var line = new List<(Vector2 P, Vector2 Out)> { (new(-radius, 0f), new(-1f, 0f)), (new(-radius, shoulder), new(-1f, 0f)) };
+        for (var i = 1; i < steps; i++)
+        {
+            var a = MathF.PI * (1f - (i / (float)steps));
+            var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            line.Add((new Vector2(0f, shoulder) + (n * radius), n));
+        }
+
+        line.Add((new(radius, shoulder), new(1f, 0f)));
+        line.Add((new(radius, 0f), new(1f, 0f)));
+
+        var b = new MeshBuilder();
+        var colours = new List<Color>();
+        for (var i = 0; i + 1 < line.Count; i++)
+        {
+            var (p, n) = line[i];
+            var (q, m) = line[i + 1];
+            var shade = i % 2 == 0 ? new Color(1f, 1f, 1f) : new Color(0.88f, 0.86f, 0.84f);
+            // Outer, inner, front and back faces of one piece of the band.
+            Face(b, colours, shade, p + (n * band), q + (m * band), half, new Vector3((n + m) * 0.5f, 0f));
+            Face(b, colours, shade, p - (n * band), q - (m * band), half, -new Vector3((n + m) * 0.5f, 0f));
+            for (var side = -1; side <= 1; side += 2)
+            {
+                var z = side * half;
+                var k = b.VertexCount;
+                b.Vertex(new Vector3(p + (n * band), z), Vector3.UnitZ * side, Vector2.Zero);
+                b.Vertex(new Vector3(q + (m * band), z), Vector3.UnitZ * side, Vector2.Zero);
+                b.Vertex(new Vector3(q - (m * band), z), Vector3.UnitZ * side, Vector2.Zero);
+                b.Vertex(new Vector3(p - (n * band), z), Vector3.UnitZ * side, Vector2.Zero);
+                b.Quad(k, k + 1, k + 2, k + 3);
+                colours.AddRange([shade, shade, shade, shade]);
+            }
+        }
+
+        var mesh = b.Build("Arch");
+        mesh.Colors = [.. colours];
+        return mesh;
+    }
+
+    private static void Face(MeshBuilder b, List<Color> colours, Color shade, Vector2 p, Vector2 q, float half, Vector3 normal)
+    {
+        var n = Vector3.Normalize(normal);
+        var k = b.VertexCount;
+        b.Vertex(new Vector3(p, -half), n, Vector2.Zero);
+        b.Vertex(new Vector3(q, -half), n, Vector2.One);
+        b.Vertex(new Vector3(q, half), n, Vector2.One);
+        b.Vertex(new Vector3(p, half), n, Vector2.Zero);
+        b.Quad(k, k + 1, k + 2, k + 3);
+        colours.AddRange([shade, shade, shade, shade]);
+    }
+
+    /// <summary>A flat triangle seen from both sides: base along x from −0.5 to 0.5, tip one unit along z.</summary>
+    private static Mesh Pennant()
+    {
+        var b = new MeshBuilder();
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var n = Vector3.UnitY * side;
+            var k = b.VertexCount;
+            b.Vertex(new Vector3(-0.5f, 0f, 0f), n, Vector2.Zero);
+            b.Vertex(new Vector3(0.5f, 0f, 0f), n, Vector2.UnitX);
+            b.Vertex(new Vector3(0f, 0f, 1f), n, Vector2.One);
+            b.Triangle(k, k + 1, k + 2);
+        }
+
+        var mesh = b.Build("Pennant");
+        mesh.Colors = [new Color(1f, 1f, 1f), new Color(1f, 1f, 1f), new Color(0.85f, 0.85f, 0.85f), new Color(0.8f, 0.8f, 0.8f), new Color(0.8f, 0.8f, 0.8f), new Color(0.7f, 0.7f, 0.7f)];
         return mesh;
     }
 }

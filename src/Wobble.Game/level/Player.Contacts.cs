@@ -140,7 +140,7 @@ public partial class Player
 
         if (RankControl.Instance is { } control)
         {
-            control.AddScore(control.GetScore() * door.Multiple);
+            control.MultiplyScore(door.Multiple);
         }
 
         RankVictory();

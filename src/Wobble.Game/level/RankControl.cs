@@ -823,6 +823,13 @@ public partial class RankControl : Component
         return Score;
     }
 
+    /// <summary>A score door: the run's score times the door's sign, with no coefficient on top.</summary>
+    public float MultiplyScore(float multiple)
+    {
+        Score = MathF.Max(0f, Score * multiple);
+        return Score;
+    }
+
     public float GetScore() => Score;
 
     public bool IsWin()

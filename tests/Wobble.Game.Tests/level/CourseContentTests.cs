@@ -14,68 +14,58 @@ public sealed class CourseContentTests
     [MemberData(nameof(Levels))]
     public void A_shipped_course_loads_cleanly_and_holds_what_the_tables_assume(int level)
     {
-        using var sandbox = new ServicesSandbox();
-        RenderSettings.Reset();
-        SceneArguments.Set(new Dictionary<string, string> { ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture) });
-        try
+        using var shipped = new ShippedCourse(level);
+        using var log = Log.Capture();
+        shipped.Open();
+        shipped.Sandbox.Step(90);
+        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+
+        var control = RankControl.Instance!;
+        var course = control.Node;
+        var row = CfgManager.GetCfg<LevelCfg>(level)!;
+        Assert.Equal(row.map, course.Name);
+        var root = RankRoot.Instance!;
+        Assert.Equal(20, root.FogColorDiy.Values.Distinct().Count());
+        Assert.Equal(root.FogColorDiy[level], RenderSettings.FogColor);
+        Assert.Equal(root.SkyboxExposureDiy[level], RenderSettings.Skybox!.GetFloat("_Exposure"));
+
+        // Cameras, followers and the tables of the controller.
+        Assert.Equal(4, control.CVC.Length);
+        Assert.All(control.CVC, c => Assert.Same(control.player!.Node, c.Follow));
+        var path = control.AutoMoveSp!.Path!;
+        Assert.Same(path, course.Find("AutoMoveAhead")!.GetComponent<PathFollower>()!.Path);
+        Assert.Equal(6, control.AwardTrapMaterial.Length);
+        Assert.Equal(10, control.ScoreDoorNumObject.Length);
+
+        // Three doors side by side with their signs and multiples; ten award traps, all in path order.
+        var doors = course.GetChildByName("ScoreDoorsRoot")!;
+        Assert.Equal(3, doors.ChildCount);
+        Assert.Equal(row.thirdMultiple.Select(m => (float)m), doors.Children.Select(d => d.GetComponent<ScoreDoors>()!.Multiple));
+        Assert.All(doors.Children, d => Assert.Equal(TagData.ScoreDoorsTag, d.Tag));
+        var awards = course.GetChildByName("ScoreTrapsRoot")!;
+        Assert.Equal(10, awards.ChildCount);
+        Assert.Equal(10, control.AwardTraps.Count);
+        Assert.All(awards.Children, a => Assert.True(a.ChildCount >= 7 && a.GetChildByName("Trap11") is not null && a.GetComponent<Animator>()!.HasState("Crush")));
+
+        // Along the path: road under every point, then the finish point, the award traps and the doors.
+        var along = (Node n) => Along(path, n.Position);
+        for (var d = 0f; d <= path.Length; d += 2f)
         {
-            using var log = Log.Capture();
-            Resources.Load<Template>("Scenes/CourseView")!.Instantiate();
-            sandbox.Step(90);
-            Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
-
-            var control = RankControl.Instance!;
-            var course = control.Node;
-            var row = CfgManager.GetCfg<LevelCfg>(level)!;
-            Assert.Equal(row.map, course.Name);
-            var root = RankRoot.Instance!;
-            Assert.Equal(20, root.FogColorDiy.Values.Distinct().Count());
-            Assert.Equal(root.FogColorDiy[level], RenderSettings.FogColor);
-            Assert.Equal(root.SkyboxExposureDiy[level], RenderSettings.Skybox!.GetFloat("_Exposure"));
-
-            // Cameras, followers and the tables of the controller.
-            Assert.Equal(4, control.CVC.Length);
-            Assert.All(control.CVC, c => Assert.Same(control.player!.Node, c.Follow));
-            var path = control.AutoMoveSp!.Path!;
-            Assert.Same(path, course.Find("AutoMoveAhead")!.GetComponent<PathFollower>()!.Path);
-            Assert.Equal(6, control.AwardTrapMaterial.Length);
-            Assert.Equal(10, control.ScoreDoorNumObject.Length);
-
-            // Three doors side by side with their signs and multiples; ten award traps, all in path order.
-            var doors = course.GetChildByName("ScoreDoorsRoot")!;
-            Assert.Equal(3, doors.ChildCount);
-            Assert.Equal(row.thirdMultiple.Select(m => (float)m), doors.Children.Select(d => d.GetComponent<ScoreDoors>()!.Multiple));
-            Assert.All(doors.Children, d => Assert.Equal(TagData.ScoreDoorsTag, d.Tag));
-            var awards = course.GetChildByName("ScoreTrapsRoot")!;
-            Assert.Equal(10, awards.ChildCount);
-            Assert.Equal(10, control.AwardTraps.Count);
-            Assert.All(awards.Children, a => Assert.True(a.ChildCount >= 7 && a.GetChildByName("Trap11") is not null && a.GetComponent<Animator>()!.HasState("Crush")));
-
-            // Along the path: road under every point, then the finish point, the award traps and the doors.
-            var along = (Node n) => Along(path, n.Position);
-            for (var d = 0f; d <= path.Length; d += 2f)
-            {
-                var p = path.EvaluatePosition(d);
-                Assert.True(Physics.Raycast(p + new Vector3(0, 1, 0), -Vector3.UnitY, 2f, 1 << TagData.RoadLayer, out _), $"no road at {d:0} of {path.Length:0}");
-            }
-
-            var finish = course.GetChildByName("FinishPoint")!;
-            Assert.Equal(TagData.FinishPointTag, finish.Tag);
-            Assert.True(finish.GetComponent<BoxCollider>()!.IsTrigger);
-            Assert.True(along(finish) < awards.Children.Min(along));
-            Assert.True(awards.Children.Max(along) < doors.Children.Min(along));
-
-            // Enough growing fruit within steering reach before the finish to reach full thickness.
-            var fruits = course.GetChildByName("FruitsRoot")!.Children.Select(f => f.GetComponent<Fruits>()!).ToList();
-            var reachable = fruits.Where(f => f.Thickening > 0 && along(f.Node) < along(finish) && Aside(path, f.Node.Position) <= 2.5f).Sum(f => f.Thickening);
-            Assert.True(reachable >= 1f, $"only {reachable} of growing fruit can be reached");
-            Assert.NotEmpty(course.GetChildByName("TrapsRoot")!.Children);
+            var p = path.EvaluatePosition(d);
+            Assert.True(Physics.Raycast(p + new Vector3(0, 1, 0), -Vector3.UnitY, 2f, 1 << TagData.RoadLayer, out _), $"no road at {d:0} of {path.Length:0}");
         }
-        finally
-        {
-            SceneArguments.Clear();
-            RenderSettings.Reset();
-        }
+
+        var finish = course.GetChildByName("FinishPoint")!;
+        Assert.Equal(TagData.FinishPointTag, finish.Tag);
+        Assert.True(finish.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.True(along(finish) < awards.Children.Min(along));
+        Assert.True(awards.Children.Max(along) < doors.Children.Min(along));
+
+        // Enough growing fruit within steering reach before the finish to reach full thickness.
+        var fruits = course.GetChildByName("FruitsRoot")!.Children.Select(f => f.GetComponent<Fruits>()!).ToList();
+        var reachable = fruits.Where(f => f.Thickening > 0 && along(f.Node) < along(finish) && Aside(path, f.Node.Position) <= 2.5f).Sum(f => f.Thickening);
+        Assert.True(reachable >= 1f, $"only {reachable} of growing fruit can be reached");
+        Assert.NotEmpty(course.GetChildByName("TrapsRoot")!.Children);
     }
 
     [Fact]

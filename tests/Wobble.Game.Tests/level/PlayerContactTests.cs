@@ -259,10 +259,13 @@ public sealed class PlayerContactTests : IDisposable
     public void A_score_door_below_the_target_still_ends_in_victory_with_the_failure_voice_line()
     {
         P.ModelTF!.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 20, 0));
+        var before = _f.Control.AddScore(25f);
         _f.Touching("Door", TagData.ScoreDoorsTag, trigger: false).AddComponent<ScoreDoors>().Multiple = 3;
 
         _f.Tick();
 
+        // "x3" triples the score, once.
+        Assert.Equal(before * 3f, _f.Control.GetScore());
         Assert.Equal(Player.State.Victory, P.GetState());
         Assert.Equal(["Tumble_dub_finish_failed_01"], _f.Playing());
         Assert.True(P.FinishPar!.Node.ActiveSelf && P.FinishPar.IsPlaying);

@@ -237,8 +237,9 @@ public sealed class RunControlTests : IDisposable
         Assert.Equal(0f, control.AddScore(-100f));
         Assert.Equal(50f, control.AddScore(25f));
 
-        // A door of multiple 3 adds the score times 3, through the coefficient too: 2 × 50 × 3.
-        Assert.Equal(350f, control.AddScore(control.GetScore() * 3f));
+        // A door "x3" triples the score, whatever the coefficient: the sign is what it does.
+        Assert.Equal(150f, control.MultiplyScore(3f));
+        Assert.Equal(150f, control.MultiplyScore(1f));
 
         using var f = new CourseFixture("1^1^300^map_1^11^1^1|2|3^0^0\n");
         var exact = f.Build(new CourseFixture.Layout());

@@ -6,15 +6,15 @@ namespace Wobble.Game.Tests.ui;
 /// <summary>The result screen from its template: outcome, press gate and the three exits, pressed with the pointer.</summary>
 public sealed class ResultScreenTests : IDisposable
 {
-    // The shipped level table: row 1 has target 480; row 20 is the last.
+    // The shipped level table: row 1 has target 400; row 20 is the last.
     private readonly GameWorld _game = GameWorld.Screens();
 
     public void Dispose() => _game.Dispose();
 
     [Theory]
-    [InlineData(480f, Player.State.Victory, 1, "积分:480", "di_chenggong", "zi_gxtg", true, null)]
-    [InlineData(12.9f, Player.State.Die, 2, "积分:12", "di_shibai", "zi_tgsb", true, "还差468分通关")]
-    [InlineData(479.9f, Player.State.Victory, 2, "积分:479", "di_shibai", "zi_tgsb", false, "还差1分通关")]
+    [InlineData(400f, Player.State.Victory, 1, "积分:400", "di_chenggong", "zi_gxtg", true, null)]
+    [InlineData(12.9f, Player.State.Die, 2, "积分:12", "di_shibai", "zi_tgsb", true, "还差388分通关")]
+    [InlineData(399.9f, Player.State.Victory, 2, "积分:399", "di_shibai", "zi_tgsb", false, "还差1分通关")]
     public void The_outcome_sets_the_banner_the_light_the_buttons_and_the_shortfall(
         float score, Player.State end, int state, string text, string banner, string caption, bool reliveShown, string? shortfall)
     {
