@@ -68,7 +68,7 @@ public partial class DoDragView : BaseView, IPointerDownHandler, IBeginDragHandl
 
     protected override void Update()
     {
-        if (RankControl.Instance is { GamePause: true })
+        if (RunState.Current is { Paused: true })
         {
             return;
         }

@@ -401,7 +401,7 @@ public partial class Player : Component
 
     protected override void FixedUpdate()
     {
-        if (!inStopMotion() && RankControl.Instance is { GamePause: false })
+        if (!inStopMotion() && RunState.Current is { Paused: false })
         {
             DoMove();
         }
@@ -452,7 +452,7 @@ public partial class Player : Component
 
     private void FaceAlongPath(RankControl control, PathFollower follower)
     {
-        if (!control.GameOpen)
+        if (!control.Run.Open)
         {
             return;
         }

@@ -46,8 +46,23 @@ public partial class RankControl : Component
     [NonSerializedMember]
     public Player? player;
 
-    public bool GameOpen;
-    public bool GamePause;
+    /// <summary>This course's run: score, flags and outcome.</summary>
+    [NonSerializedMember]
+    public RunState Run { get; } = new();
+
+    [NonSerializedMember]
+    public bool GameOpen
+    {
+        get => Run.Open;
+        set => Run.Open = value;
+    }
+
+    [NonSerializedMember]
+    public bool GamePause
+    {
+        get => Run.Paused;
+        set => Run.Paused = value;
+    }
 
     /// <summary>The word over the character when it reaches full thickness.</summary>
     public const string MaxBannerText = "MAX!";
@@ -71,7 +86,11 @@ public partial class RankControl : Component
     private List<Node> AllAwardTrap = [];
     private int curRankIndex;
     // Internal only so the screen previews and tests can set a score without playing for it.
-    internal float Score;
+    internal float Score
+    {
+        get => Run.Score;
+        set => Run.Score = value;
+    }
 
     /// <summary>Award traps not yet passed, in path order once the ordering routine has run.</summary>
     public IReadOnlyList<Node> AwardTraps => AllAwardTrap;
@@ -808,6 +827,9 @@ public partial class RankControl : Component
         var current = Instance ?? this;
         return target is { } t && current.Score >= t;
     }
+
+    /// <summary>The run is over: a death, or the score doors with or without the target. Decided once, here.</summary>
+    public void EndRun(bool died) => Run.Outcome = died ? RunOutcome.Died : IsWin() ? RunOutcome.Won : RunOutcome.Lost;
 
     private Node? DirectChild(string name)
     {

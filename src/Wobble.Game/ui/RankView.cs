@@ -74,7 +74,7 @@ public partial class RankView : BaseView
 
     protected override void Update()
     {
-        var score = RankControl.Instance?.GetScore() ?? 0f;
+        var score = RunState.Current?.Score ?? 0f;
         var whole = WholeScore.Of(score);
         if (CurScore is { IsAlive: true } cur && whole != _shownScore)
         {
@@ -105,28 +105,7 @@ public partial class RankView : BaseView
     public void ResetData()
     {
         World.SetSingleton(this);
-        ResetRunState();
-    }
-
-    /// <summary>
-    /// What <see cref="ResetData"/> clears, also once the view is gone: the result screen arms the
-    /// next run through it after the in-run view of the last run was destroyed.
-    /// </summary>
-    public static void ResetRunState()
-    {
-        DragHint.NewRun();
-        if (DoDragView.Instance is { } drag)
-        {
-            drag.Offx = 0f;
-            drag.OffRotation = 0f;
-            drag.OnDrop = false;
-        }
-
-        if (RankControl.Instance is { } control)
-        {
-            control.GameOpen = false;
-            control.GamePause = false;
-        }
+        RunState.Arm();
     }
 
     public void ReliveData()
@@ -137,10 +116,10 @@ public partial class RankView : BaseView
             drag.OnDrop = false;
         }
 
-        if (RankControl.Instance is { } control)
+        if (RunState.Current is { } run)
         {
-            control.GameOpen = false;
-            control.GamePause = false;
+            run.Open = false;
+            run.Paused = false;
         }
     }
 

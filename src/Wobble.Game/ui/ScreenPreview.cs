@@ -34,6 +34,7 @@ public sealed class ScreenPreview : Component
         }
 
         RankRoot.Instance?.player?.SetState(Screen == "ResultWin" ? Player.State.Victory : Player.State.Die);
+        control.EndRun(died: Screen != "ResultWin");
         ViewManager.OpenView(ViewType.ResultView);
         ViewManager.CloseView(ViewType.RankView, bClenaUp: true, bSortView: true);
     }
