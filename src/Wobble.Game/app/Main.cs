@@ -7,7 +7,7 @@ namespace Wobble.Game;
 /// ready, the profile, the current level, the UI canvas and the first two views. It also carries
 /// the camera mode and the impulse source the run controller shakes the camera with.
 /// </summary>
-public partial class Main : Component
+public class Main : Component
 {
     public const string CanvasPath = "Views/MainCanvas";
 

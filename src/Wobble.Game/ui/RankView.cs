@@ -10,7 +10,7 @@ namespace Wobble.Game;
 /// the target with a scrolling highlight. Creating it arms a run (run flags and steering cleared),
 /// except when it is reopened for a relived run, which goes on as it stands.
 /// </summary>
-public partial class RankView : BaseView
+public class RankView : BaseView
 {
     /// <summary>Open data that shows the view again for a relived run, without arming a new one.</summary>
     public const int ReliveOpen = 1;
