@@ -23,9 +23,13 @@ internal sealed class Invoker
             return;
         }
 
-        var action = method.CreateDelegate<Action>(component);
+        Schedule(component, method.CreateDelegate<Action>(component), methodName, delay, repeatRate);
+    }
+
+    public void Schedule(Component component, Action action, string name, float delay, float repeatRate)
+    {
         var due = _world.Clock.TimeSinceStart + Math.Max(0f, delay);
-        _entries.Add(new Entry(component, methodName, action, due, repeatRate, _nextSequence++));
+        _entries.Add(new Entry(component, name, action, due, repeatRate, _nextSequence++));
     }
 
     public void Cancel(Component component, string? methodName)

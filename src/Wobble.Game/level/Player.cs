@@ -195,7 +195,7 @@ public partial class Player : Component
                 BodyTX?.SetActive(false);
                 FaceTX?.SetActive(false);
                 Accelerate?.Node.SetActive(false);
-                Invoke(nameof(ChangeToJoke1), JokeDelay);
+                Invoke(ChangeToJoke1, JokeDelay);
                 break;
         }
 

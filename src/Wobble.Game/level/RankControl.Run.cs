@@ -77,7 +77,7 @@ public partial class RankControl
         AudioManager.instance?.PlaySound(SoundData.ReadGoSound);
         AudioManager.instance?.PlayBgm(SoundData.RankBGM, true);
         Invoke(nameof(BeginRank), 1.8f);
-        Invoke(nameof(BeginChangeCVC), 1f);
+        Invoke(BeginChangeCVC, 1f);
     }
 
     public void BeginChangeCVC()
@@ -116,7 +116,7 @@ public partial class RankControl
 
         p.SetState(Player.State.Idle);
         PauseGame();
-        Invoke(nameof(ShowAwardTraps), RevealDropDelay);
+        Invoke(ShowAwardTraps, RevealDropDelay);
         curRankIndex = 1;
         PlanAwardDrop();
         if (CVC.Length > 0)
@@ -353,7 +353,7 @@ public partial class RankControl
             return;
         }
 
-        Invoke(nameof(ResumeGame), ResumeAfterLanding);
+        Invoke(ResumeGame, ResumeAfterLanding);
         ChangeCVC(RunCameraIndex);
     }
 

@@ -176,7 +176,7 @@ public class MainView : BaseView, IVitalityDisplay
         }
 
         StartHint?.TweenScale(0f, 0.4f).SetEase(Ease.InBack);
-        Invoke(nameof(ChangeUIView), 1f);
+        Invoke(ChangeUIView, 1f);
     }
 
     /// <summary>Starts a run: checks the run state and vitality, spends a point, starts the ready-go.</summary>

@@ -15,7 +15,7 @@ public sealed class ScreenPreview : Component
 
     public float After = 0.5f;
 
-    protected override void Start() => Invoke(nameof(Show), After);
+    protected override void Start() => Invoke(Show, After);
 
     public void Show()
     {
