@@ -139,7 +139,7 @@ public partial class Player : Component
                 SetTrigger(false);
                 SetGravity(false);
 
-                // A second routine would talk over the first; only ResetData stopped it before.
+                // A second routine would talk over the first.
                 StopCoroutine(playCoroutine);
                 playCoroutine = StartCoroutine(PlayOpenIdle());
                 FeetTX?.Stop();

@@ -78,7 +78,7 @@ public class RankView : BaseView
         var whole = WholeScore.Of(score);
         if (CurScore is { IsAlive: true } cur && whole != _shownScore)
         {
-            // Formatted only when it changes: a new text every frame was the run's one steady allocation.
+            // Formatted only when it changes: a new text every frame would allocate in every frame of a run.
             _shownScore = whole;
             cur.Value = WholeScore.Text(score);
         }
