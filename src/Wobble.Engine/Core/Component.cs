@@ -139,6 +139,13 @@ public abstract partial class Component
     /// <summary>Calls this component's own parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds.</summary>
     public void Invoke(string methodName, float delay) => World.Invoker.Schedule(this, methodName, delay, -1f);
 
+    /// <summary>
+    /// Calls <paramref name="call"/>, a method of this component, after <paramref name="delay"/>
+    /// seconds: the typed form of a delayed call, dropped with the component and cancelled by the
+    /// method's name like one made by name.
+    /// </summary>
+    public void Invoke(Action call, float delay) => World.Invoker.Schedule(this, call, call.Method.Name, delay, -1f);
+
     /// <summary>Calls the method after <paramref name="delay"/> seconds and then every <paramref name="repeatRate"/> seconds.</summary>
     public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
         World.Invoker.Schedule(this, methodName, delay, repeatRate);

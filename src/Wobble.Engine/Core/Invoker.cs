@@ -23,9 +23,13 @@ internal sealed class Invoker
             return;
         }
 
-        var action = Bound(component, method);
+        Schedule(component, Bound(component, method), methodName, delay, repeatRate);
+    }
+
+    public void Schedule(Component component, Action action, string name, float delay, float repeatRate)
+    {
         var due = _world.Clock.TimeSinceStart + Math.Max(0f, delay);
-        _entries.Add(new Entry(component, methodName, action, due, repeatRate, _nextSequence++));
+        _entries.Add(new Entry(component, name, action, due, repeatRate, _nextSequence++));
     }
 
     // Each component's bound methods, made once: a character that dies in every run asks for the same call each time.

@@ -286,8 +286,8 @@ public sealed class World
             _cameraSystems[i].Cameras(dt);
         }
 
-        // 9. Rendering is the host's, after this method returns.
-        // 10. Removal last, because anything run before may expect the object to still exist this frame.
+        // 9. Removal last in the step, because anything run before may expect the object to still
+        // exist this frame. 10. Rendering is the host's, after this method returns: nothing removed is drawn.
         FlushDestroyed();
         for (var i = 0; i < _endOfFrameSystems.Count; i++)
         {

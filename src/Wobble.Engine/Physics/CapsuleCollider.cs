@@ -7,18 +7,8 @@ namespace Wobble.Engine;
 /// along <see cref="Direction"/>. The axis's scale stretches the height; the larger of the other
 /// two scales the radius.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : RoundCollider
 {
-    public float Radius
-    {
-        get;
-        set
-        {
-            field = value;
-            ShapeChanged();
-        }
-    } = 0.5f;
-
     public float Height
     {
         get;

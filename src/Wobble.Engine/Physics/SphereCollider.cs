@@ -3,18 +3,8 @@ using System.Numerics;
 namespace Wobble.Engine;
 
 /// <summary>A sphere around <see cref="Collider.Center"/>; the node's largest scale axis scales its radius.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : RoundCollider
 {
-    public float Radius
-    {
-        get;
-        set
-        {
-            field = value;
-            ShapeChanged();
-        }
-    } = 0.5f;
-
     internal override void BuildShape(in NodePose pose, out WorldShape shape)
     {
         var c = pose.TransformPoint(Center);

@@ -49,7 +49,7 @@ public sealed class UiSystem : IWorldSystem
         if (_world is { } world)
         {
             // Counted before the pass: if the pass itself moves something, the next call runs
-            // again, the way repeated passes used to settle a layout within a frame.
+            // again, so a layout that moves itself still settles within the frame.
             var changes = world.UiChanges;
             if (!_changed && changes == _seenChanges && world.ScreenWidth == _seenWidth && world.ScreenHeight == _seenHeight)
             {

@@ -94,9 +94,6 @@ public sealed class SteeringPlanner
         return Lane(lane);
     }
 
-    /// <summary>What the cell of slice <paramref name="slice"/> and lane <paramref name="lane"/> holds, as last planned.</summary>
-    public float RewardAt(int slice, int lane) => _reward[slice, lane];
-
     private bool Dangerous(int upTo, int low, int high, int start)
     {
         // Slice 0 too: what the character is beside right now still blocks a sideways move.

@@ -27,32 +27,7 @@ public static class CfgManager
     private static Tables State => World.Current.Slot<Tables>();
 
     public static T? GetCfg<T>(int id, bool err = true)
-        where T : BaseCfg
-    {
-        EnsureLoaded();
-        var name = typeof(T).Name;
-        if (!cfgDic.TryGetValue(name, out var table))
-        {
-            if (err)
-            {
-                Log.Error(name + " can not find!");
-            }
-
-            return null;
-        }
-
-        if (!table.TryGetValue(id, out var cfg))
-        {
-            if (err)
-            {
-                Log.Error(name + " can not find by id : " + id);
-            }
-
-            return null;
-        }
-
-        return (T)cfg;
-    }
+        where T : BaseCfg => Lookup<int, T>(cfgDic, id, err);
 
     /// <summary>A new list of T's records in file order (duplicates included); empty when T has no table.</summary>
     public static List<T> GetCfgList<T>()
@@ -112,11 +87,16 @@ public static class CfgManager
         where T : BaseCfg => DoGetCfgByUniqueKey<T>(string.Join("-", ids));
 
     public static T? DoGetCfgByUniqueKey<T>(string key, bool err = true)
+        where T : BaseCfg => Lookup<string, T>(uniqueKeyCfgDic, key, err);
+
+    // One lookup for both keys: a missing table and a missing record are each reported in their own line.
+    private static T? Lookup<TKey, T>(Dictionary<string, Dictionary<TKey, BaseCfg>> tables, TKey key, bool err)
+        where TKey : notnull
         where T : BaseCfg
     {
         EnsureLoaded();
         var name = typeof(T).Name;
-        if (!uniqueKeyCfgDic.TryGetValue(name, out var table))
+        if (!tables.TryGetValue(name, out var table))
         {
             if (err)
             {

@@ -10,7 +10,7 @@ namespace Wobble.Game;
 public class ScheduleHelper : Component
 {
     /// <summary>Repeat count of a job that runs until it is unscheduled.</summary>
-    public static int Repeatforever = int.MaxValue;
+    public const int Repeatforever = int.MaxValue;
 
     internal static Dictionary<int, ScheduleDate> scheduleDateDic => State.scheduleDateDic;
 

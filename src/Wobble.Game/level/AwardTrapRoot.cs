@@ -3,7 +3,7 @@ using Wobble.Engine;
 namespace Wobble.Game;
 
 /// <summary>A bonus block of the finish zone: type, score and impact effect from the course set-up.</summary>
-public partial class AwardTrapRoot : Component
+public class AwardTrapRoot : Component
 {
     public enum AwardTrapsType
     {

@@ -9,7 +9,7 @@ namespace Wobble.Game;
 /// horizontal drag sets a sideways rate (pixels from where the drag began), which moves
 /// <see cref="Offx"/> every frame and tilts the model through <see cref="OffRotation"/>.
 /// </summary>
-public partial class DoDragView : BaseView, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class DoDragView : BaseView, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>How far the character may leave the path on either side, in world units.</summary>
     public const float MaxOffx = 2.5f;
@@ -68,7 +68,7 @@ public partial class DoDragView : BaseView, IPointerDownHandler, IBeginDragHandl
 
     protected override void Update()
     {
-        if (RankControl.Instance is { GamePause: true })
+        if (RunState.Current is { Paused: true })
         {
             return;
         }

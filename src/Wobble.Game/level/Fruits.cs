@@ -3,7 +3,7 @@ using Wobble.Engine;
 namespace Wobble.Game;
 
 /// <summary>A fruit on the road: its type comes from its node name, its values from the item table.</summary>
-public partial class Fruits : Component
+public class Fruits : Component
 {
     public enum FruitsType
     {

@@ -27,7 +27,7 @@ public sealed class KeyboardSteering : Component
 
     /// <summary>Whether a drag would steer now: the run is open, neither it nor the game is paused.</summary>
     public static bool RunSteerable() =>
-        RankControl.Instance is { GameOpen: true, GamePause: false } && !World.Current.Paused;
+        RunState.Current is { Open: true, Paused: false } && !World.Current.Paused;
 
     /// <summary>Space or Enter, but not the Alt+Enter of fullscreen.</summary>
     public static bool ConfirmPressed() =>

@@ -90,6 +90,7 @@ public partial class Player
         control?.DoCameraShake(3f);
         AudioManager.instance?.PlaySound(SoundData.DeathSound);
         SetState(State.Die);
+        control?.EndRun(died: true);
         control?.StopRank();
         Node.TweenMove(Node.Position + new Vector3(0f, 0f, -1f), 0.2f).SetEase(Ease.OutExpo);
         Invoke(nameof(ChangeToResultView), DeathDelay);
@@ -161,6 +162,7 @@ public partial class Player
         }
 
         SetState(State.Victory);
+        control?.EndRun(died: false);
         if (FinishPar is { } finish)
         {
             finish.Node.SetActive(true);
@@ -208,7 +210,7 @@ public partial class Player
 
         fruit.Eaten = true;
         EatFeedback.Pop(collider.Node, fruit);
-        var scoreBefore = RankControl.Instance?.GetScore() ?? 0f;
+        var scoreBefore = RunState.Current?.Score ?? 0f;
         var scoreAfter = RankControl.Instance?.AddScore(fruit.Score) ?? 0f;
         CurThickening = Math.Clamp(CurThickening + fruit.Thickening, InitThickening, MaxThickening);
 

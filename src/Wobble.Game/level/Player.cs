@@ -139,7 +139,7 @@ public partial class Player : Component
                 SetTrigger(false);
                 SetGravity(false);
 
-                // A second routine would talk over the first; only ResetData stopped it before.
+                // A second routine would talk over the first.
                 StopCoroutine(playCoroutine);
                 playCoroutine = StartCoroutine(PlayOpenIdle());
                 FeetTX?.Stop();
@@ -195,7 +195,7 @@ public partial class Player : Component
                 BodyTX?.SetActive(false);
                 FaceTX?.SetActive(false);
                 Accelerate?.Node.SetActive(false);
-                Invoke(nameof(ChangeToJoke1), JokeDelay);
+                Invoke(ChangeToJoke1, JokeDelay);
                 break;
         }
 
@@ -401,7 +401,7 @@ public partial class Player : Component
 
     protected override void FixedUpdate()
     {
-        if (!inStopMotion() && RankControl.Instance is { GamePause: false })
+        if (!inStopMotion() && RunState.Current is { Paused: false })
         {
             DoMove();
         }
@@ -452,7 +452,7 @@ public partial class Player : Component
 
     private void FaceAlongPath(RankControl control, PathFollower follower)
     {
-        if (!control.GameOpen)
+        if (!control.Run.Open)
         {
             return;
         }

@@ -7,7 +7,7 @@ namespace Wobble.Game;
 /// The level root, one for the whole game: holds the character, the level count and the fog
 /// colour and sky exposure of every map number; every course hangs below it.
 /// </summary>
-public partial class RankRoot : Component
+public class RankRoot : Component
 {
     /// <summary>The vitality cap, also used while no level root exists.</summary>
     public const int DefaultMaxVitality = 50;
@@ -57,6 +57,16 @@ public partial class RankRoot : Component
         InitFogDictionary();
         InitSkyBoxCubemapExposureDictionary();
     }
+
+    /// <summary>First-start grant of a full stock, then the half-second tick.</summary>
+    public void InitVitality()
+    {
+        Vitality.FirstStart();
+        ScheduleHelper.Schedule(UpdataGetVitality, 0.5f, ScheduleHelper.Repeatforever, 0f);
+    }
+
+    /// <summary>The tick: grants what has accrued since the last grant and refreshes the read-out.</summary>
+    public void UpdataGetVitality() => Vitality.Tick(MaxVitality, GiveVitalitySpan);
 
     public void InitFogDictionary()
     {

@@ -3,7 +3,7 @@ using Wobble.Engine;
 namespace Wobble.Game;
 
 /// <summary>A score door at the end of the road; the course set-up gives it its type.</summary>
-public partial class ScoreDoors : Component
+public class ScoreDoors : Component
 {
     public enum ScoreDoorsType
     {

@@ -3,7 +3,7 @@ using Wobble.Engine;
 namespace Wobble.Game;
 
 /// <summary>A trap on the road; its type comes from its node name (every trap kills alike).</summary>
-public partial class Traps : Component
+public class Traps : Component
 {
     public enum TrapsType
     {

@@ -12,8 +12,8 @@ namespace Wobble.Game;
 /// </summary>
 public sealed class DragHint : Component
 {
-    // Whether the player has steered in this run; the in-run view's arming of a new run clears it.
-    private sealed class RunState
+    // Whether the player has steered in this run; arming a new run clears it.
+    private sealed class Seen
     {
         public bool Steered;
     }
@@ -41,14 +41,14 @@ public sealed class DragHint : Component
     public static bool ShowsFor(UserData user) => user.CurRankLevel < 2 || user.UnlockRankLevel == 0;
 
     /// <summary>A new run: the player has not steered in it yet.</summary>
-    public static void NewRun() => World.Current.Slot<RunState>().Steered = false;
+    public static void NewRun() => World.Current.Slot<Seen>().Steered = false;
 
     /// <summary>Whether the hint is on screen.</summary>
     public bool Showing => Node.ActiveInHierarchy;
 
     protected override void Start()
     {
-        if (!ShowsFor(PlayerPrefsManager.userData) || World.Slot<RunState>().Steered)
+        if (!ShowsFor(PlayerPrefsManager.userData) || World.Slot<Seen>().Steered)
         {
             Node.SetActive(false);
             return;
@@ -67,7 +67,7 @@ public sealed class DragHint : Component
 
     protected override void Update()
     {
-        if (RankControl.Instance is { GameOpen: true, GamePause: false } && DoDragView.Instance is { } drag)
+        if (RunState.Current is { Open: true, Paused: false } && DoDragView.Instance is { } drag)
         {
             // Measured from where the run stood when it opened: a relived run keeps its offset.
             if (!_armed)
@@ -77,7 +77,7 @@ public sealed class DragHint : Component
             }
             else if (MathF.Abs(drag.Offx - _startOffx) >= SteerDistance)
             {
-                World.Slot<RunState>().Steered = true;
+                World.Slot<Seen>().Steered = true;
                 Node.SetActive(false);
                 return;
             }

@@ -23,7 +23,7 @@ public sealed class GameExit : Component
         MainView.Instance is { IsStarting: false }
         && ResultView.Instance is null
         && PlayerPause.Instance is not { IsPaused: true }
-        && RankControl.Instance is not { GameOpen: true };
+        && RunState.Current is not { Open: true };
 
     protected override void Update()
     {

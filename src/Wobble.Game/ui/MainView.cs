@@ -10,7 +10,7 @@ namespace Wobble.Game;
 /// one and the sound toggle. A touch on the steering surface reaches <see cref="OnGo"/>, which
 /// spends a point of vitality, starts the ready-go and, a second later, swaps in the in-run view.
 /// </summary>
-public partial class MainView : BaseView, IVitalityDisplay
+public class MainView : BaseView, IVitalityDisplay
 {
     /// <summary>The toast of a start without vitality, in the current language.</summary>
     public static string NoVitalityToast => Texts.Get("menu.no_vitality");
@@ -61,7 +61,7 @@ public partial class MainView : BaseView, IVitalityDisplay
     protected override void Awake()
     {
         World.SetSingleton(this);
-        RankRoot.VitalityDisplay = this;
+        Vitality.Display = this;
 
         // The toggle shows the player's setting, not a fresh "on" in every new menu.
         SoundIsOpen = !PlayerPrefsManager.userData.isMuteAudio;
@@ -94,9 +94,9 @@ public partial class MainView : BaseView, IVitalityDisplay
 
     protected override void OnDestroy()
     {
-        if (RankRoot.VitalityDisplay == this)
+        if (Vitality.Display == this)
         {
-            RankRoot.VitalityDisplay = null;
+            Vitality.Display = null;
         }
     }
 
@@ -192,7 +192,7 @@ public partial class MainView : BaseView, IVitalityDisplay
         }
 
         StartHint?.TweenScale(0f, 0.4f).SetEase(Ease.InBack);
-        Invoke(nameof(ChangeUIView), 1f);
+        Invoke(ChangeUIView, 1f);
     }
 
     /// <summary>Starts a run: checks the run state and vitality, spends a point, starts the ready-go.</summary>

@@ -10,9 +10,9 @@ public sealed class PauseViewPreview : Component
 {
     protected override void Start()
     {
-        if (RankControl.Instance is { } control)
+        if (RunState.Current is { } run)
         {
-            control.GameOpen = true;
+            run.Open = true;
         }
 
         PlayerPause.Instance?.Pause();

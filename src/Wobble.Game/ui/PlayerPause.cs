@@ -24,7 +24,7 @@ public sealed class PlayerPause : Component
     /// <summary>Whether a run is under way: the in-run view is up, or the run is open (also after a relive).</summary>
     public static bool InRun() =>
         !ViewManager.IsViewOpened(ViewType.ResultView)
-        && (RankControl.Instance is { GameOpen: true } || ViewManager.IsViewOpened(ViewType.RankView));
+        && (RunState.Current is { Open: true } || ViewManager.IsViewOpened(ViewType.RankView));
 
     /// <summary>Stops the run and shows the pause panel; nothing outside a run.</summary>
     public void Pause()
@@ -79,7 +79,7 @@ public sealed class PlayerPause : Component
 
         // What the in-run view's reset does, which arms the next run; a drag held into the pause
         // must not go on steering at the menu.
-        RankView.ResetRunState();
+        RunState.Arm();
         if (DoDragView.Instance is { } steering)
         {
             steering.SpeedCount = 0f;

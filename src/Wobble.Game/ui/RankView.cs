@@ -10,7 +10,7 @@ namespace Wobble.Game;
 /// the target with a scrolling highlight. Creating it arms a run (run flags and steering cleared),
 /// except when it is reopened for a relived run, which goes on as it stands.
 /// </summary>
-public partial class RankView : BaseView
+public class RankView : BaseView
 {
     /// <summary>Open data that shows the view again for a relived run, without arming a new one.</summary>
     public const int ReliveOpen = 1;
@@ -74,11 +74,11 @@ public partial class RankView : BaseView
 
     protected override void Update()
     {
-        var score = RankControl.Instance?.GetScore() ?? 0f;
+        var score = RunState.Current?.Score ?? 0f;
         var whole = WholeScore.Of(score);
         if (CurScore is { IsAlive: true } cur && whole != _shownScore)
         {
-            // Formatted only when it changes: a new text every frame was the run's one steady allocation.
+            // Formatted only when it changes: a new text every frame would allocate in every frame of a run.
             _shownScore = whole;
             cur.Value = WholeScore.Text(score);
         }
@@ -113,28 +113,7 @@ public partial class RankView : BaseView
     public void ResetData()
     {
         World.SetSingleton(this);
-        ResetRunState();
-    }
-
-    /// <summary>
-    /// What <see cref="ResetData"/> clears, also once the view is gone: the result screen arms the
-    /// next run through it after the in-run view of the last run was destroyed.
-    /// </summary>
-    public static void ResetRunState()
-    {
-        DragHint.NewRun();
-        if (DoDragView.Instance is { } drag)
-        {
-            drag.Offx = 0f;
-            drag.OffRotation = 0f;
-            drag.OnDrop = false;
-        }
-
-        if (RankControl.Instance is { } control)
-        {
-            control.GameOpen = false;
-            control.GamePause = false;
-        }
+        RunState.Arm();
     }
 
     public void ReliveData()
@@ -145,10 +124,10 @@ public partial class RankView : BaseView
             drag.OnDrop = false;
         }
 
-        if (RankControl.Instance is { } control)
+        if (RunState.Current is { } run)
         {
-            control.GameOpen = false;
-            control.GamePause = false;
+            run.Open = false;
+            run.Paused = false;
         }
     }
 

@@ -7,7 +7,7 @@ namespace Wobble.Game;
 /// The result screen's outcome and exits: success shows the light, the success banner and next
 /// level; failure the failure banner with retry, and relive when the run ended in a death.
 /// </summary>
-public partial class ResultControl : Component
+public class ResultControl : Component
 {
     public static ResultControl? Instance => World.FindSingleton<ResultControl>();
 
@@ -28,7 +28,7 @@ public partial class ResultControl : Component
     protected override void Awake()
     {
         World.SetSingleton(this);
-        state = RankControl.Instance?.IsWin() == true ? 1 : 2;
+        state = RunState.Current?.Outcome == RunOutcome.Won ? 1 : 2;
         ChangeBotton();
         Texts.Changed += ChangeBotton;
     }
@@ -124,6 +124,7 @@ public partial class ResultControl : Component
             }
 
             RankRoot.Instance?.player?.DoMoveTo();
+            control.Run.Outcome = RunOutcome.None;
             control.ResumeGame();
         }
 
@@ -144,7 +145,7 @@ public partial class ResultControl : Component
         return true;
     }
 
-    private static bool CanRelive() => RankRoot.Instance?.player is { IsAlive: true } player && player.GetState() == Player.State.Die;
+    private static bool CanRelive() => RunState.Current?.Outcome == RunOutcome.Died && RankRoot.Instance?.player is { IsAlive: true };
 
     private static void ResetPlayer()
     {
@@ -160,7 +161,7 @@ public partial class ResultControl : Component
         ViewManager.CloseView(ViewType.ResultView, bClenaUp: true, bSortView: true);
         ViewManager.OpenView(ViewType.MainView);
 
-        // The in-run view of the run is gone; its reset still arms the next run.
-        RankView.ResetRunState();
+        // The in-run view of the run is gone; the next run is armed all the same.
+        RunState.Arm();
     }
 }

@@ -39,7 +39,7 @@ public sealed class ResultSummary : Component
     {
         var user = PlayerPrefsManager.userData;
         var row = CfgManager.GetCfg<LevelCfg>(user.CurRankLevel + 1, err: false);
-        var won = RankControl.Instance?.IsWin() == true;
+        var won = RunState.Current?.Outcome == RunOutcome.Won;
         GoldBar?.SetActive(won);
         ShortText?.Node.SetActive(!won);
         if (won)
@@ -85,7 +85,7 @@ public sealed class ResultSummary : Component
         if (ShortText is { IsAlive: true, Node.ActiveSelf: true } shortText)
         {
             var row = CfgManager.GetCfg<LevelCfg>(PlayerPrefsManager.userData.CurRankLevel + 1, err: false);
-            shortText.Value = Texts.Format("result.short", Shortfall(row?.score ?? 0, RankControl.Instance?.GetScore() ?? 0f));
+            shortText.Value = Texts.Format("result.short", Shortfall(row?.score ?? 0, RunState.Current?.Score ?? 0f));
         }
     }
 

@@ -6,7 +6,7 @@ using Wobble.Engine.UI;
 namespace Wobble.Game;
 
 /// <summary>The result screen: the run's score and the entrance animation, which opens the press gate when done.</summary>
-public partial class ResultView : BaseView
+public class ResultView : BaseView
 {
     public static ResultView? Instance => World.FindSingleton<ResultView>();
 
@@ -35,7 +35,7 @@ public partial class ResultView : BaseView
     {
         if (scoreText is { IsAlive: true } text)
         {
-            var score = RankControl.Instance?.GetScore() ?? 0f;
+            var score = RunState.Current?.Score ?? 0f;
             text.Value = Texts.Format("result.score", WholeScore.Of(score));
         }
     }

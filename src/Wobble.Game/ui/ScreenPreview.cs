@@ -15,7 +15,7 @@ public sealed class ScreenPreview : Component
 
     public float After = 0.5f;
 
-    protected override void Start() => Invoke(nameof(Show), After);
+    protected override void Start() => Invoke(Show, After);
 
     public void Show()
     {
@@ -34,6 +34,7 @@ public sealed class ScreenPreview : Component
         }
 
         RankRoot.Instance?.player?.SetState(Screen == "ResultWin" ? Player.State.Victory : Player.State.Die);
+        control.EndRun(died: Screen != "ResultWin");
         ViewManager.OpenView(ViewType.ResultView);
         ViewManager.CloseView(ViewType.RankView, bClenaUp: true, bSortView: true);
     }

@@ -31,10 +31,10 @@ public sealed class ViewManager : Component
     [NonSerializedMember]
     public RectTransform? cavansRectTransform;
 
-    /// <summary>The single manager, or none before the canvas exists or after it is gone.</summary>
     /// <summary>Views opened during a pause (the pause panel) are still put in order.</summary>
     protected override bool UpdateWhilePaused => true;
 
+    /// <summary>The single manager, or none before the canvas exists or after it is gone.</summary>
     public static ViewManager? instance => World.FindSingleton<ViewManager>();
 
     /// <summary>Every view that exists, open or hidden.</summary>

@@ -201,6 +201,30 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_typed_delayed_call_keeps_its_place_among_named_ones_and_is_cancelled_by_its_name()
+    {
+        var world = new World();
+        var counter = new Node(world).AddComponent<Counter>();
+        var order = new List<string>();
+        counter.Invoke(() => order.Add("typed"), 0.1f);
+        counter.Invoke(nameof(Counter.Ping), 0.1f);
+        counter.Invoke(counter.Ping, 0.1f);
+        Assert.True(counter.IsInvoking(nameof(Counter.Ping)));
+        for (var i = 0; i < 6; i++)
+        {
+            world.Step(Frame);
+        }
+
+        Assert.Equal(["typed"], order);
+        Assert.Equal(2, counter.Named);
+
+        counter.Invoke(counter.Ping, 0.1f);
+        counter.CancelInvoke(nameof(Counter.Ping));
+        world.Step(0.2f);
+        Assert.Equal(2, counter.Named);
+    }
+
+    [Fact]
     public void Invoking_an_unknown_method_logs_an_error()
     {
         var world = new World();

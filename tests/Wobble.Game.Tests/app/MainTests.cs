@@ -22,4 +22,15 @@ public sealed class MainTests
         Assert.Equal(50, PlayerPrefsManager.userData.vitality);
         Assert.Equal(1, GameWorld.View<MainView>(ViewType.MainView)!.openCount);
     }
+
+    [Fact]
+    public void The_games_component_list_names_every_component_type_of_the_game()
+    {
+        // What a scan of the assembly would find; a component left off the list could not be named by a template.
+        var scanned = typeof(WobbleGame).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && typeof(Component).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
+            .Select(t => t.FullName)
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(scanned, WobbleGame.Components.Select(t => t.FullName).Order(StringComparer.Ordinal));
+    }
 }

@@ -93,6 +93,7 @@ public sealed class DamagedContentTests : IDisposable
         ViewManager.CloseView(ViewType.MainView, bClenaUp: true, bSortView: true);
         _game.SetScore(CfgManager.GetCfg<LevelCfg>(level + 1)!.score);
         _game.Player!.SetState(Player.State.Victory);
+        _game.Control.EndRun(died: false);
         ViewManager.OpenView(ViewType.ResultView);
         _game.Seconds(0.9f);
         return (ResultControl.Instance!, () => PlayerPrefsManager.userData);

@@ -45,7 +45,7 @@ public sealed class StartUpHarnessTests : IDisposable
     public void A_failing_vitality_tick_does_not_keep_the_day_check_and_the_save_from_running()
     {
         _s.AddLevelRoot();
-        RankRoot.VitalityDisplay = new BrokenDisplay();
+        Vitality.Display = new BrokenDisplay();
         PlayerPrefsManager.Init();
         using var log = Log.Capture();
 

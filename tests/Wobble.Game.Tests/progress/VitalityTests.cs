@@ -12,7 +12,7 @@ public sealed class VitalityTests : IDisposable
     {
         _root = _s.AddLevelRoot();
         _s.Step();
-        RankRoot.VitalityDisplay = _display;
+        Vitality.Display = _display;
     }
 
     public void Dispose() => _s.Dispose();
@@ -28,7 +28,7 @@ public sealed class VitalityTests : IDisposable
     {
         PlayerPrefsManager.userData.isFirstLogin = false;
         PlayerPrefsManager.userData.vitality = points;
-        PlayerPrefsManager.userData.lastGetVitalityTime = RankRoot.FormatVitalityTime(_s.Now);
+        PlayerPrefsManager.userData.lastGetVitalityTime = Vitality.FormatTime(_s.Now);
         _s.Now = _s.Now.AddSeconds(secondsSinceGrant);
     }
 
@@ -60,7 +60,7 @@ public sealed class VitalityTests : IDisposable
         _root.UpdataGetVitality();
 
         Assert.Equal(after, PlayerPrefsManager.userData.vitality);
-        Assert.Equal(granted ? RankRoot.FormatVitalityTime(_s.Now) : before, PlayerPrefsManager.userData.lastGetVitalityTime);
+        Assert.Equal(granted ? Vitality.FormatTime(_s.Now) : before, PlayerPrefsManager.userData.lastGetVitalityTime);
         Assert.Equal((countdown, $"{after}/50", after / 50f * 135f), _display.Last);
     }
 
@@ -76,7 +76,7 @@ public sealed class VitalityTests : IDisposable
         Assert.Equal(50, PlayerPrefsManager.userData.vitality);
         Assert.Equal(1, changes);
         Assert.True(PlayerPrefsManager.needSave);
-        Assert.Equal(RankRoot.FormatVitalityTime(_s.Now), PlayerPrefsManager.userData.lastGetVitalityTime);
+        Assert.Equal(Vitality.FormatTime(_s.Now), PlayerPrefsManager.userData.lastGetVitalityTime);
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public sealed class VitalityTests : IDisposable
         using var log = Log.Capture();
 
         _root.UpdataGetVitality();
-        Assert.Equal(RankRoot.FormatVitalityTime(_s.Now), PlayerPrefsManager.userData.lastGetVitalityTime);
+        Assert.Equal(Vitality.FormatTime(_s.Now), PlayerPrefsManager.userData.lastGetVitalityTime);
         Assert.True(log.Contains(LogLevel.Warning, "could not be read"));
 
         _s.Now = _s.Now.AddSeconds(60);
@@ -105,7 +105,7 @@ public sealed class VitalityTests : IDisposable
         Profile(10, -30 * 60);
 
         _root.UpdataGetVitality();
-        Assert.Equal(RankRoot.FormatVitalityTime(_s.Now), PlayerPrefsManager.userData.lastGetVitalityTime);
+        Assert.Equal(Vitality.FormatTime(_s.Now), PlayerPrefsManager.userData.lastGetVitalityTime);
         Assert.Equal(("01:00", "10/50", 10 / 50f * 135f), _display.Last);
 
         _s.Now = _s.Now.AddSeconds(60);
@@ -116,17 +116,17 @@ public sealed class VitalityTests : IDisposable
     [Fact]
     public void Grant_times_are_written_in_one_form_and_general_forms_still_read()
     {
-        Assert.Equal("2026-12-24 18:05:09", RankRoot.FormatVitalityTime(new DateTime(2026, 12, 24, 18, 5, 9, 700)));
-        Assert.Equal(new DateTime(2026, 12, 24, 18, 5, 9), RankRoot.ReadVitalityTime("2026-12-24 18:05:09"));
-        Assert.Equal(new DateTime(2026, 12, 24, 18, 5, 9), RankRoot.ReadVitalityTime("12/24/2026 18:05:09"));
-        Assert.Null(RankRoot.ReadVitalityTime("24.12.2026 18:05:09 Uhr"));
+        Assert.Equal("2026-12-24 18:05:09", Vitality.FormatTime(new DateTime(2026, 12, 24, 18, 5, 9, 700)));
+        Assert.Equal(new DateTime(2026, 12, 24, 18, 5, 9), Vitality.ReadTime("2026-12-24 18:05:09"));
+        Assert.Equal(new DateTime(2026, 12, 24, 18, 5, 9), Vitality.ReadTime("12/24/2026 18:05:09"));
+        Assert.Null(Vitality.ReadTime("24.12.2026 18:05:09 Uhr"));
     }
 
     [Fact]
     public void A_display_that_has_closed_is_not_written()
     {
         var view = new Node(_s.World, "MainView").AddComponent<ClosingView>();
-        RankRoot.VitalityDisplay = view;
+        Vitality.Display = view;
         view.Node.Destroy();
         _s.Step();
 

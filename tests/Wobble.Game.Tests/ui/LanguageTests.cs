@@ -157,6 +157,7 @@ public sealed partial class LanguageTests
         ViewManager.CloseView(ViewType.MainView, bClenaUp: true, bSortView: true);
         game.SetScore(12.9f);
         game.Player!.SetState(Player.State.Die);
+        game.Control.EndRun(died: true);
         ViewManager.OpenView(ViewType.ResultView);
         game.Step();
         var control = ResultControl.Instance!;

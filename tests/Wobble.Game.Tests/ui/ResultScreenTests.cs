@@ -184,6 +184,21 @@ public sealed class ResultScreenTests : IDisposable
         Assert.True(view.canPress);
     }
 
+    [Fact]
+    public void The_screen_shows_the_outcome_the_run_decided_and_a_new_course_starts_a_fresh_run()
+    {
+        // A death with the target's score is still a death: the screen does not weigh the score again.
+        var (view, control) = EndRun(CfgManager.GetCfg<LevelCfg>(1)!.score, Player.State.Die);
+        var run = RunState.Current!;
+        Assert.Equal((RunOutcome.Died, 2), (run.Outcome, control.state));
+        Assert.True(control.ReliveBotton!.ActiveInHierarchy);
+        Assert.False(view.Node.GetComponent<ResultSummary>()!.GoldBar!.ActiveInHierarchy);
+
+        _game.Control.LoadRank(0);
+        Assert.NotSame(run, RunState.Current);
+        Assert.Equal((0f, RunOutcome.None, false), (RunState.Current!.Score, RunState.Current.Outcome, RunState.Current.Open));
+    }
+
     // As the character ends a run: the result screen opens and the in-run view closes.
     private (ResultView View, ResultControl Control) EndRun(float score, Player.State end)
     {
@@ -192,6 +207,7 @@ public sealed class ResultScreenTests : IDisposable
         _game.Step();
         _game.SetScore(score);
         _game.Player!.SetState(end);
+        _game.Control.EndRun(died: end == Player.State.Die);
         ViewManager.OpenView(ViewType.ResultView);
         ViewManager.CloseView(ViewType.RankView, bClenaUp: true, bSortView: true);
         _game.Step();

@@ -1,0 +1,58 @@
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// The game's start-up, in one place. The executable copies the start scene (every component's
+/// creation call registers its singleton) and the engine gives <see cref="Main"/> its first frame,
+/// which runs, in this order:
+/// <list type="number">
+/// <item><see cref="Begin"/>: the impulse source, the once-only guard, frame rate and single touch;</item>
+/// <item>the platform SDK (<see cref="Platform.Init"/>), which calls back at once, inside that call;</item>
+/// <item><see cref="AfterPlatform"/>: the profile with vitality and the current level, the canvas,
+/// then the steering surface and the main menu (the menu shows the profile as it starts).</item>
+/// </list>
+/// </summary>
+public static class Startup
+{
+    /// <summary>Main's first frame; a second start-up component only takes its impulse source.</summary>
+    public static void Begin(Main main)
+    {
+        main.MyInpulse = main.Node.GetComponent<CameraImpulseSource>();
+        if (Main.IsInit)
+        {
+            return;
+        }
+
+        main.World.SetSingleton(main);
+        Main.IsInit = true;
+        main.Node.DontDestroyOnLoad = true;
+
+        // Object pools keep their master copies inactive under this node, which lives for the game.
+        ObjPool.KeepRoot = main.Node;
+        Application.TargetFrameRate = 60;
+        Application.MultiTouchEnabled = false;
+
+        Platform.Init(main.InitPlatformCb);
+    }
+
+    /// <summary>The platform is ready: profile, canvas, views.</summary>
+    public static void AfterPlatform(Main main)
+    {
+        // The profile and the level first: the main view shows them as soon as it starts.
+        PlayerPrefsManager.Init();
+
+        if (Resources.Load<Template>(Main.CanvasPath) is { } canvasTemplate)
+        {
+            var canvas = canvasTemplate.Instantiate(main.Node.Parent);
+            canvas.DontDestroyOnLoad = true;
+        }
+        else
+        {
+            Log.Error("界面预设不存在: " + Main.CanvasPath);
+        }
+
+        ViewManager.OpenView(ViewType.DoDragView);
+        ViewManager.OpenView(ViewType.MainView);
+    }
+}
