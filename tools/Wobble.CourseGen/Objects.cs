@@ -132,7 +132,7 @@ internal static class Objects
         var children = new JsonArray
         {
             // The spin turns "Body" inside the evenly scaled "Model", so the table's stretch never skews it.
-            Node("Model", new(0, modelY, 0), scale: modelScale, children: [Node("Body", components: [Renderer(), CourseShape(kind)], children: model), Mark(shrinks)]),
+            Node("Model", new(0, modelY, 0), scale: modelScale, children: [Node("Body", components: [Renderer(), CourseShape(kind)], children: model), Mark(shrinks, 1.25f / look)]),
             Node("Base", new(0, 0.02f, 0), components: [Renderer(shrinks ? "Shrink" : "Grow"), CourseShape("Disc", new(1.3f, 1, 1))]),
         };
 
@@ -144,9 +144,10 @@ internal static class Objects
     /// <summary>
     /// What a fruit does, read at a glance over it: a green "+" for growing, a red "−" for
     /// shrinking, each on a white rim so it reads on the road. It does not spin with the body,
-    /// so it keeps facing the run camera.
+    /// so it keeps facing the run camera. It is one size on every fruit (<paramref name="scale"/>
+    /// undoes the fruit's own growth): a big fruit's mark would cover the character as it passes.
     /// </summary>
-    private static JsonObject Mark(bool shrinks)
+    private static JsonObject Mark(bool shrinks, float scale)
     {
         var colour = Mat + (shrinks ? "ShrinkMark" : "GrowMark");
         var bars = new JsonArray
@@ -160,7 +161,7 @@ internal static class Objects
             bars.Add(Node("BarV", Vector3.Zero, scale: new(0.12f, 0.5f, 0.06f), components: [Mesh("Cube", colour)]));
         }
 
-        return Node("Mark", new(0, 0.82f, 0), children: bars);
+        return Node("Mark", new(0, 0.82f, 0), scale: new(scale), children: bars);
     }
 
     private static JsonObject Solid(string name, Vector3 at, Vector3 size, string shape, string material, Vector3? rotation = null, string? tag = null) =>
