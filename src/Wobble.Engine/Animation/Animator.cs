@@ -152,12 +152,13 @@ public sealed class Animator : Component
             // A value that did not change is not written: a write moves the node's placement
             // version, which has physics pose its colliders again and the renderer recompute it.
             var v = _pose[i];
+            var xyz = new Vector3(v.X, v.Y, v.Z);
             var node = channel.Node;
             switch (channel.Property)
             {
-                case AnimatedProperty.Position when node.LocalPosition != new Vector3(v.X, v.Y, v.Z): node.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
-                case AnimatedProperty.Rotation when node.LocalRotation != ToQuaternion(v): node.LocalRotation = ToQuaternion(v); break;
-                case AnimatedProperty.Scale when node.LocalScale != new Vector3(v.X, v.Y, v.Z): node.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+                case AnimatedProperty.Position when node.LocalPosition != xyz: node.LocalPosition = xyz; break;
+                case AnimatedProperty.Rotation when ToQuaternion(v) is var q && node.LocalRotation != q: node.LocalRotation = q; break;
+                case AnimatedProperty.Scale when node.LocalScale != xyz: node.LocalScale = xyz; break;
             }
         }
     }
