@@ -206,13 +206,10 @@ internal sealed class DesktopWindow : IDisposable
 
         // A window of the picture's shape needs no picture: its copy would only cost fill.
         DrawsStraight = box is { X: 0f, Y: 0f, Scale: 1f } && box.Width == RL.GetScreenWidth() && box.Height == RL.GetScreenHeight();
-        if (DrawsStraight || (_picture.Id != 0 && (_picture.Texture.Width != box.Width || _picture.Texture.Height != box.Height)))
+        if (_picture.Id != 0 && (DrawsStraight || _picture.Texture.Width != box.Width || _picture.Texture.Height != box.Height))
         {
-            if (_picture.Id != 0)
-            {
-                RL.UnloadRenderTexture(_picture);
-                _picture = default;
-            }
+            RL.UnloadRenderTexture(_picture);
+            _picture = default;
         }
 
         if (DrawsStraight || _picture.Id != 0)
