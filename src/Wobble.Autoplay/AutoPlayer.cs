@@ -227,7 +227,6 @@ public sealed class AutoPlayer : IHostService
             }
         }
 
-
         _map.Refresh(now);
     }
 

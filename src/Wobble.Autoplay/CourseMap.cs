@@ -414,8 +414,7 @@ public sealed class CourseMap
     {
         _renderers.Clear();
         item.Node.GetComponentsInChildren(_renderers, includeInactive: true);
-        var road = Project(item.Node.Position).Height;
-        road = item.Node.Position.Y - road;
+        var road = item.Node.Position.Y - Project(item.Node.Position).Height;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var trap = item.Kind == CourseItemKind.Trap;

@@ -54,10 +54,7 @@ public sealed class ResultSummary : Component
                 gain.Value = "+" + (row?.gold ?? 0).ToString(CultureInfo.InvariantCulture);
             }
 
-            if (GoldCaption is { IsAlive: true } caption)
-            {
-                caption.Value = Texts.Get("result.gold_earned");
-            }
+            ShowCaption();
         }
         else
         {
@@ -72,12 +69,16 @@ public sealed class ResultSummary : Component
     // A language switched while the screen is open re-texts its captions.
     private void ShowTexts()
     {
+        ShowCaption();
+        ShowShortfall();
+    }
+
+    private void ShowCaption()
+    {
         if (GoldCaption is { IsAlive: true } caption)
         {
             caption.Value = Texts.Get("result.gold_earned");
         }
-
-        ShowShortfall();
     }
 
     private void ShowShortfall()
