@@ -77,7 +77,7 @@ public sealed class CameraSightTests
         }
 
         // Victory at each door: stopped against it, turned to the world's axes, backed off half a unit.
-        foreach (var x in (float[])[-Objects.DoorWidth, 0f, Objects.DoorWidth])
+        foreach (var x in (float[])[-CourseGen.Objects.DoorWidth, 0f, CourseGen.Objects.DoorWidth])
         {
             foreach (var scale in (float[])[1f, 2f])
             {
@@ -92,11 +92,6 @@ public sealed class CameraSightTests
         }
 
         Assert.True(blocked.Count == 0, $"map_{level}: {blocked.Count} blocked sight lines, first: {string.Join("; ", blocked.Take(6))}");
-    }
-
-    private static class Objects
-    {
-        public const float DoorWidth = 2.1f;
     }
 
     private static void Place(Player player, PathFollower follower, float d, float x, float scale)
