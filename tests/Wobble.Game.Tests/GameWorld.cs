@@ -21,7 +21,7 @@ public sealed class GameWorld : IDisposable
     {
         // A new world is a new game: fresh tables, profile, views and jobs.
         World = new World { ScreenWidth = 540, ScreenHeight = 960 };
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "wobble-game-" + Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? NewDataDir();
         Prefs.Open(DataDir);
         GameClock.Provider = () => Now;
 
@@ -30,6 +30,9 @@ public sealed class GameWorld : IDisposable
     }
 
     public World World { get; }
+
+    /// <summary>A fresh, not yet created data folder, for a test that writes a profile before booting.</summary>
+    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "wobble-game-" + Guid.NewGuid().ToString("N"));
 
     public string DataDir { get; }
 

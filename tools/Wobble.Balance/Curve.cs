@@ -22,14 +22,9 @@ internal static partial class Curve
     /// <summary>The curve check of CI: every level at one seed per skill of the intent, against it.</summary>
     public static int RunOnce(string intentFile)
     {
-        List<IntendedLevel> intent;
-        try
+        if (ReadFile(intentFile, out var unread) is not { } intent)
         {
-            intent = Read(File.ReadAllText(intentFile), intentFile);
-        }
-        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
-        {
-            Console.WriteLine($"curve: FAIL the intent cannot be read: {ex.Message}");
+            Console.WriteLine($"curve: FAIL the intent cannot be read: {unread}");
             return 1;
         }
 
@@ -52,6 +47,21 @@ internal static partial class Curve
             ? $"curve: all {intent.Count} levels fit the intent at seed {Seed} ({started.Elapsed.TotalSeconds:0} s)"
             : $"curve: {problems.Count} problem(s) ({started.Elapsed.TotalSeconds:0} s)");
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The intent of <paramref name="intentFile"/>, or null and why it cannot be read.</summary>
+    public static List<IntendedLevel>? ReadFile(string intentFile, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            return Read(File.ReadAllText(intentFile), intentFile);
+        }
+        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return null;
+        }
     }
 
     public static List<IntendedLevel> Read(string markdown, string source)

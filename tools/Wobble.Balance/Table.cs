@@ -24,16 +24,7 @@ internal static class Table
         }
 
         var levels = only ?? [.. Enumerable.Range(1, count)];
-        List<IntendedLevel>? intent = null;
-        string? intentProblem = null;
-        try
-        {
-            intent = Curve.Read(File.ReadAllText(intentFile), intentFile);
-        }
-        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
-        {
-            intentProblem = ex.Message;
-        }
+        var intent = Curve.ReadFile(intentFile, out var intentProblem);
 
         var results = Sessions.Play(levels, skills, [.. Enumerable.Range(1, runs)]);
         var problems = intent is null ? [] : Curve.Check(intent, results);

@@ -36,25 +36,30 @@ public sealed class CameraSightTests
         var doorAt = PathDistance(path, doors.Position);
         var occluders = Occluders(control.Node, path);
 
-        void Look(VirtualCamera cam, string where)
+        void Look(string[] names, string where)
         {
-            var from = cam.DesiredPosition();
             var to = aim.Position;
 
             // Blocks are hidden as a thin character comes within 9 of them, and crushed down to nothing by a thick one.
+            // The character stands still for all the cameras, so its place on the path is sought once.
             var at = PathDistance(path, player.Node.Position);
             var gone = at + (player.Node.LocalScale.X > 1.5f ? 2f : 9f);
-            foreach (var o in occluders)
+            foreach (var name in names)
             {
-                if (o.BlockAt < gone)
+                var cam = cams[name];
+                var from = cam.DesiredPosition();
+                foreach (var o in occluders)
                 {
-                    continue;
-                }
+                    if (o.BlockAt < gone)
+                    {
+                        continue;
+                    }
 
-                if (o.FinishZone ? o.Crosses(from, to) : o.Crosses(from, from))
-                {
-                    blocked.Add($"{cam.Node.Name} {where}: {o.Node.Parent?.Name}/{o.Node.Name}");
-                    return;
+                    if (o.FinishZone ? o.Crosses(from, to) : o.Crosses(from, from))
+                    {
+                        blocked.Add($"{cam.Node.Name} {where}: {o.Node.Parent?.Name}/{o.Node.Name}");
+                        break;
+                    }
                 }
             }
         }
@@ -68,35 +73,24 @@ public sealed class CameraSightTests
                 foreach (var scale in (float[])[1f, 2f])
                 {
                     Place(player, follower, d, x, scale);
-                    foreach (var name in (string[])["RunCam", "RunCamFar", "FinishCam"])
-                    {
-                        Look(cams[name], $"d {d:0.#} x {x} size {scale}");
-                    }
+                    Look(["RunCam", "RunCamFar", "FinishCam"], $"d {d:0.#} x {x} size {scale}");
                 }
             }
         }
 
         // Victory at each door: stopped against it, turned to the world's axes, backed off half a unit.
-        foreach (var x in (float[])[-Objects.DoorWidth, 0f, Objects.DoorWidth])
+        foreach (var x in (float[])[-CourseGen.Objects.DoorWidth, 0f, CourseGen.Objects.DoorWidth])
         {
             foreach (var scale in (float[])[1f, 2f])
             {
                 Place(player, follower, doorAt - 0.15f - (0.5f * scale), x, scale);
                 player.Node.Rotation = Quaternion.Identity;
                 player.Node.Position += new Vector3(0f, 0f, -0.5f);
-                foreach (var name in (string[])["VictoryCam", "RunCam"])
-                {
-                    Look(cams[name], $"door x {x} size {scale}");
-                }
+                Look(["VictoryCam", "RunCam"], $"door x {x} size {scale}");
             }
         }
 
         Assert.True(blocked.Count == 0, $"map_{level}: {blocked.Count} blocked sight lines, first: {string.Join("; ", blocked.Take(6))}");
-    }
-
-    private static class Objects
-    {
-        public const float DoorWidth = 2.1f;
     }
 
     private static void Place(Player player, PathFollower follower, float d, float x, float scale)

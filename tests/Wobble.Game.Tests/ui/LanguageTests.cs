@@ -72,7 +72,7 @@ public sealed partial class LanguageTests
     [Fact]
     public void A_profile_from_before_the_choice_keeps_everything_and_gains_the_systems_language()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "wobble-game-" + Guid.NewGuid().ToString("N"));
+        var dir = GameWorld.NewDataDir();
         var store = new KeyValueStore(dir);
         store.SetString(PlayerPrefsManager.userDataKey, """
             {"markDay":14,"Gold":250,"Diamond":0,"isMuteAudio":false,"isFirstLogin":false,"UnlockRankLevel":3,"CurRankLevel":2,"vitality":40,"lastGetVitalityTime":"2026-03-14 09:30:00","language":7}
@@ -90,7 +90,7 @@ public sealed partial class LanguageTests
     [Fact]
     public void The_sessions_language_shows_without_changing_the_kept_one_until_the_player_switches()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "wobble-game-" + Guid.NewGuid().ToString("N"));
+        var dir = GameWorld.NewDataDir();
         GameWorld.Boot(dir).Seconds(0.5f);
 
         using var game = GameWorld.Boot(dir);
