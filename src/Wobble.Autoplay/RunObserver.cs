@@ -32,6 +32,12 @@ public sealed class RunRecord
 
     public int Relives { get; set; }
 
+    /// <summary>How far along the course's path the run ended (the last death, or the door), in units.</summary>
+    public float EndedAt { get; set; }
+
+    /// <summary>The character's sideways offset from the path where the run ended.</summary>
+    public float EndedOffset { get; set; }
+
     /// <summary>
     /// A fingerprint of the line the character took: its sideways offset, rounded to a tenth,
     /// every quarter second of running. Two runs with the same line are the same run.
@@ -241,6 +247,8 @@ public sealed class RunObserver : IHostService
         run.Score = control.GetScore();
         run.Seconds = Math.Round(now - run.StartTime, 3);
         run.Thickness = MathF.Max(run.Thickness, player.CurThickening);
+        run.EndedAt = control.AutoMoveSp?.Position ?? 0f;
+        run.EndedOffset = DoDragView.Instance?.Offx ?? 0f;
         _awards.Clear();
         control.Node.GetComponentsInChildren(_awards, includeInactive: true);
         var crushed = 0;

@@ -83,6 +83,8 @@ public sealed class RunReport : IHostService
                 w.WriteNumber("door", run.Door);
                 w.WriteNumber("seconds", run.Seconds);
                 w.WriteNumber("relives", run.Relives);
+                w.WriteNumber("endedAt", Math.Round(run.EndedAt, 2));
+                w.WriteNumber("endedOffset", Math.Round(run.EndedOffset, 2));
                 w.WriteString("line", run.Line);
                 w.WriteEndObject();
             }
