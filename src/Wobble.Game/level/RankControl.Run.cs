@@ -425,11 +425,14 @@ public partial class RankControl
 
     public float GetScore() => Score;
 
+    /// <summary>The run's score, as the player sees it, reaches the level's target.</summary>
     public bool IsWin()
     {
         var target = CfgManager.GetCfg<LevelCfg>(GetCurLevel() + 1)?.score;
         var current = Instance ?? this;
-        return target is { } t && current.Score >= t;
+
+        // Judged on the whole score shown, so a sum a float step short of the target wins as the screen says.
+        return target is { } t && WholeScore.Of(current.Score) >= t;
     }
 
     /// <summary>The run is over: a death, or the score doors with or without the target. Decided once, here.</summary>

@@ -247,6 +247,13 @@ public sealed class RunControlTests : IDisposable
         Assert.False(exact.IsWin());
         exact.AddScore(0.5f);
         Assert.True(exact.IsWin());
+
+        // A sum that lands a float step under the target shows the target, and wins as it shows.
+        using var noisy = new CourseFixture("1^1^480^map_1^11^1^1|2|3^0^0\n");
+        var sum = noisy.Build(new CourseFixture.Layout());
+        sum.AddScore(479.99997f);
+        Assert.Equal("480", WholeScore.Text(sum.GetScore()));
+        Assert.True(sum.IsWin());
     }
 
     [Fact]
