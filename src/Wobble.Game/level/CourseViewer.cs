@@ -62,7 +62,8 @@ public class CourseViewer : Component
                 follower.Position = MathF.Max(0f, best - EndViewBeforeFinish);
             }
 
-            control.ChangeCVC(RankControl.RunCameraIndex);
+            // As a run begins: the run camera, and the menu's floor fading away from the road.
+            control.BeginChangeCVC();
         }
 
         player.Node.Position = follower.Node.Position;
