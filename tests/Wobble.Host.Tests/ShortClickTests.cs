@@ -19,7 +19,8 @@ public sealed class ShortClickTests
             '{ChildProcess.DotNet}' '{ChildProcess.GameDll}' --scene UiSandbox --frames 600 --data-dir '{data.Path}' &
             GAME=$!
             WID=$(xdotool search --sync --name Wobble | head -1)
-            sleep 0.5
+            # The window shows before the scene's first frames; on a busy machine that can take a while.
+            sleep 1.5
             for i in 1 2 3; do xdotool mousemove --window $WID 270 548 mousedown 1 sleep 0.002 mouseup 1; sleep 0.15; done
             for i in 1 2; do xdotool mousemove --window $WID 270 548 click 1; sleep 0.15; done
             wait $GAME
