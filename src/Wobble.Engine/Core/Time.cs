@@ -40,10 +40,12 @@ public sealed class FrameClock
 
     internal void BeginFrame(float frameSeconds, bool paused = false)
     {
-        var clamped = Math.Clamp(frameSeconds, 0f, MaxDeltaTime);
+        // A frame or a time scale that is not a number stands still: once in the sums, it would stop every timer for good.
+        var clamped = float.IsNaN(frameSeconds) ? 0f : Math.Clamp(frameSeconds, 0f, MaxDeltaTime);
+        var scaled = clamped * TimeScale;
         Paused = paused;
         UnscaledDeltaTime = clamped;
-        _deltaTime = paused ? 0f : clamped * TimeScale;
+        _deltaTime = paused || !float.IsFinite(scaled) ? 0f : scaled;
         TimeSinceStart += _deltaTime;
         UnscaledTimeSinceStart += clamped;
         FixedAccumulator += _deltaTime;

@@ -154,6 +154,30 @@ public sealed class LifecycleTests
         Assert.InRange(counter.Fixed, 8, 9);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(1f / 60f, float.NaN)]
+    [InlineData(1f / 60f, float.PositiveInfinity)]
+    public void A_frame_that_is_not_a_number_stands_still_and_the_clock_goes_on(float frame, float scale)
+    {
+        var world = new World();
+        var counter = new Node(world).AddComponent<Counter>();
+        world.Clock.TimeScale = scale;
+        world.Step(frame);
+        Assert.Equal(0f, world.Clock.DeltaTime);
+        Assert.Equal(0, world.LastFixedSteps);
+
+        // One bad frame must not poison the clock for the rest of the session.
+        world.Clock.TimeScale = 1f;
+        for (var i = 0; i < 60; i++)
+        {
+            world.Step(Frame);
+        }
+
+        Assert.InRange(world.Clock.TimeSinceStart, 0.99, 1.01);
+        Assert.InRange(counter.Fixed, 49, 50);
+    }
+
     [Fact]
     public void Destroyed_nodes_stay_children_until_the_end_of_the_frame()
     {

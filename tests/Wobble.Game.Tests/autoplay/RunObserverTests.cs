@@ -111,7 +111,9 @@ public sealed class RunObserverTests
         Step(course, observer, 60 * 61);
         observer.Finish();
 
-        Assert.True(double.IsNaN(course.World.Clock.TimeSinceStart));
+        // The clock stands still rather than turning to NaN; the watch counts real time meanwhile.
+        Assert.Equal(0f, course.World.Clock.DeltaTime);
+        Assert.True(double.IsFinite(course.World.Clock.TimeSinceStart));
         var stall = Assert.Single(observer.Stalls);
         Assert.True(double.IsFinite(stall.AtSeconds));
         Assert.True(double.IsFinite(Assert.Single(observer.Runs).Seconds));
