@@ -5,13 +5,49 @@ using Wobble.Engine;
 
 namespace Wobble.Game.Autoplay;
 
-/// <summary>One frame of input as it reached the game: the frame's time step, the screen, the pointer, the keys down and the key edges waiting.</summary>
-public readonly record struct TapeFrame(float Seconds, int Width, int Height, PointerFeed Pointer, ulong Keys, ulong KeyPresses = 0, ulong KeyReleases = 0);
+/// <summary>One frame of input as it reached the game: the frame's time step, the screen, the pointer, the keys down and the key edges waiting, and the controller (none when no controller was plugged in).</summary>
+public readonly record struct TapeFrame(float Seconds, int Width, int Height, PointerFeed Pointer, ulong Keys, ulong KeyPresses = 0, ulong KeyReleases = 0, TapePad? Pad = null);
+
+/// <summary>A plugged-in controller as the host read it for a frame: the left stick's raw deflection and the buttons held, one bit per <see cref="PadButton"/>.</summary>
+public readonly record struct TapePad(float StickX, uint Buttons)
+{
+    public static readonly uint AllButtons = (1u << Enum.GetValues<PadButton>().Length) - 1;
+
+    /// <summary>What <paramref name="pad"/> reads now; null when none is plugged in.</summary>
+    public static TapePad? Of(IGamepad? pad)
+    {
+        if (pad is not { IsConnected: true })
+        {
+            return null;
+        }
+
+        var buttons = 0u;
+        foreach (var button in Enum.GetValues<PadButton>())
+        {
+            buttons |= pad.IsDown(button) ? 1u << (int)button : 0u;
+        }
+
+        return new TapePad(float.IsFinite(pad.LeftStickX) ? Math.Clamp(pad.LeftStickX, -1f, 1f) : 0f, buttons);
+    }
+}
+
+/// <summary>The controller a replay plugs in: each frame it holds what the recording's controller held.</summary>
+internal sealed class ReplayedPad : IGamepad
+{
+    public TapePad State { get; set; }
+
+    public bool IsConnected => true;
+
+    public float LeftStickX => State.StickX;
+
+    public bool IsDown(PadButton button) => (State.Buttons & (1u << (int)button)) != 0;
+}
 
 /// <summary>
 /// A session's input: the seed, every reading of the local clock the game took, and every
-/// frame's time step, screen size, pointer and keys (edges included). Text, one item a line, so a
-/// bad run can be mailed and read.
+/// frame's time step, screen size, pointer and keys (edges included), with the controller on a
+/// line of its own before the frame when one was plugged in. Text, one item a line, so a bad run
+/// can be mailed and read.
 /// </summary>
 public sealed class InputTape
 {
@@ -42,6 +78,7 @@ public sealed class InputTape
         }
 
         var seeded = false;
+        TapePad? pad = null;
         while (reader.ReadLine() is { } line)
         {
             number++;
@@ -58,7 +95,7 @@ public sealed class InputTape
                     tape.Seed = seeded ? throw new FormatException("a second seed line") : int.Parse(parts[1], CultureInfo.InvariantCulture);
                     seeded = true;
                 }
-                else if (!seeded && parts[0] is "f" or "c")
+                else if (!seeded && parts[0] is "f" or "c" or "p")
                 {
                     throw new FormatException("input before the seed line");
                 }
@@ -67,9 +104,14 @@ public sealed class InputTape
                     var ticks = long.Parse(parts[1], CultureInfo.InvariantCulture);
                     tape.ClockReadings.Add(ticks is >= 0 and <= 3155378975999999999 ? new DateTime(ticks, DateTimeKind.Local) : throw new FormatException("a time outside the calendar"));
                 }
+                else if (parts[0] == "p" && parts.Length == 3)
+                {
+                    pad = pad is null ? Pad(parts) : throw new FormatException("a second controller line for one frame");
+                }
                 else if (parts[0] == "f" && parts.Length is 8 or 10)
                 {
-                    tape.Frames.Add(Frame(parts));
+                    tape.Frames.Add(Frame(parts) with { Pad = pad });
+                    pad = null;
                 }
                 else
                 {
@@ -105,6 +147,20 @@ public sealed class InputTape
     }
 
     public static string ClockLine(DateTime reading) => string.Create(CultureInfo.InvariantCulture, $"c {reading.Ticks}");
+
+    public static string PadLine(TapePad pad) => string.Create(CultureInfo.InvariantCulture, $"p {pad.StickX:R} {pad.Buttons:x}");
+
+    private static TapePad Pad(string[] parts)
+    {
+        var stick = Float(parts[1]);
+        if (!(stick is >= -1f and <= 1f))
+        {
+            throw new FormatException($"a stick from -1 to 1, not {parts[1]}");
+        }
+
+        var buttons = uint.Parse(parts[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+        return (buttons & ~TapePad.AllButtons) == 0 ? new TapePad(stick, buttons) : throw new FormatException($"buttons the controller does not have ({parts[2]})");
+    }
 
     private static TapeFrame Frame(string[] parts)
     {
@@ -154,6 +210,7 @@ public sealed class InputRecorder : IHostService, IDisposable
     private PointerFeed _pointer;
     private ulong _keys;
     private (ulong Presses, ulong Releases) _keyEdges;
+    private TapePad? _pad;
     private int _width;
     private int _height;
     private int _frames;
@@ -187,10 +244,16 @@ public sealed class InputRecorder : IHostService, IDisposable
 
         _width = world.ScreenWidth;
         _height = world.ScreenHeight;
+        _pad = TapePad.Of(world.Host.Gamepad);
     }
 
     void IHostService.AfterFrame(World world)
     {
+        if (_pad is { } pad)
+        {
+            _writer.WriteLine(InputTape.PadLine(pad));
+        }
+
         _writer.WriteLine(InputTape.FrameLine(new TapeFrame(world.Clock.UnscaledDeltaTime, _width, _height, _pointer, _keys, _keyEdges.Presses, _keyEdges.Releases)));
         if (++_frames % 60 == 0)
         {
@@ -222,13 +285,14 @@ public sealed class InputRecorder : IHostService, IDisposable
 
 /// <summary>
 /// Feeds a recorded session back in place of the host's input: each frame's pointer, keys,
-/// screen size and time step, and each clock reading in its turn; then asks the game to quit
+/// controller, screen size and time step, and each clock reading in its turn; then asks the game to quit
 /// after the last recorded frame. Made before the game boots, so the boot reads the recorded clock.
 /// </summary>
 public sealed class InputReplayer : IHostService
 {
     private readonly InputTape _tape;
     private readonly Action<float> _setFrameSeconds;
+    private readonly ReplayedPad _pad = new();
     private int _next;
     private int _reading;
     private bool _toldClockRanOut;
@@ -249,7 +313,7 @@ public sealed class InputReplayer : IHostService
 
     void IHostService.BeforeFrame(World world)
     {
-        // A recording holds no controller: one still plugged in must not play along.
+        // Only the recording's controller plays: one plugged in now must not play along.
         world.Host.Gamepad = null;
         if (Done)
         {
@@ -257,6 +321,12 @@ public sealed class InputReplayer : IHostService
         }
 
         var frame = _tape.Frames[_next++];
+        if (frame.Pad is { } pad)
+        {
+            _pad.State = pad;
+            world.Host.Gamepad = _pad;
+        }
+
         world.ScreenWidth = frame.Width;
         world.ScreenHeight = frame.Height;
         world.Input.RestorePointer(frame.Pointer);

@@ -84,6 +84,61 @@ public sealed class InputTapeTests
         }
     }
 
+    [Fact]
+    public void AControllerPlaysBackAsItWasHeldPluggedInAndUnplugged()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"wobble-tape-{Guid.NewGuid():N}.txt");
+        try
+        {
+            var world = new World();
+            var pad = new HeldPad();
+            IHostService recorder = new InputRecorder(file, seed: 5);
+            var recorded = new List<string>();
+
+            // Plugged in with the stick pushed, A pressed then held with Start, the stick in the
+            // dead zone, unplugged, plugged in again.
+            (bool Connected, float Stick, PadButton[] Held)[] frames =
+            [
+                (true, 0.75f, []), (true, -1f, [PadButton.A]), (true, 0.1f, [PadButton.A, PadButton.Start]),
+                (false, 0f, []), (true, 0f, [PadButton.DPadRight]),
+            ];
+            foreach (var (connected, stick, held) in frames)
+            {
+                (pad.IsConnected, pad.LeftStickX, pad.Held) = (connected, stick, held);
+                world.Host.Gamepad = pad;
+                recorder.BeforeFrame(world);
+                world.Step(1f / 60f);
+                recorder.AfterFrame(world);
+                recorded.Add(Latched(world.Pad));
+            }
+
+            recorder.End(world);
+
+            var replayWorld = new World();
+            IHostService replay = new InputReplayer(InputTape.Read(file), _ => { });
+            var replayed = new List<string>();
+            while (!((InputReplayer)replay).Done)
+            {
+                replay.BeforeFrame(replayWorld);
+                replayWorld.Step(1f / 60f);
+                replay.AfterFrame(replayWorld);
+                replayed.Add(Latched(replayWorld.Pad));
+            }
+
+            Assert.Equal(recorded, replayed);
+            Assert.Contains("True 0.75 A:False", recorded[0], StringComparison.Ordinal);
+            Assert.Contains("False 0 A:False", recorded[3], StringComparison.Ordinal);
+        }
+        finally
+        {
+            Application.QuitRequested = false;
+            File.Delete(file);
+        }
+
+        static string Latched(PadState pad) =>
+            $"{pad.IsConnected} {pad.LeftStickX:R} " + string.Join(' ', Enum.GetValues<PadButton>().Select(b => $"{b}:{pad.GetButton(b)}/{pad.GetButtonDown(b)}"));
+    }
+
     [Theory]
     [InlineData("not a tape\n", "first line")]
     [InlineData("wobble-input 1\nseed 1\nf 0.016 540 960 1 2 x 0\n", "line 3")]
@@ -99,6 +154,11 @@ public sealed class InputTapeTests
     [InlineData("wobble-input 1\n\n", "line 2: the recording ends without a seed line")]
     [InlineData("wobble-input 1\nseed 4\nc 638000000000000000\n", "line 3: the recording ends without a frame")]
     [InlineData("wobble-input 1\nseed 1\nc -5\nf 0.016 540 960 1 2 0 0\n", "line 3")]
+    [InlineData("wobble-input 1\np 0 1\nseed 1\nf 0.016 540 960 1 2 0 0\n", "line 2: 'p 0 1' is not a frame of input (input before the seed line)")]
+    [InlineData("wobble-input 1\nseed 1\np 1.5 0\nf 0.016 540 960 1 2 0 0\n", "line 3: 'p 1.5 0' is not a frame of input (a stick from -1 to 1")]
+    [InlineData("wobble-input 1\nseed 1\np NaN 0\nf 0.016 540 960 1 2 0 0\n", "line 3")]
+    [InlineData("wobble-input 1\nseed 1\np 0 fffff\nf 0.016 540 960 1 2 0 0\n", "line 3: 'p 0 fffff' is not a frame of input (buttons the controller does not have")]
+    [InlineData("wobble-input 1\nseed 1\np 0 1\np 0 2\nf 0.016 540 960 1 2 0 0\n", "line 4: 'p 0 2' is not a frame of input (a second controller line for one frame)")]
     public void ABrokenRecordingIsAContentErrorNamingTheLine(string text, string expected)
     {
         var file = Path.Combine(Path.GetTempPath(), $"wobble-tape-{Guid.NewGuid():N}.txt");
@@ -139,6 +199,17 @@ public sealed class InputTapeTests
         var i = world.Input;
         return $"{i.PointerPosition} {i.PointerDown} {i.PointerWentDown} {i.PointerWentUp} {i.GetKey(Key.Space)} {i.GetKey(Key.Escape)} {i.GetKeyDown(Key.Enter)} {i.GetKeyUp(Key.Enter)} "
             + $"{world.Clock.UnscaledDeltaTime:R} {world.Clock.TimeSinceStart:R} {world.ScreenWidth}x{world.ScreenHeight}";
+    }
+
+    private sealed class HeldPad : IGamepad
+    {
+        public bool IsConnected { get; set; }
+
+        public float LeftStickX { get; set; }
+
+        public PadButton[] Held { get; set; } = [];
+
+        public bool IsDown(PadButton button) => Held.Contains(button);
     }
 
     private sealed class PadHoldingEverything : IGamepad
