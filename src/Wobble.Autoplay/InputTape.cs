@@ -11,7 +11,9 @@ public readonly record struct TapeFrame(float Seconds, int Width, int Height, Po
 /// <summary>A plugged-in controller as the host read it for a frame: the left stick's raw deflection and the buttons held, one bit per <see cref="PadButton"/>.</summary>
 public readonly record struct TapePad(float StickX, uint Buttons)
 {
-    public static readonly uint AllButtons = (1u << Enum.GetValues<PadButton>().Length) - 1;
+    private static readonly PadButton[] EveryButton = Enum.GetValues<PadButton>();
+
+    public static readonly uint AllButtons = (1u << EveryButton.Length) - 1;
 
     /// <summary>What <paramref name="pad"/> reads now; null when none is plugged in.</summary>
     public static TapePad? Of(IGamepad? pad)
@@ -22,7 +24,7 @@ public readonly record struct TapePad(float StickX, uint Buttons)
         }
 
         var buttons = 0u;
-        foreach (var button in Enum.GetValues<PadButton>())
+        foreach (var button in EveryButton)
         {
             buttons |= pad.IsDown(button) ? 1u << (int)button : 0u;
         }
