@@ -138,13 +138,11 @@ public sealed class RunObserver : IHostService
     {
         _frame++;
 
-        // Game time as the observer counts it: a frame whose time is not a number, or a broken time
-        // scale (the clock then stands still), still counts as the real time it took, so nothing
+        // Game time as the observer counts it: under a broken time scale (the clock then stands
+        // still) or one that runs backwards, a frame counts as the real time it took, so nothing
         // can stop the stall watch.
-        var step = world.Clock.DeltaTime;
-        _now += float.IsFinite(step) && step >= 0f && float.IsFinite(world.Clock.TimeScale) ? step
-            : float.IsFinite(world.Clock.UnscaledDeltaTime) ? world.Clock.UnscaledDeltaTime
-            : 1f / 60f;
+        var clock = world.Clock;
+        _now += clock.DeltaTime >= 0f && float.IsFinite(clock.TimeScale) ? clock.DeltaTime : clock.UnscaledDeltaTime;
         var now = _now;
         if (ProfileAtStart is null)
         {
