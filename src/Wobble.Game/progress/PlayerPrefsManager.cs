@@ -84,11 +84,12 @@ public static class PlayerPrefsManager
         ScheduleHelper.Schedule(secondUpdate, 1f, ScheduleHelper.Repeatforever, 0f);
         ScheduleHelper.Schedule(DoSave, 0.1f, ScheduleHelper.Repeatforever, 0f);
 
-        // The save job runs every 0.1 s; a change made in the last moments must still reach the disk.
+        // The save job runs every 0.1 s; a change made in the last moments must still reach the disk,
+        // and so must a setting that asks for no save of its own (the sound switch).
         if (!_quitHooked)
         {
             _quitHooked = true;
-            Application.Quitting += DoSave;
+            Application.Quitting += SaveNow;
         }
     }
 
@@ -214,6 +215,13 @@ public static class PlayerPrefsManager
         }
     }
 
+    /// <summary>Writes the whole profile now, asked for or not.</summary>
+    public static void SaveNow()
+    {
+        Save();
+        DoSave();
+    }
+
     /// <summary>Requests a save; the save job writes it.</summary>
     public static void Save() => needSave = true;
 
@@ -300,13 +308,13 @@ public static class PlayerPrefsManager
     }
 
     /// <summary>
-    /// The sound switch, the one meaning of every toggle: the profile's flag (saved) and the audio
-    /// manager's mute, which silences the kept volumes without touching them.
+    /// The sound switch, the one meaning of every toggle: the profile's flag and the audio manager's
+    /// mute, which silences the kept volumes without touching them. It asks for no save: the next
+    /// save of any kind carries it, and the game writes the profile when it ends.
     /// </summary>
     public static void SetMuteAudio(bool mute)
     {
         userData.isMuteAudio = mute;
-        Save();
         AudioManager.instance?.SetMute(mute);
     }
 

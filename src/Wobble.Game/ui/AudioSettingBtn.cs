@@ -30,7 +30,6 @@ public sealed class AudioSettingBtn : Component
     /// <summary>Mutes or unmutes music and sounds.</summary>
     public void OnClick()
     {
-        // The switch is the player's setting: it is saved so it outlives the session.
         PlayerPrefsManager.SetMuteAudio(!PlayerPrefsManager.userData.isMuteAudio);
         Refresh();
     }

@@ -12,8 +12,7 @@ public sealed class GameExit : Component
     /// <summary>Writes the profile now, then asks the host to end the game after this frame.</summary>
     public static void Quit()
     {
-        PlayerPrefsManager.Save();
-        PlayerPrefsManager.DoSave();
+        PlayerPrefsManager.SaveNow();
         Log.Info("Quit from the game");
         Application.Quit();
     }

@@ -227,7 +227,7 @@ public class MainView : BaseView, IVitalityDisplay
         });
     }
 
-    /// <summary>Turns music and sounds on or off and keeps the choice in the profile.</summary>
+    /// <summary>Turns music and sounds on or off; the profile carries the choice with its next save.</summary>
     public void OnSound()
     {
         // The same switch start-up applies: the kept volumes stay as the pause panel set them.

@@ -230,21 +230,6 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Fact]
-    public void The_sound_switch_alone_writes_nothing_but_the_next_save_of_any_kind_carries_it()
-    {
-        StartUp();
-        _s.Step();
-
-        PlayerPrefsManager.userData.isMuteAudio = true;
-        _s.Step(12);
-        Assert.False(_s.StoredProfile()!.isMuteAudio);
-
-        PlayerPrefsManager.AddGold(1);
-        _s.Step(6);
-        Assert.True(_s.StoredProfile()!.isMuteAudio);
-    }
-
-    [Fact]
     public void A_save_requested_just_before_the_game_ends_is_written_when_it_ends()
     {
         StartUp();

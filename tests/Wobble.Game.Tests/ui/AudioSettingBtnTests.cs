@@ -10,7 +10,7 @@ public sealed class AudioSettingBtnTests : IDisposable
     public void Dispose() => _s.Dispose();
 
     [Fact]
-    public void Two_clicks_mute_then_unmute_with_volumes_icon_and_a_save_request()
+    public void Two_clicks_mute_then_unmute_with_volumes_and_icon_and_request_no_save_of_their_own()
     {
         var audio = new Node(_s.World, "Audio").AddComponent<AudioManager>();
         var node = new Node(_s.World, "SoundButton");
@@ -25,7 +25,7 @@ public sealed class AudioSettingBtnTests : IDisposable
 
         button.OnClick.Invoke();
         Assert.True(PlayerPrefsManager.userData.isMuteAudio);
-        Assert.True(PlayerPrefsManager.needSave);
+        Assert.False(PlayerPrefsManager.needSave);
         Assert.Equal((0f, 0f), (audio.EffectiveMusicVolume, audio.EffectiveSoundVolume));
         Assert.Equal((1f, 1f), (audio.musicVolume, audio.soundVolume));
         Assert.Same(toggle.disActiveSprite, icon.Sprite);

@@ -103,6 +103,11 @@ public sealed class MainViewTests : IDisposable
         var audio = AudioManager.instance!;
         Assert.Equal((1f, 1f), (audio.EffectiveMusicVolume, audio.EffectiveSoundVolume));
         Assert.Equal([false, false], Marks());
+        // The switch alone writes nothing; the next save of any kind carries it.
+        _game.Step(10);
+        Assert.True(_game.StoredProfile()!.isMuteAudio);
+        Assert.False(PlayerPrefsManager.userData.isMuteAudio);
+        PlayerPrefsManager.AddGold(1);
         _game.Step(10);
         Assert.False(_game.StoredProfile()!.isMuteAudio);
         Assert.Equal(50, PlayerPrefsManager.userData.vitality);
