@@ -26,6 +26,7 @@ public sealed class DragHint : Component
     /// <summary>The hand that sweeps.</summary>
     public Node? Hand;
 
+    /// <summary>The caption; a language text beside it keeps it in the current language.</summary>
     public Text? Caption;
 
     /// <summary>Half the sweep, in the hint's own units.</summary>
@@ -57,11 +58,6 @@ public sealed class DragHint : Component
         if (Hand is { IsAlive: true } hand)
         {
             _handHome = hand.LocalPosition;
-        }
-
-        if (Caption is { IsAlive: true } caption)
-        {
-            caption.Value = Texts.Get("hint.drag");
         }
     }
 

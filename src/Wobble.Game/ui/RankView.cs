@@ -55,15 +55,23 @@ public class RankView : BaseView
     // Opened right after creation, in the same call. A relived run keeps its flags and steering.
     public override void OnOpen(ViewOpenData? data)
     {
-        if (data?.intParameter != ReliveOpen)
+        _relived = data?.intParameter == ReliveOpen;
+        if (!_relived)
         {
             ResetData();
         }
     }
 
+    private bool _relived;
+
     protected override void Start()
     {
-        UIIn();
+        // A relived run goes on where it was: its score stays in place rather than sliding in again.
+        if (!_relived)
+        {
+            UIIn();
+        }
+
         if (ScoreLine is { IsAlive: true } line)
         {
             line.FillAmount = 0f;

@@ -144,6 +144,9 @@ public sealed partial class LanguageTests
         game.Tap(panel.languageButton!.Node);
         Assert.Equal(("Paused", "Music 100%", "Quit"), (title.Value, panel.musicText!.Value, Label(panel.quitButton!.Node).Value));
         Assert.Equal($"Target: {RankView.Instance!.ScoreTargetNum}", RankView.Instance.ScoreTarget!.Value);
+        var hint = RankView.Instance.Node.GetComponentInChildren<DragHint>()!;
+        Assert.True(hint.Showing);
+        Assert.Equal(Texts.Table(Language.English)["hint.drag"], hint.Caption!.Value);
         Assert.True(PlayerPause.Instance!.IsPaused);
 
         game.Tap(panel.languageButton!.Node);

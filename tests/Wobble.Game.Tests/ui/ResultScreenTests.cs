@@ -167,6 +167,14 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(-1.5f, DoDragView.Instance.Offx);
         _game.Step();
         Assert.Equal("123", runView.CurScore!.Value);
+
+        // The run goes on where it was: its score and target stay on screen in every frame, none slides in again.
+        for (var frame = 0; frame < 30; frame++)
+        {
+            var shown = runView.ScoreTarget!.GetComponent<RectTransform>()!.WorldRect;
+            Assert.True(runView.ScoreTarget.Node.ActiveInHierarchy && shown.YMin >= 0f && shown.YMax <= 960f, $"frame {frame} after the relive shows the target at {shown}");
+            _game.Step();
+        }
     }
 
     [Fact]
