@@ -82,17 +82,7 @@ public sealed class KeyboardSteering : Component
         if (ResultView.Instance is not null)
         {
             // Both exits keep to the screen's press gate themselves.
-            if (ResultControl.Instance is { } control)
-            {
-                if (control.state == 1)
-                {
-                    control.ToNextRank();
-                }
-                else
-                {
-                    control.Retry();
-                }
-            }
+            ResultControl.Instance?.Leave();
 
             return;
         }

@@ -4,11 +4,21 @@ namespace Wobble.Game;
 
 /// <summary>
 /// Leaving the game from inside it: Esc (a controller's Back) on the menu asks whether to quit,
-/// and again takes the question away; the pause panel's Quit and the question's yes end the game
-/// with the profile written first, as closing the window does.
+/// and again takes the question away; on the result screen it goes back to the menu. The pause
+/// panel's Quit asks the same question; its yes ends the game with the profile written first, as
+/// closing the window does.
 /// </summary>
 public sealed class GameExit : Component
 {
+    /// <summary>Asks whether to quit, over whatever is up (the pause panel's Quit).</summary>
+    public static void Ask()
+    {
+        if (!ViewManager.IsViewOpened(ViewType.QuitView))
+        {
+            ViewManager.OpenView(ViewType.QuitView);
+        }
+    }
+
     /// <summary>Writes the profile now, then asks the host to end the game after this frame.</summary>
     public static void Quit()
     {
@@ -38,6 +48,11 @@ public sealed class GameExit : Component
         else if (OnMenu())
         {
             ViewManager.OpenView(ViewType.QuitView);
+        }
+        else if (ResultControl.Instance is { } result && ResultView.Instance is not null)
+        {
+            // A desktop player's way out of the result screen; a win is paid on the way.
+            result.Leave();
         }
     }
 }

@@ -85,7 +85,7 @@ public sealed class PauseView : BaseView
     {
         resumeButton?.OnClick.AddListener(static () => PlayerPause.Instance?.Resume());
         menuButton?.OnClick.AddListener(static () => PlayerPause.Instance?.BackToMenu());
-        quitButton?.OnClick.AddListener(GameExit.Quit);
+        quitButton?.OnClick.AddListener(GameExit.Ask);
         languageButton?.OnClick.AddListener(Texts.Toggle);
         musicDownButton?.OnClick.AddListener(() => StepMusic(-VolumeStep));
         musicUpButton?.OnClick.AddListener(() => StepMusic(VolumeStep));
@@ -99,6 +99,12 @@ public sealed class PauseView : BaseView
 
     protected override void Update()
     {
+        // The quit question over the panel takes the controller's buttons.
+        if (ViewManager.IsViewOpened(ViewType.QuitView))
+        {
+            return;
+        }
+
         var step = Gamepad.GetButtonDown(PadButton.DPadDown) || Gamepad.GetButtonDown(PadButton.DPadRight) ? 1
             : Gamepad.GetButtonDown(PadButton.DPadUp) || Gamepad.GetButtonDown(PadButton.DPadLeft) ? -1
             : 0;

@@ -104,6 +104,12 @@ public sealed class PlayerPause : Component
             }
         }
 
+        // The quit question asked over the panel takes Esc and Enter itself.
+        if (ViewManager.IsViewOpened(ViewType.QuitView))
+        {
+            return;
+        }
+
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)
             || Gamepad.GetButtonDown(PadButton.Start) || Gamepad.GetButtonDown(PadButton.Back))
         {

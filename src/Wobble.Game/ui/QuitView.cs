@@ -5,8 +5,9 @@ using Wobble.Engine.UI;
 namespace Wobble.Game;
 
 /// <summary>
-/// The question Esc asks on the menu: quit, or stay. Enter or Space (a controller's A on the
-/// framed button) answers yes, the pad's B no; Esc again is handled by <see cref="GameExit"/>.
+/// The question Esc asks on the menu (and the pause panel's Quit): quit, or stay. Enter or Space
+/// (a controller's A on the framed button) answers yes, the pad's B no; Esc again is handled by
+/// <see cref="GameExit"/> on the menu and here over the pause panel, where the clock stands still.
 /// </summary>
 public sealed class QuitView : BaseView
 {
@@ -27,6 +28,9 @@ public sealed class QuitView : BaseView
         isMask = true;
     }
 
+    // Asked over the pause panel, the game's clock stands still.
+    protected override bool UpdateWhilePaused => true;
+
     public override void OnOpen(ViewOpenData? data) => Frame(0);
 
     /// <summary>Closes the question; the menu carries on.</summary>
@@ -45,7 +49,7 @@ public sealed class QuitView : BaseView
         {
             Frame(1 - focus);
         }
-        else if (Gamepad.GetButtonDown(PadButton.B))
+        else if (Gamepad.GetButtonDown(PadButton.B) || (World.Paused && Input.GetKeyDown(Key.Escape)))
         {
             Stay();
         }

@@ -94,6 +94,19 @@ public class ResultControl : Component
         });
     }
 
+    /// <summary>Back to the menu by the screen's first exit: next level (paid) after a win, else retry.</summary>
+    public void Leave()
+    {
+        if (state == 1)
+        {
+            ToNextRank();
+        }
+        else
+        {
+            Retry();
+        }
+    }
+
     /// <summary>Replays the current level from the menu; awards nothing.</summary>
     public void Retry()
     {

@@ -28,6 +28,12 @@ public sealed class QuitTests : IDisposable
         PlayerPrefsManager.userData.Gold = 777;
         _game.Tap(panel.quitButton!.Node);
 
+        // Quit asks first, as Esc on the menu does; the run stays paused behind the question.
+        Assert.True(Asked);
+        Assert.False(Application.QuitRequested);
+        Assert.True(PlayerPause.Instance!.IsPaused);
+        _game.Tap(Question.yesButton!.Node);
+
         Assert.True(Application.QuitRequested);
         var stored = _game.StoredProfile()!;
         Assert.Equal((777d, 49), (stored.Gold, stored.vitality));
@@ -80,6 +86,34 @@ public sealed class QuitTests : IDisposable
         Assert.True(Application.QuitRequested);
         Assert.True(_game.StoredProfile()!.isMuteAudio);
         Assert.Equal(50, PlayerPrefsManager.userData.vitality);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.None)]
+    public void The_pause_panels_question_stays_on_Esc_or_Cancel_and_the_run_stays_paused(Key key)
+    {
+        _game.TapScreen();
+        _game.Seconds(2f);
+        _game.Key(Key.Escape);
+        var panel = GameWorld.View<PauseView>(ViewType.PauseView)!;
+        _game.Tap(panel.quitButton!.Node);
+        if (key == Key.None)
+        {
+            _game.Tap(Question.noButton!.Node);
+        }
+        else
+        {
+            _game.Key(key);
+        }
+
+        Assert.False(Asked);
+        Assert.False(Application.QuitRequested);
+        Assert.True(PlayerPause.Instance!.IsPaused);
+        Assert.True(ViewManager.IsViewOpened(ViewType.PauseView));
+
+        _game.Key(Key.Escape);
+        Assert.False(PlayerPause.Instance.IsPaused);
     }
 
     [Fact]

@@ -177,6 +177,29 @@ public sealed class ResultScreenTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(400f, Player.State.Victory, 1, 1)]
+    [InlineData(100f, Player.State.Victory, 0, 0)]
+    [InlineData(50f, Player.State.Die, 0, 0)]
+    public void Esc_goes_back_to_the_menu_as_the_screens_first_button_does_a_win_paid(float score, Player.State end, int current, int unlocked)
+    {
+        EndRun(score, end);
+        var gold = PlayerPrefsManager.userData.Gold;
+
+        // Before the gate opens Esc does nothing, as a click does not.
+        _game.Key(Key.Escape);
+        Assert.True(ViewManager.IsViewOpened(ViewType.ResultView));
+        _game.Seconds(0.9f);
+        _game.Key(Key.Escape);
+
+        Assert.False(ViewManager.IsViewOpened(ViewType.ResultView));
+        Assert.True(ViewManager.IsViewOpened(ViewType.MainView));
+        Assert.False(ViewManager.IsViewOpened(ViewType.QuitView));
+        var user = PlayerPrefsManager.userData;
+        Assert.Equal((current, unlocked), (user.CurRankLevel, user.UnlockRankLevel));
+        Assert.Equal(gold + (current == 1 ? CfgManager.GetCfg<LevelCfg>(1)!.gold : 0), user.Gold);
+    }
+
     [Fact]
     public void A_run_that_reached_the_doors_below_the_target_cannot_be_relived()
     {
