@@ -21,6 +21,12 @@ public class ResultControl : Component
     /// <summary>The relive button inside the failure group, shown only after a death.</summary>
     public Node? ReliveBotton;
 
+    /// <summary>The retry button inside the failure group.</summary>
+    public Node? RetryBotton;
+
+    // How far left of the middle Try again stands while Relive shows beside it.
+    private const float RetryBesideRelive = 225f;
+
     /// <summary>0 not decided, 1 success, 2 failure.</summary>
     [NonSerializedMember]
     public int state;
@@ -57,7 +63,14 @@ public class ResultControl : Component
         FailBotton?.SetActive(!success);
 
         // A run that reached the score doors is over: continuing it past the doors would never end.
-        ReliveBotton?.SetActive(!success && CanRelive());
+        var relive = !success && CanRelive();
+        ReliveBotton?.SetActive(relive);
+
+        // Alone, Try again stands in the middle; beside Relive it keeps the left half.
+        if (RetryBotton?.GetComponent<RectTransform>() is { } retry)
+        {
+            retry.AnchoredPosition = new System.Numerics.Vector2(relive ? -RetryBesideRelive : 0f, retry.AnchoredPosition.Y);
+        }
     }
 
     /// <summary>Next level: load it, then unlock it and award the level's gold, and go back to the menu.</summary>

@@ -37,6 +37,13 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(state == 1, control.SucessBotton!.ActiveSelf);
         Assert.Equal(state == 2, control.FailBotton!.ActiveSelf);
         Assert.Equal(state == 2 && reliveShown, control.ReliveBotton!.ActiveInHierarchy);
+        if (state == 2)
+        {
+            // A lone Try again stands in the middle of the panel; beside Relive it takes the left half.
+            _game.Seconds(1f);
+            var retry = control.FailBotton.Find("Retry")!.GetComponent<RectTransform>()!.WorldRect.Center.X;
+            Assert.Equal(reliveShown ? 270f - 112.5f : 270f, retry, 1);
+        }
     }
 
     [Fact]
