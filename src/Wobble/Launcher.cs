@@ -83,6 +83,11 @@ internal static class Launcher
 
             // Start-up problems reach the console as one line (below); from here on, the whole log does.
             Log.AddSink(console);
+            if (audio is not null && world.Host.Audio is SilentAudioDevice)
+            {
+                Log.Warning(RaylibAudio.SilentNotice);
+            }
+
             if (options.Headless)
             {
                 var host = new HeadlessHost(world) { Frames = options.Frames };

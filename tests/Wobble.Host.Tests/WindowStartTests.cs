@@ -33,6 +33,27 @@ public sealed class WindowStartTests
     }
 
     [XvfbFact]
+    public void Without_a_sound_card_the_console_says_once_that_the_game_plays_silent_and_the_log_keeps_the_details()
+    {
+        using var data = new TempDir();
+        var result = ChildProcess.RunOnDisplay(Xvfb(data, null, "--frames", "3"));
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var log = File.ReadAllText(data.File("wobble.log"));
+        if (log.Contains("playing through the sound device", StringComparison.Ordinal))
+        {
+            // This machine has sound: there is no silence to announce.
+            return;
+        }
+
+        var console = result.Stdout + result.Stderr;
+        Assert.DoesNotContain("ALSA", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("WARNING: AUDIO", console, StringComparison.Ordinal);
+        Assert.Single(result.StderrLines, l => l.Contains("plays silent", StringComparison.Ordinal));
+        Assert.Contains("Failed to initialize playback device", log, StringComparison.Ordinal);
+    }
+
+    [XvfbFact]
     public void On_a_screen_lower_than_the_window_it_opens_as_tall_as_the_screen_in_portrait()
     {
         using var data = new TempDir();

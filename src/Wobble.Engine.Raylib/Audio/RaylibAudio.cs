@@ -17,10 +17,19 @@ public static class RaylibAudio
         return new Session(world, device);
     }
 
+    /// <summary>The one line a player sees when no sound device opened.</summary>
+    public const string SilentNotice = "Audio: no sound device could be opened; the game plays silent (the details are in wobble.log).";
+
     /// <summary>The raylib device when the sound output opens, otherwise a silent device; logs which.</summary>
     public static IAudioDevice CreateDevice()
     {
-        Raylib_cs.Raylib.InitAudioDevice();
+        // Without a sound card the sound library prints a page of errors: they belong in the log.
+        var printed = NativeOutput.Capture(Raylib_cs.Raylib.InitAudioDevice);
+        foreach (var line in printed.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            Log.Info("Audio device: " + line);
+        }
+
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             Log.Info("Audio: no sound device could be opened; playing silently.");
