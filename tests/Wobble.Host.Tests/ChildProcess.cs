@@ -50,16 +50,15 @@ internal static class ChildProcess
     }
 
     /// <summary>
-    /// Runs under xvfb-run, once more when the virtual display itself could not be had: xvfb-run -a
-    /// can hand two servers started at the same moment (other test runs on the machine) one
-    /// display number. A crash of the game is never retried.
+    /// Runs <paramref name="info"/> on a virtual X display of its own and returns its exit and
+    /// output, not the display's: the server picks a free display number itself (<see cref="VirtualDisplay"/>),
+    /// so runs started side by side never share one. A crash of the game is never retried.
     /// </summary>
-    public static Result RunOnDisplay(System.Diagnostics.ProcessStartInfo info)
+    public static Result RunOnDisplay(ProcessStartInfo info, string screen = "1280x1024x24", string? serverExtra = null)
     {
-        var result = Run(info, TimeSpan.FromSeconds(90));
-        var noDisplay = result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)
-            || (result.ExitCode == 1 && result.Stderr.Contains("cannot be opened", StringComparison.Ordinal));
-        return noDisplay ? Run(info, TimeSpan.FromSeconds(90)) : result;
+        using var display = VirtualDisplay.Start(screen, serverExtra);
+        info.Environment["DISPLAY"] = display.Name;
+        return Run(info, TimeSpan.FromSeconds(90));
     }
 
     public static Result Game(params string[] args) => Run(Dotnet(GameDll, args), TimeSpan.FromSeconds(60));

@@ -58,13 +58,7 @@ public sealed class RenderSmokeTests
         }
 
         var shot = data.File(scene + ".png");
-        var info = ChildProcess.Command(
-            XvfbFactAttribute.XvfbRun!,
-            data.Path,
-            "-a",
-            "-s",
-            "-screen 0 1280x1024x24",
-            ChildProcess.DotNet,
+        var info = ChildProcess.Dotnet(
             ChildProcess.GameDll,
             "--scene",
             scene,
@@ -75,14 +69,7 @@ public sealed class RenderSmokeTests
             "--data-dir",
             data.Path);
 
-        var result = ChildProcess.Run(info, TimeSpan.FromSeconds(60));
-        if (result.ExitCode >= 128 && !File.Exists(shot))
-        {
-            // xvfb-run -a can hand two X servers started at the same moment the same display, and
-            // the loser's client dies on its first X call; that says nothing about our drawing.
-            result = ChildProcess.Run(info, TimeSpan.FromSeconds(60));
-        }
-
+        var result = ChildProcess.RunOnDisplay(info);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         Assert.True(File.Exists(shot), "no screenshot was written");
         return Inspect(shot);

@@ -97,10 +97,7 @@ public sealed class SessionFileTests
     {
         using var data = new TempDir();
         MakeFifo(data.File("window.json"));
-        var info = ChildProcess.Command(
-            XvfbFactAttribute.XvfbRun!,
-            data.Path,
-            ["-a", "-s", "-screen 0 1280x1024x24", ChildProcess.DotNet, ChildProcess.GameDll, "--frames", "3", "--data-dir", data.Path]);
+        var info = ChildProcess.Dotnet(ChildProcess.GameDll, "--frames", "3", "--data-dir", data.Path);
 
         var result = ChildProcess.RunOnDisplay(info);
 

@@ -25,9 +25,9 @@ public sealed class ShortClickTests
             for i in 1 2; do xdotool mousemove --window $WID 270 548 click 1; sleep 0.15; done
             wait $GAME
             """;
-        var info = ChildProcess.Command(XvfbFactAttribute.XvfbRun!, data.Path, "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script);
+        var info = ChildProcess.Command("bash", data.Path, "-c", script);
 
-        var result = ChildProcess.Run(info, TimeSpan.FromSeconds(60));
+        var result = ChildProcess.RunOnDisplay(info);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         var toasts = File.ReadAllLines(data.File("wobble.log")).Count(l => l.Contains("Toast: ", StringComparison.Ordinal));

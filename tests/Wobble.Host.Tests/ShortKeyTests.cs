@@ -26,7 +26,7 @@ public sealed class ShortKeyTests
             for i in 1 2; do xdotool key --window $WID --delay 0 F11; sleep 0.3; done
             wait $GAME
             """;
-        var info = ChildProcess.Command(XvfbFactAttribute.XvfbRun!, data.Path, "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script);
+        var info = ChildProcess.Command("bash", data.Path, "-c", script);
 
         var result = ChildProcess.RunOnDisplay(info);
 

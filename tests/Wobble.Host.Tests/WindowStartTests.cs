@@ -3,7 +3,7 @@ namespace Wobble.Host.Tests;
 public sealed class WindowStartTests
 {
     /// <summary>
-    /// Plain xvfb-run starts a server that resets when its last client leaves: a start that lets go
+    /// A plain virtual display resets when its last client leaves: a start that lets go
     /// of the display before its window is open races that reset. The race shows on a busy machine,
     /// so the CPUs are kept busy for these few starts.
     /// </summary>
@@ -14,9 +14,27 @@ public sealed class WindowStartTests
         for (var i = 0; i < 4; i++)
         {
             using var data = new TempDir();
-            var result = ChildProcess.RunOnDisplay(Xvfb(data, null, "--frames", "3"));
+            var result = Game(data, null, "--frames", "3");
             Assert.True(result.ExitCode == 0, $"start {i + 1}: exit {result.ExitCode}: {result.Stderr}");
             Assert.Contains("Window open at", File.ReadAllText(data.File("wobble.log")), StringComparison.Ordinal);
+        }
+    }
+
+    [XvfbFact]
+    public void Displays_started_at_the_same_moment_each_get_a_number_of_their_own()
+    {
+        var displays = new VirtualDisplay[6];
+        try
+        {
+            Parallel.For(0, displays.Length, i => displays[i] = VirtualDisplay.Start("640x480x24"));
+            Assert.Equal(displays.Length, displays.Select(d => d.Name).Distinct().Count());
+        }
+        finally
+        {
+            foreach (var display in displays)
+            {
+                display?.Dispose();
+            }
         }
     }
 
@@ -24,7 +42,7 @@ public sealed class WindowStartTests
     public void A_display_without_GL_ends_the_game_with_one_line_instead_of_a_crash()
     {
         using var data = new TempDir();
-        var result = ChildProcess.RunOnDisplay(Xvfb(data, "-extension GLX", "--frames", "3"));
+        var result = Game(data, "-extension GLX", "--frames", "3");
 
         Assert.Equal(1, result.ExitCode);
         var ours = result.StderrLines.Where(l => l.StartsWith("wobble:", StringComparison.Ordinal)).ToArray();
@@ -36,7 +54,7 @@ public sealed class WindowStartTests
     public void Without_a_sound_card_the_console_says_once_that_the_game_plays_silent_and_the_log_keeps_the_details()
     {
         using var data = new TempDir();
-        var result = ChildProcess.RunOnDisplay(Xvfb(data, null, "--frames", "3"));
+        var result = Game(data, null, "--frames", "3");
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         var log = File.ReadAllText(data.File("wobble.log"));
@@ -58,7 +76,7 @@ public sealed class WindowStartTests
     {
         using var data = new TempDir();
         var shot = data.File("shot.png");
-        var result = ChildProcess.RunOnDisplay(XvfbOn("1280x720", data, null, "--screenshot", shot, "--at-frame", "3"));
+        var result = GameOn("1280x720", data, null, "--screenshot", shot, "--at-frame", "3");
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         Assert.Equal((405, 720), PngSize(shot));
@@ -71,14 +89,14 @@ public sealed class WindowStartTests
         return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
     }
 
-    private static System.Diagnostics.ProcessStartInfo Xvfb(TempDir data, string? serverExtra, params string[] args) =>
-        XvfbOn("1280x1024", data, serverExtra, args);
+    private static ChildProcess.Result Game(TempDir data, string? serverExtra, params string[] args) =>
+        GameOn("1280x1024", data, serverExtra, args);
 
-    private static System.Diagnostics.ProcessStartInfo XvfbOn(string screen, TempDir data, string? serverExtra, params string[] args) =>
-        ChildProcess.Command(
-            XvfbFactAttribute.XvfbRun!,
-            data.Path,
-            ["-a", "-s", $"-screen 0 {screen}x24" + (serverExtra is null ? "" : " " + serverExtra), ChildProcess.DotNet, ChildProcess.GameDll, "--data-dir", data.Path, .. args]);
+    private static ChildProcess.Result GameOn(string screen, TempDir data, string? serverExtra, params string[] args) =>
+        ChildProcess.RunOnDisplay(
+            ChildProcess.Dotnet(ChildProcess.GameDll, ["--data-dir", data.Path, .. args]),
+            screen + "x24",
+            serverExtra);
 
     /// <summary>Busy loops on a few threads until disposed.</summary>
     private sealed class BusyCpus : IDisposable

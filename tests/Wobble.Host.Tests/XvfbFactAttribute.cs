@@ -1,18 +1,18 @@
 namespace Wobble.Host.Tests;
 
-/// <summary>A test that needs a virtual X display: skipped, saying why, where xvfb-run cannot be found.</summary>
+/// <summary>A test that needs a virtual X display: skipped, saying why, where Xvfb cannot be found.</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
     {
-        if (XvfbRun is null)
+        if (Xvfb is null)
         {
-            Skip = "xvfb-run is not installed, so no virtual display can be had for the window (install the xvfb package)";
+            Skip = "Xvfb is not installed, so no virtual display can be had for the window (install the xvfb package)";
         }
     }
 
-    /// <summary>The xvfb-run found on PATH, or none.</summary>
-    public static string? XvfbRun { get; } = Find("xvfb-run");
+    /// <summary>The X server found on PATH, or none.</summary>
+    public static string? Xvfb { get; } = Find("Xvfb");
 
     private static string? Find(string program)
     {
