@@ -129,7 +129,8 @@ public sealed class AutoPlayer : IHostService
         if (!control.GameOpen)
         {
             Release();
-            if (MainView.Instance is not null && state is Player.State.OpenIdle or Player.State.Idle && now >= _waitUntil)
+            // With the vitality bar at 0 a tap only says so: it waits for the next point, as a player would.
+            if (MainView.Instance is { } menu && state is Player.State.OpenIdle or Player.State.Idle && now >= _waitUntil && !OutOfVitality(menu))
             {
                 Tap(OpenSpot(world));
                 _waitUntil = now + 1.0 + ReactionSeconds;
@@ -146,6 +147,19 @@ public sealed class AutoPlayer : IHostService
         {
             Release();
         }
+    }
+
+    /// <summary>Whether the menu's vitality bar reads no points ("0/50"), as it is drawn.</summary>
+    private static bool OutOfVitality(MainView menu)
+    {
+        var shown = menu.TiliBar is { IsAlive: true } bar ? bar.GetChildByName("Num")?.GetComponent<Text>()?.Value : null;
+        if (shown is null)
+        {
+            return false;
+        }
+
+        var slash = shown.IndexOf('/', StringComparison.Ordinal);
+        return slash > 0 && int.TryParse(shown.AsSpan(0, slash), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var points) && points <= 0;
     }
 
     private void Steer(World world, RankControl control, Player player, double now)

@@ -68,6 +68,12 @@ public sealed class RunRecord
 /// <summary>A stretch of game time in which nothing moved on: no run ended and nothing progressed.</summary>
 public readonly record struct Stall(int Level, double AtSeconds, string State);
 
+/// <summary>A stretch the menu stood with no vitality to start a run: from when, and how long, in game seconds.</summary>
+public sealed record VitalityWait(int Level, double AtSeconds)
+{
+    public double Seconds { get; set; }
+}
+
 /// <summary>
 /// Watches the game from outside, after every frame, and writes down its runs: a run starts when
 /// the character enters Run after ReadyGO, ends in Die ("death") or Victory ("win" or "fail"), and a
@@ -94,6 +100,11 @@ public sealed class RunObserver : IHostService
     public List<RunRecord> Runs { get; } = [];
 
     public List<Stall> Stalls { get; } = [];
+
+    /// <summary>Each stretch the menu waited for a point of vitality; such a wait is not a stall.</summary>
+    public List<VitalityWait> VitalityWaits { get; } = [];
+
+    private VitalityWait? _waiting;
 
     /// <summary>Courses that came in, by level from 1, with the frame (from 0) that loaded them.</summary>
     public List<(int Level, int Frame)> CourseLoads { get; } = [];
@@ -302,6 +313,19 @@ public sealed class RunObserver : IHostService
 
     private void WatchStall(double now, RankControl? control, Player.State state)
     {
+        // The menu with no vitality starts no run, rightly: that is a wait for the clock, not a stall.
+        var spent = MainView.Instance is { IsStarting: false } && ResultView.Instance is null
+            && RunState.Current is not { Open: true } && PlayerPrefsManager.userData.vitality <= 0;
+        if (spent)
+        {
+            _waiting ??= Add(new VitalityWait(PlayerPrefsManager.userData.CurRankLevel + 1, Math.Round(now, 3)));
+            _waiting.Seconds = Math.Round(now - _waiting.AtSeconds, 3);
+            _lastProgress = now;
+            return;
+        }
+
+        _waiting = null;
+
         var distance = control?.AutoMoveSp?.Position ?? 0f;
         var screens = (MainView.Instance is null ? 0 : 1) | (ResultView.Instance is null ? 0 : 2) | (RankView.Instance is null ? 0 : 4);
         if (MathF.Abs(distance - _lastDistance) > 1e-3f || screens != _lastScreens)
@@ -316,5 +340,11 @@ public sealed class RunObserver : IHostService
             Stalls.Add(new Stall((control?.GetCurLevel() ?? -1) + 1, Math.Round(now, 3), state.ToString()));
             _lastProgress = now;
         }
+    }
+
+    private VitalityWait Add(VitalityWait wait)
+    {
+        VitalityWaits.Add(wait);
+        return wait;
     }
 }

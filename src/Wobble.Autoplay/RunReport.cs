@@ -134,6 +134,17 @@ public sealed class RunReport : IHostService
             }
 
             w.WriteEndArray();
+            w.WriteStartArray("vitalityWaits");
+            foreach (var wait in Runs.VitalityWaits)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("level", wait.Level);
+                w.WriteNumber("atSeconds", wait.AtSeconds);
+                w.WriteNumber("seconds", wait.Seconds);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
             if (Runs.WallStartToMenuMs is { } menu)
             {
                 w.WriteNumber("wallStartToMenuMs", menu);

@@ -77,7 +77,13 @@ internal static class Soak
             problems.Add($"{session}: {(int)report["errors"]!} error(s) logged, first: {string.Join(" | ", report["firstErrors"]!.AsArray().Select(e => (string?)e))}");
         }
 
-        // With no vitality left the menu rightly starts no run: the session is over, not stuck.
+        // With no vitality left the bot waits on the menu for the clock: the session is over, not stuck.
+        foreach (var wait in report["vitalityWaits"]?.AsArray() ?? [])
+        {
+            Console.WriteLine($"soak: {session}: out of vitality on level {(int)wait!["level"]!} from {(double)wait["atSeconds"]!} s, waited {(double)wait["seconds"]!} s");
+        }
+
+        // A report from before the bot waited: its taps on the spent menu were noted as stalls.
         var spent = (int?)report["profile"]?["vitality"] <= 0;
         foreach (var stall in report["stalls"]!.AsArray())
         {

@@ -144,6 +144,41 @@ public sealed class RunObserverTests
         Assert.InRange(run.Seconds, 1.0, 4.0);
     }
 
+    [Fact]
+    public void Out_of_vitality_the_bot_waits_on_the_menu_without_a_toast_or_a_stall_and_plays_once_a_point_comes()
+    {
+        using var game = GameWorld.Boot();
+        Prefs.SetString(PlayerPrefsManager.userDataKey, """{"markDay":14,"isFirstLogin":false,"vitality":0,"lastGetVitalityTime":"2026-03-14 09:30:00"}""");
+        using var log = Log.Capture();
+        var bot = new AutoPlayer(1f, seed: 3);
+        var observer = new RunObserver();
+        void Play(float seconds)
+        {
+            for (var i = 0; i < (int)(seconds * 60f); i++)
+            {
+                ((IHostService)bot).BeforeFrame(game.World);
+                game.Step();
+                observer.Observe(game.World);
+            }
+        }
+
+        // Three stall spans of game time within the first minute of the clock: no point comes.
+        Play(3 * (float)RunObserver.StallSeconds + 5f);
+        Assert.Equal(0, PlayerPrefsManager.userData.vitality);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(MainView.NoVitalityToast, StringComparison.Ordinal));
+        Assert.Empty(observer.Stalls);
+        Assert.Empty(observer.Runs);
+        var wait = Assert.Single(observer.VitalityWaits);
+        Assert.Equal(1, wait.Level);
+
+        // A minute on the clock brings a point, and the bot spends it on a run.
+        game.Now = game.Now.AddMinutes(1);
+        Play(5f);
+        Assert.Single(observer.Runs);
+        wait = Assert.Single(observer.VitalityWaits);
+        Assert.InRange(wait.Seconds, 3 * RunObserver.StallSeconds, (3 * RunObserver.StallSeconds) + 7);
+    }
+
     private sealed class ObserveEachFrame : Component
     {
         public RunObserver? Observer;
