@@ -26,6 +26,16 @@ public sealed class TempContent : IDisposable
         return this;
     }
 
+    /// <summary>Copies a file of the content root that was in place before this one (a shipped sound).</summary>
+    public TempContent Copy(string relativePath)
+    {
+        var file = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.Copy(Path.Combine(_previous, relativePath), file, overwrite: true);
+        Resources.ClearCache();
+        return this;
+    }
+
     public void Dispose()
     {
         Resources.ContentRoot = _previous;

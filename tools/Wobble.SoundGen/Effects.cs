@@ -123,6 +123,16 @@ public static class Effects
         return t;
     }
 
+    /// <summary>A block landing: a short low thump and a little dull knock of wood.</summary>
+    public static Track AwardLand()
+    {
+        var t = new Track(Rate, 0.3);
+        Sweep(t, 0, 0.2, 150, 60, 1.0, Wave.Sine, x => Env.Perc(x, 0.002, 0.05));
+        Sweep(t, 0, 0.06, 420, 300, 0.25, Wave.Triangle, x => Env.Perc(x, 0.001, 0.015));
+        Hiss(t, 0, 0.12, 0.35, 61, Pass.Low, x => 1200 * DMath.Exp(-x * 20) + 200, x => Env.Perc(x, 0.001, 0.03));
+        return t;
+    }
+
     /// <summary>Ready, steady, go: two beeps and a higher, longer one.</summary>
     public static Track ReadyGo()
     {

@@ -1,13 +1,13 @@
 namespace Wobble.SoundGen;
 
 /// <summary>One sound the game plays: its name under content/Audio/, what it is for, and how it is made.</summary>
-public sealed record Sound(string Name, string Use, bool IsMusic, Func<Track> Make)
+public sealed record Sound(string Name, string Use, bool IsMusic, Func<Track> Make, double Peak = 0.89)
 {
     /// <summary>The finished WAV file: levelled, with clean edges (and a seamless loop for music).</summary>
     public byte[] Render()
     {
         var track = Make();
-        var samples = IsMusic ? Mastering.Loop(track, 0.7) : Mastering.Effect(track, 0.89);
+        var samples = IsMusic ? Mastering.Loop(track, 0.7) : Mastering.Effect(track, Peak);
         return WavWriter.Mono16(samples, track.SampleRate);
     }
 }
@@ -28,6 +28,9 @@ public static class SoundTable
         new("Tumble_Death2", "the character dies", false, Effects.Death),
         new("Audio_Spring", "death on a trap", false, Effects.Spring),
         new("boom", "an award block is entered and crushed", false, Effects.Boom),
+
+        // Many come down one after another, before the crushes: a soft thud, well under a crush.
+        new("Award_Land", "an award block lands on the road", false, Effects.AwardLand, Peak: 0.4),
         new("Tumble_TeachingSound_0402", "ready, go", false, Effects.ReadyGo),
         new("Tumble_TeachingSound_0302", "greatest thickness reached", false, Effects.MaxFat),
         new("Tumble_dub_finish_failed_01", "score door below the target", false, Effects.DoorFailed),

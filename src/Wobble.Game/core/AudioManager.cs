@@ -249,7 +249,7 @@ public class AudioManager : Component
         _preloaded = true;
         foreach (var name in (ReadOnlySpan<string>)[
             SoundData.EatFoodSound, SoundData.DeathSound, SoundData.ReadGoSound, SoundData.MaxFatSound,
-            SoundData.Fail2Sound, SoundData.Sucess2Sound, SoundData.BoomSound, SoundData.DieOnTrapSound,
+            SoundData.Fail2Sound, SoundData.Sucess2Sound, SoundData.BoomSound, SoundData.AwardLandSound, SoundData.DieOnTrapSound,
             SoundData.Sucess3Sound, SoundData.Sucess1Sound, SoundData.Fail1Sound])
         {
             _ = GetAudioClip(_filesPath + name);

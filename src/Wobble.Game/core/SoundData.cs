@@ -19,6 +19,9 @@ public static class SoundData
     public const string Sucess2Sound = "Tumble_dub_win_04";
     public const string MainMenuBGM = "BGM_UI";
     public const string BoomSound = "boom";
+
+    /// <summary>An award block lands on the road during the reveal; softer than its crush.</summary>
+    public const string AwardLandSound = "Award_Land";
     public const string DieOnTrapSound = "Audio_Spring";
     public const string Sucess3Sound = "Fanfare_9";
     public const string SleepySound = "Tumble_Yawn";

@@ -239,6 +239,7 @@ public partial class RankControl
                 .Append(node.TweenMove(landAt, DropTime).SetEase(Ease.InQuad))
                 .AppendCallback(() =>
                 {
+                    AudioManager.instance?.PlaySound(SoundData.AwardLandSound);
                     if (landing is { IsAlive: true })
                     {
                         landing.Node.SetActive(true);

@@ -8,6 +8,7 @@ public sealed class GameSoundsTests
     [Theory]
     [InlineData("Button")]
     [InlineData("Tumble_EatFood")]
+    [InlineData("Award_Land")]
     public void The_generator_still_makes_the_committed_file(string name)
     {
         var committed = File.ReadAllBytes(Resources.FilePath("Audio/" + name, ".wav"));
@@ -36,6 +37,20 @@ public sealed class GameSoundsTests
                 Assert.Equal(0, clip.Samples[^1]);
             }
         }
+    }
+
+    [Fact]
+    public void A_block_landing_is_quieter_than_a_crush()
+    {
+        static (int Peak, double Rms) Level(string name)
+        {
+            var s = Resources.Load<AudioClip>("Audio/" + name)!.Samples.ToArray();
+            return (s.Max(x => Math.Abs((int)x)), Math.Sqrt(s.Average(x => (double)x * x)));
+        }
+
+        var land = Level("Award_Land");
+        var crush = Level("boom");
+        Assert.True(land.Peak < crush.Peak * 0.6 && land.Rms < crush.Rms * 0.6, $"landing {land}, crush {crush}");
     }
 
     // Going round from the last sample to the first is no bigger a step than those either side of it.

@@ -30,7 +30,8 @@ public sealed class CourseFixture : IDisposable
         _content.Add("Cfg/Auto/Level.txt", levels)
             .Add("Cfg/Auto/Role.txt", "1^jelly^10^40^4^1.2^1.5\n2^fast^99^1^1^1^1\n")
             .Add("Cfg/Auto/Obstacle.txt", Obstacles)
-            .Add("Cfg/Auto/Item.txt", Items);
+            .Add("Cfg/Auto/Item.txt", Items)
+            .Copy("Audio/" + SoundData.AwardLandSound + ".wav");
         for (var m = 1; m <= 10; m++)
         {
             _content.Add($"Signs/x{m}.json", $$"""{ "name": "Sign{{m}}" }""");

@@ -49,6 +49,8 @@ public sealed class RunControlTests : IDisposable
     public void Reveal_pauses_at_full_thickness_once_drops_the_award_traps_ahead_one_by_one_and_resumes_just_after_the_last()
     {
         // The course put them far down the road; they come down in a row just ahead instead.
+        var audio = new Node(_f.World, "Audio").AddComponent<AudioManager>();
+        int Thuds() => audio.Node.GetComponents<AudioSource>().Count(s => s.IsPlaying && s.Clip?.Name == SoundData.AwardLandSound);
         var control = Build(l => l.AwardTraps.AddRange([new(0, 0, 160), new(0, 0, 170), new(0, 0, 180)]));
         control.BeginRank();
         var traps = control.AwardTraps.ToArray();
@@ -77,14 +79,17 @@ public sealed class RunControlTests : IDisposable
         // The drop came in the frame just stepped (2.5 ms frames); times below count from it.
         _f.StepFor(0.6925f);
         Assert.Equal([false, false, false], traps.Select(Landed));
+        Assert.Equal(0, Thuds());
         _f.StepFor(0.01f);
         Assert.Equal([true, false, false], traps.Select(Landed));
+        Assert.Equal(1, Thuds());
         Assert.Equal(planned[0], traps[0].Position.Z, 2);
         _f.StepFor(0.1f);
         Assert.Equal([true, true, false], traps.Select(Landed));
         Assert.Equal([11, 10, 10, 10], Priorities(control));
         _f.StepFor(0.1f);
         Assert.Equal([true, true, true], traps.Select(Landed));
+        Assert.Equal(3, Thuds());
         Assert.Equal([10, 10, 10, 11], Priorities(control));
         Assert.True(control.GamePause);
 
