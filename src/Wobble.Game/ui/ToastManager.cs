@@ -53,6 +53,17 @@ public sealed class ToastManager : Component
         if (toast.ChildCount > 0 && toast.GetChild(0).GetComponent<Text>() is { } label)
         {
             label.Value = strText;
+
+            // A long text wraps: the toast grows to hold its lines rather than letting them spill.
+            if (toast.GetComponent<RectTransform>() is { } box)
+            {
+                var inset = box.Rect.Height - label.RectTransform.Rect.Height;
+                var needed = label.PreferredHeight + inset;
+                if (needed > box.SizeDelta.Y)
+                {
+                    box.SizeDelta = new System.Numerics.Vector2(box.SizeDelta.X, MathF.Ceiling(needed));
+                }
+            }
         }
 
         // Linked to the toast, so the wait ends with it if the UI goes away first.
