@@ -56,7 +56,9 @@ internal static class CommandLine
           --scene NAME        start in the scene content/Scenes/NAME.json (default: Main)
           --screenshot FILE   write frame --at-frame as a PNG to FILE, then end (window only)
           --at-frame N        the frame the screenshot shows (default: 60)
-          --level N           the course viewer's level, from 1 (--scene CourseView)
+          --level N           start on level N (from 1), unlocked; kept in the profile
+                              (for development: use a --data-dir of its own). With
+                              --scene CourseView: the level whose course it shows
           --course-end        the course viewer looks at the finish zone instead of the start
           --state NAME        with --scene CharacterView: the animation state the character plays:
                               {{string.Join(", ", Game.CharacterViewer.StateNames[..6])}},

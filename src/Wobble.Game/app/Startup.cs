@@ -42,6 +42,9 @@ public static class Startup
         // The profile and the level first: the main view shows them as soon as it starts.
         PlayerPrefsManager.Init();
 
+        // The course is built on the next frame, from the level this puts in the profile.
+        LevelProgress.StartAt(SceneArguments.GetInt(LevelProgress.StartArgument));
+
         if (Resources.Load<Template>(Main.CanvasPath) is { } canvasTemplate)
         {
             var canvas = canvasTemplate.Instantiate(main.Node.Parent);

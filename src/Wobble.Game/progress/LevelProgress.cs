@@ -1,3 +1,5 @@
+using Wobble.Engine;
+
 namespace Wobble.Game;
 
 /// <summary>How a win moves the player's progress on.</summary>
@@ -10,4 +12,37 @@ public static class LevelProgress
     /// </summary>
     public static int UnlockAfterWin(int unlocked, int played, int last) =>
         Math.Max(unlocked, Math.Min(last, Math.Min(played, unlocked) + 1));
+
+    /// <summary>The scene argument that starts the game on a level (from 1), for development.</summary>
+    public const string StartArgument = "level";
+
+    /// <summary>
+    /// Puts the profile on the level the command line names (from 1, past the last one the last),
+    /// unlocked; every level already unlocked stays so. Nothing when none is named.
+    /// </summary>
+    public static void StartAt(int? level)
+    {
+        if (level is not { } chosen)
+        {
+            return;
+        }
+
+        var count = CfgManager.GetCfgList<LevelCfg>().Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var index = Math.Clamp(chosen, 1, count) - 1;
+        if (index != chosen - 1)
+        {
+            Log.Warning($"There is no level {chosen}: the game starts on level {index + 1}, the last.");
+        }
+
+        var user = PlayerPrefsManager.userData;
+        user.CurRankLevel = index;
+        user.UnlockRankLevel = Math.Max(user.UnlockRankLevel, index);
+        PlayerPrefsManager.Save();
+        Log.Info($"Starting on level {index + 1}, as the command line asks");
+    }
 }
