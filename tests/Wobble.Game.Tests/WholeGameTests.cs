@@ -82,6 +82,9 @@ public sealed class WholeGameTests
         Assert.Equal((false, 0f), (first.Menu.SoundIsOpen, Music()));
         first.Seconds(0.5f);
 
+        // The switch asks for no save of its own: leaving the game writes it.
+        GameExit.Quit();
+
         // Started again muted: the toggle shows off, and one press brings the sound back.
         var second = GameWorld.Boot(first.DataDir);
         second.Seconds(1.5f);
@@ -89,6 +92,7 @@ public sealed class WholeGameTests
         second.Tap(second.Menu.SoundImage!);
         Assert.Equal((true, 1f, 1f), (second.Menu.SoundIsOpen, Music(), AudioManager.instance!.EffectiveSoundVolume));
         second.Seconds(0.5f);
+        GameExit.Quit();
 
         using var third = GameWorld.Boot(first.DataDir);
         third.Seconds(1.5f);

@@ -67,6 +67,7 @@ public sealed class DesktopHost(World world)
             RL.SetExitKey(KeyboardKey.Null);
             World.Host.FontAtlases = FontAtlases.Create;
             World.Host.Gamepad = new RaylibGamepad();
+            World.Host.Window = window;
             _buttons = X11Buttons.TryOpen();
             var renderer = new SceneRenderer();
             try
@@ -98,6 +99,7 @@ public sealed class DesktopHost(World world)
         {
             DisplayProbe.Release();
             World.Host.Gamepad = null;
+            World.Host.Window = null;
             _buttons?.Dispose();
             _buttons = null;
             window.Dispose();

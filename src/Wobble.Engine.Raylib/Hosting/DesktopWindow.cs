@@ -10,7 +10,7 @@ namespace Wobble.Engine.Raylib;
 /// drawn into a portrait picture that is shown in the window's <see cref="Letterbox"/> with bars,
 /// so 3D and UI keep their shape in a window of any size.
 /// </summary>
-internal sealed class DesktopWindow : IDisposable
+internal sealed class DesktopWindow : IWindowMode, IDisposable
 {
     private const string IconPath = "Views/Common/Texture/app_icon";
 
@@ -187,7 +187,8 @@ internal sealed class DesktopWindow : IDisposable
         }
     }
 
-    private void ToggleFullscreen()
+    /// <summary>Switches between the window and borderless fullscreen.</summary>
+    public void ToggleFullscreen()
     {
         RL.ToggleBorderlessWindowed();
         Log.Info(Fullscreen ? "Fullscreen" : "Windowed");

@@ -23,4 +23,7 @@ public sealed class HostSeam
 
     /// <summary>The game controller the world reads at each frame's start; none reads as no pad plugged in.</summary>
     public IGamepad? Gamepad { get; set; }
+
+    /// <summary>The window's fullscreen switch; none without a window (headless, tests).</summary>
+    public IWindowMode? Window { get; set; }
 }

@@ -52,6 +52,7 @@ public sealed class WobbleGame : IGame
         typeof(ScorePopups),
         typeof(ScreenPreview),
         typeof(ScrollViewLayers),
+        typeof(SettingsView),
         typeof(SpineHelper),
         typeof(TextSpacing),
         typeof(ToastManager),

@@ -32,6 +32,7 @@ public sealed class GameExit : Component
         MainView.Instance is { IsStarting: false }
         && ResultView.Instance is null
         && PlayerPause.Instance is not { IsPaused: true }
+        && !SettingsView.IsOpen
         && RunState.Current is not { Open: true };
 
     protected override void Update()
@@ -44,6 +45,10 @@ public sealed class GameExit : Component
         if (ViewManager.IsViewOpened(ViewType.QuitView))
         {
             ViewManager.CloseView(ViewType.QuitView, bClenaUp: true, bSortView: true);
+        }
+        else if (SettingsView.IsOpen)
+        {
+            SettingsView.Close();
         }
         else if (OnMenu())
         {

@@ -33,6 +33,9 @@ public class MainView : BaseView, IVitalityDisplay
     /// <summary>The small button that switches the language.</summary>
     public Node? LanguageButton;
 
+    /// <summary>The small button that opens the settings panel.</summary>
+    public Node? SettingsButton;
+
     public Text? ScoreText;
     public Text? ThickText;
 
@@ -170,6 +173,7 @@ public class MainView : BaseView, IVitalityDisplay
     {
         SlideIn(SoundImage, 1f);
         SlideIn(LanguageButton, 1.1f);
+        SlideIn(SettingsButton, 1.15f);
         SlideIn(TiliBar, 1.2f);
         SlideIn(GoldBar, 1.4f);
         if (RankBar is { IsAlive: true } bar)
@@ -184,6 +188,7 @@ public class MainView : BaseView, IVitalityDisplay
         var top = World.ScreenHeight + SlideDistance;
         SlideOut(SoundImage, top);
         SlideOut(LanguageButton, top);
+        SlideOut(SettingsButton, top);
         SlideOut(TiliBar, top);
         SlideOut(GoldBar, top);
         if (RankBar is { IsAlive: true } bar)
@@ -238,6 +243,15 @@ public class MainView : BaseView, IVitalityDisplay
 
     /// <summary>Switches the language; every open view shows its texts again at once.</summary>
     public void OnLanguage() => Texts.Toggle();
+
+    /// <summary>Opens the settings panel over the menu, while no run is starting.</summary>
+    public void OnSettings()
+    {
+        if (!_starting && !SettingsView.IsOpen)
+        {
+            ViewManager.OpenView(ViewType.SettingsView);
+        }
+    }
 
     /// <summary>A tap or key has started a run that has not begun yet.</summary>
     public bool IsStarting => _starting;

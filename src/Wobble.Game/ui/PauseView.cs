@@ -1,4 +1,3 @@
-using System.Globalization;
 using Wobble.Engine;
 using Wobble.Engine.UI;
 
@@ -12,7 +11,7 @@ namespace Wobble.Game;
 public sealed class PauseView : BaseView
 {
     /// <summary>One press of − or + changes a volume by this much.</summary>
-    public const float VolumeStep = 0.1f;
+    public const float VolumeStep = VolumeControl.Step;
 
     public Button? resumeButton;
     public Button? menuButton;
@@ -54,32 +53,19 @@ public sealed class PauseView : BaseView
     /// <summary>Changes the music's volume by <paramref name="delta"/>; the change is kept.</summary>
     public void StepMusic(float delta)
     {
-        if (AudioManager.instance is { } audio)
-        {
-            audio.ChangeMusicVolume(Snap(audio.musicVolume + delta));
-        }
-
+        VolumeControl.StepMusic(delta);
         Refresh();
     }
 
     /// <summary>Changes the effects' volume by <paramref name="delta"/>; the change is kept.</summary>
     public void StepSound(float delta)
     {
-        if (AudioManager.instance is { } audio)
-        {
-            audio.ChangeSoundVolume(Snap(audio.soundVolume + delta));
-        }
-
+        VolumeControl.StepSound(delta);
         Refresh();
     }
 
     /// <summary>Shows the kept volumes, or that the profile mutes them.</summary>
-    public void Refresh()
-    {
-        var audio = AudioManager.instance;
-        Show(musicText, Texts.Get("pause.music"), audio?.musicVolume ?? 1f, audio?.isMute ?? false);
-        Show(soundText, Texts.Get("pause.sound"), audio?.soundVolume ?? 1f, audio?.isMute ?? false);
-    }
+    public void Refresh() => VolumeControl.Show(musicText, soundText);
 
     protected override void Awake()
     {
@@ -105,44 +91,9 @@ public sealed class PauseView : BaseView
             return;
         }
 
-        var step = Gamepad.GetButtonDown(PadButton.DPadDown) || Gamepad.GetButtonDown(PadButton.DPadRight) ? 1
-            : Gamepad.GetButtonDown(PadButton.DPadUp) || Gamepad.GetButtonDown(PadButton.DPadLeft) ? -1
-            : 0;
-        if (step != 0)
-        {
-            MoveFocus(step);
-        }
-        else if (Gamepad.GetButtonDown(PadButton.A) && FocusOrder[focus] is { IsAlive: true } button)
-        {
-            button.OnClick.Invoke();
-        }
+        PadFocus.Update(FocusOrder, focusFrame, ref focus);
     }
 
     /// <summary>Moves the controller's frame to the next (1) or previous (−1) button, round the ends.</summary>
-    public void MoveFocus(int step)
-    {
-        var order = FocusOrder;
-        focus = (((focus + step) % order.Length) + order.Length) % order.Length;
-        if (focusFrame is not { IsAlive: true } frame || order[focus]?.Node.GetComponent<RectTransform>() is not { } target
-            || frame.GetComponent<RectTransform>() is not { } rect)
-        {
-            return;
-        }
-
-        frame.SetActive(true);
-        rect.AnchoredPosition = target.AnchoredPosition;
-        rect.SizeDelta = target.SizeDelta + new System.Numerics.Vector2(30f, 30f);
-    }
-
-    // Whole steps, so ten presses from full reach exactly 0.
-    private static float Snap(float volume) => Math.Clamp(MathF.Round(volume / VolumeStep) * VolumeStep, 0f, 1f);
-
-    private static void Show(Text? label, string name, float volume, bool muted)
-    {
-        if (label is { IsAlive: true })
-        {
-            var percent = ((int)MathF.Round(volume * 100f)).ToString(CultureInfo.InvariantCulture);
-            label.Value = Texts.Format(muted ? "pause.volume_muted" : "pause.volume", name, percent);
-        }
-    }
+    public void MoveFocus(int step) => PadFocus.Move(FocusOrder, focusFrame, ref focus, step);
 }

@@ -40,7 +40,7 @@ public sealed class TextFitTests : IDisposable
     {
         Texts.Choose(language);
         var misfits = new List<string>();
-        foreach (var type in (ViewType[])[ViewType.MainView, ViewType.RankView, ViewType.ResultView, ViewType.PauseView, ViewType.QuitView])
+        foreach (var type in (ViewType[])[ViewType.MainView, ViewType.RankView, ViewType.ResultView, ViewType.PauseView, ViewType.QuitView, ViewType.SettingsView])
         {
             ViewManager.OpenView(type);
             _game.Seconds(1.5f);
