@@ -8,7 +8,7 @@ namespace Wobble.Game;
 /// </summary>
 public sealed class ScreenPreview : Component
 {
-    /// <summary>"RankView", "ResultWin" or "ResultFail".</summary>
+    /// <summary>"RankView", "ResultWin", "ResultFail" (a death) or "ResultShort" (the doors reached below the target).</summary>
     public string Screen = "RankView";
 
     public float Score = 260f;
@@ -33,8 +33,9 @@ public sealed class ScreenPreview : Component
             return;
         }
 
-        RankRoot.Instance?.player?.SetState(Screen == "ResultWin" ? Player.State.Victory : Player.State.Die);
-        control.EndRun(died: Screen != "ResultWin");
+        var died = Screen == "ResultFail";
+        RankRoot.Instance?.player?.SetState(died ? Player.State.Die : Player.State.Victory);
+        control.EndRun(died: died);
         ViewManager.OpenView(ViewType.ResultView);
         ViewManager.CloseView(ViewType.RankView, bClenaUp: true, bSortView: true);
     }
