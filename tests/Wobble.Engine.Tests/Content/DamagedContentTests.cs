@@ -44,6 +44,12 @@ public sealed class DamagedContentTests
                 Assert.StartsWith(relative.Replace('\\', '/') + ": ", ex.Message);
                 Assert.DoesNotContain('\n', ex.Message);
             }
+            finally
+            {
+                // One damaged file at a time: a damaged template left behind would be named by
+                // the next try that nests it (a scene that holds the main scene).
+                File.Delete(target);
+            }
         }
     }
 
