@@ -10,56 +10,28 @@ namespace Wobble.Game;
 /// one is a row in the template and one line there). Esc (the pad's Back or B) or Close shuts it; the
 /// d-pad frames a button and A presses it.
 /// </summary>
-public sealed class SettingsView : BaseView
+public sealed class SettingsView : SettingsPanel
 {
     private readonly List<(Button Button, Func<string> Label)> _switches = [];
     private bool _shownFullscreen;
 
     public Button? closeButton;
-    public Button? languageButton;
     public Button? fullscreenButton;
-    public Button? musicDownButton;
-    public Button? musicUpButton;
-    public Button? soundDownButton;
-    public Button? soundUpButton;
-    public Text? musicText;
-    public Text? soundText;
-
-    /// <summary>The frame behind the button the controller points at; shown once the d-pad is used.</summary>
-    public Node? focusFrame;
-
-    /// <summary>The button the controller's A presses, as an index into <see cref="FocusOrder"/>.</summary>
-    [NonSerializedMember]
-    public int focus;
-
-    public SettingsView()
-    {
-        viewLayer = ViewLayer.Window;
-        CanHide = true;
-        isMask = true;
-    }
 
     /// <summary>Whether the panel is up over the menu.</summary>
     public static bool IsOpen => ViewManager.IsViewOpened(ViewType.SettingsView);
 
     /// <summary>The buttons in the order the d-pad walks them.</summary>
-    public Button?[] FocusOrder => [musicDownButton, musicUpButton, soundDownButton, soundUpButton, languageButton, .. _switches.Select(s => s.Button), closeButton];
+    public override Button?[] FocusOrder => [musicDownButton, musicUpButton, soundDownButton, soundUpButton, languageButton, .. _switches.Select(s => s.Button), closeButton];
 
     /// <summary>Closes the panel; the menu carries on.</summary>
     public static void Close() => ViewManager.CloseView(ViewType.SettingsView, bClenaUp: true, bSortView: true);
 
-    public override void OnOpen(ViewOpenData? data)
-    {
-        Refresh();
-        focus = 0;
-        focusFrame?.SetActive(false);
-    }
-
-    /// <summary>Shows every value as it stands now.</summary>
-    public void Refresh()
+    /// <summary>Shows every value as it stands now, the switches' states included.</summary>
+    public override void Refresh()
     {
         _shownFullscreen = Fullscreen;
-        VolumeControl.Show(musicText, soundText);
+        base.Refresh();
         foreach (var (button, label) in _switches)
         {
             if (button.IsAlive && button.Node.GetComponentInChildren<Text>() is { } text)
@@ -91,17 +63,10 @@ public sealed class SettingsView : BaseView
     protected override void Awake()
     {
         closeButton?.OnClick.AddListener(Close);
-        languageButton?.OnClick.AddListener(Texts.Toggle);
-        musicDownButton?.OnClick.AddListener(() => Step(VolumeControl.StepMusic, -VolumeControl.Step));
-        musicUpButton?.OnClick.AddListener(() => Step(VolumeControl.StepMusic, VolumeControl.Step));
-        soundDownButton?.OnClick.AddListener(() => Step(VolumeControl.StepSound, -VolumeControl.Step));
-        soundUpButton?.OnClick.AddListener(() => Step(VolumeControl.StepSound, VolumeControl.Step));
         AddSwitch(fullscreenButton, () => Texts.Get(Fullscreen ? "settings.fullscreen_on" : "settings.fullscreen_off"), () => World.Host.Window?.ToggleFullscreen());
+        base.Awake();
         Refresh();
-        Texts.Changed += Refresh;
     }
-
-    protected override void OnDestroy() => Texts.Changed -= Refresh;
 
     protected override void Update()
     {
@@ -112,18 +77,12 @@ public sealed class SettingsView : BaseView
             return;
         }
 
-        PadFocus.Update(FocusOrder, focusFrame, ref focus);
+        UpdateFocus();
 
         // F11 switches fullscreen behind the panel (after the frame): the label follows.
         if (Fullscreen != _shownFullscreen)
         {
             Refresh();
         }
-    }
-
-    private void Step(Action<float> step, float delta)
-    {
-        step(delta);
-        Refresh();
     }
 }
