@@ -82,6 +82,12 @@ internal static class Launcher
             }
 
             // Start-up problems reach the console as one line (below); from here on, the whole log does.
+            // What the player must know about the start (progress brought back) is said now, once.
+            foreach (var line in Application.Told)
+            {
+                console.Write(new LogEntry(LogLevel.Warning, line));
+            }
+
             Log.AddSink(console);
             if (options.Headless)
             {
@@ -107,6 +113,15 @@ internal static class Launcher
                 Log.RemoveSink(console);
                 Log.Info("Wobble ended on an error");
                 Console.Error.WriteLine($"wobble: {failure.Message}");
+                return Failure;
+            }
+
+            // Played, but not kept: the player must not take the session for saved.
+            if (Prefs.Store.LastSaveFailure is { } lost)
+            {
+                Log.RemoveSink(console);
+                Log.Error($"The last save failed ({lost}): the progress of this session was not kept.");
+                Console.Error.WriteLine($"wobble: the progress of this session was not kept: the last save failed ({lost})");
                 return Failure;
             }
 
