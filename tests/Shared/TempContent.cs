@@ -26,6 +26,20 @@ public sealed class TempContent : IDisposable
         return this;
     }
 
+    /// <summary>Copies the shipped content's <paramref name="files"/> (paths under content/) into this folder.</summary>
+    public TempContent Copy(params string[] files)
+    {
+        foreach (var file in files)
+        {
+            Add(file, File.ReadAllText(Path.Combine(_previous, file)));
+        }
+
+        return this;
+    }
+
+    /// <summary>Copies the shipped text tables, which every start checks.</summary>
+    public TempContent WithTexts() => Copy("Lang/zh.txt", "Lang/en.txt");
+
     public void Dispose()
     {
         Resources.ContentRoot = _previous;

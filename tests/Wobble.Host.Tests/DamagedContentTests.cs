@@ -19,7 +19,7 @@ public sealed class DamagedContentTests
             TimeSpan.FromSeconds(120));
 
         Assert.Equal(1, result.ExitCode);
-        Assert.StartsWith("wobble: RankPrefab/map_2.json: line 1, column 11:", result.StderrLines[^1], StringComparison.Ordinal);
+        Assert.StartsWith("wobble: RankPrefab/map_2.json: line 1, column 11:", Assert.Single(result.StderrLines), StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", result.Stderr, StringComparison.Ordinal);
         using var store = JsonDocument.Parse(File.ReadAllText(data.File("prefs.json")));
         using var profile = JsonDocument.Parse(store.RootElement.GetProperty("userDataKey").GetProperty("s").GetString()!);

@@ -137,3 +137,73 @@ internal static class GameCopy
         return Path.Combine(to, Path.GetFileName(ChildProcess.GameDll));
     }
 }
+
+/// <summary>Pipes where the game reads or writes a file: it must neither wait on them nor write through them.</summary>
+public sealed class PipeTests
+{
+    [Theory]
+    [InlineData("prefs.json.tmp", 0)]
+    [InlineData("wobble.probe", 0)]
+    [InlineData("prefs.json.bak", 0)]
+    [InlineData("content/Lang/en.txt", 1)]
+    [InlineData("content/Lang/zh.txt", 1)]
+    public void A_pipe_in_place_of_a_file_never_holds_up_the_start(string where, int exitCode)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var game = new TempDir();
+        using var data = new TempDir();
+        var inContent = where.StartsWith("content/", StringComparison.Ordinal);
+        var dll = inContent ? GameCopy.Make(game.Path) : ChildProcess.GameDll;
+        var pipe = inContent ? Path.Combine(game.Path, where) : data.File(where);
+        File.Delete(pipe);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe])!)
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var result = ChildProcess.Run(ChildProcess.Dotnet(dll, "--headless", "--frames", "20", "--data-dir", data.Path), TimeSpan.FromSeconds(60));
+
+        Assert.Equal(exitCode, result.ExitCode);
+        if (exitCode != 0)
+        {
+            Assert.Contains("not a regular file", Assert.Single(result.StderrLines), StringComparison.Ordinal);
+        }
+    }
+}
+
+/// <summary>What is in the way of the data folder is named for what it is, in one line.</summary>
+public sealed class DataFolderMessageTests
+{
+    [Theory]
+    [InlineData("wobble.lock", "is in the way")]
+    [InlineData("wobble.probe", "is in the way")]
+    public void A_folder_in_place_of_a_file_of_the_game_is_named_not_called_read_only(string folder, string message)
+    {
+        using var data = new TempDir();
+        Directory.CreateDirectory(data.File(folder));
+
+        var result = ChildProcess.Game("--headless", "--frames", "20", "--data-dir", data.Path);
+
+        Assert.Equal(1, result.ExitCode);
+        var line = Assert.Single(result.StderrLines);
+        Assert.Contains(message, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("read-only", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_given_as_the_data_folder_is_named_as_a_file()
+    {
+        using var data = new TempDir();
+        File.WriteAllText(data.File("notes.txt"), "mine");
+
+        var result = ChildProcess.Game("--headless", "--frames", "20", "--data-dir", data.File("notes.txt"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("is a file, not a folder", Assert.Single(result.StderrLines), StringComparison.Ordinal);
+        Assert.Equal("mine", File.ReadAllText(data.File("notes.txt")));
+    }
+}

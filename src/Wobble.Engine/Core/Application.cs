@@ -67,7 +67,7 @@ public static class Application
 
         state.Failure = error;
         state.QuitRequested = true;
-        Log.Error(where is null ? $"The game cannot go on: {error.Message}" : $"The game cannot go on: {error.Message} (in {where})");
+        Log.Error(where is null ? $"{FailureLine}{error.Message}" : $"{FailureLine}{error.Message} (in {where})");
     }
 
     /// <summary>
@@ -86,6 +86,9 @@ public static class Application
 
     /// <summary>The lines given to <see cref="Tell"/> in this game, in order.</summary>
     public static IReadOnlyList<string> Told => State.Told;
+
+    /// <summary>How the log line of <see cref="Fail"/> starts; a host that reports the failure itself leaves it out of the console.</summary>
+    public const string FailureLine = "The game cannot go on: ";
 
     /// <summary>The error that ended this game (<see cref="Fail"/>), or none.</summary>
     public static Exception? Failure => State.Failure;

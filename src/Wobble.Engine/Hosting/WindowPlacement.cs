@@ -72,7 +72,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         Directory.CreateDirectory(directory);
         var path = Path.Combine(directory, FileName);
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var stream = RegularFile.CreateFresh(temp))
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {

@@ -41,7 +41,7 @@ public sealed class KeyValueStore
     public string? LastSaveFailure { get; private set; }
 
     /// <summary>Opens the temporary file of a save; tests put a full disk in its place.</summary>
-    internal Func<string, FileStream> CreateTemp { get; set; } = CreateFresh;
+    internal Func<string, FileStream> CreateTemp { get; set; } = static temp => RegularFile.CreateFresh(temp);
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -152,13 +152,6 @@ public sealed class KeyValueStore
         _dirty = false;
         _fileIsGood |= keepCopy;
         LastSaveFailure = null;
-    }
-
-    // Whatever sits at the temporary's name (a pipe, a link, a leftover) goes; the file is new.
-    private static FileStream CreateFresh(string temp)
-    {
-        File.Delete(temp);
-        return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
     }
 
     private static void TryDelete(string file)
@@ -313,7 +306,14 @@ public sealed class KeyValueStore
             return new FileContent(values, bad, null, Missing: true);
         }
 
-        RegularFile.Require(path, "the profile");
+        if (RegularFile.IsSpecial(path))
+        {
+            // A pipe in place of the kept copy is no copy; in place of the store, an error to show.
+            return path.EndsWith(".bak", StringComparison.Ordinal)
+                ? new FileContent(values, bad, null, Missing: true)
+                : throw new IOException($"the profile {path} is not a regular file (a pipe or a device?): the game uses only regular files");
+        }
+
         byte[] bytes;
         try
         {
@@ -443,26 +443,8 @@ public sealed class KeyValueStore
         return read > 0;
     }
 
-    private static string Label(string line) => Printable(line.Trim(), 40);
+    private static string Label(string line) => Printable.Cut(line.Trim(), 40);
 
-    /// <summary>
-    /// Damaged text made fit for one line of a message: control characters and halves of a
-    /// character shown as '?', cut at <paramref name="max"/> characters.
-    /// </summary>
-    public static string Printable(string text, int max)
-    {
-        var cut = text.Length > max ? text[..max] + "..." : text;
-        var chars = cut.ToCharArray();
-        for (var i = 0; i < chars.Length; i++)
-        {
-            if (char.IsControl(chars[i]) || char.IsSurrogate(chars[i]) || chars[i] == '\uFFFD')
-            {
-                chars[i] = '?';
-            }
-        }
-
-        return new string(chars);
-    }
 
     private static bool TryReadOne(string text, out string name, out Entry? entry)
     {

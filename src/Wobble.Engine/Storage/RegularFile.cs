@@ -83,6 +83,17 @@ public static class RegularFile
         }
     }
 
+    /// <summary>
+    /// Creates <paramref name="path"/> as a new, empty file for writing: whatever sits at the name
+    /// (a leftover, a pipe, a link to somewhere else) is removed first, and the file is created
+    /// only if nothing took the name meanwhile, so a write never lands in something else.
+    /// </summary>
+    public static FileStream CreateFresh(string path, FileOptions options = FileOptions.None)
+    {
+        File.Delete(path);
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, options);
+    }
+
     /// <summary>Flushes a folder's own entries (a rename into it) to the disk; a no-op where the system offers no way.</summary>
     public static void FlushFolder(string folder)
     {

@@ -223,5 +223,5 @@ public class UserData
     }
 
     // A damaged member may be long; the warning names it, it need not hold it all.
-    private static string Quote(string raw) => KeyValueStore.Printable(raw, 40);
+    private static string Quote(string raw) => Printable.Cut(raw, 40);
 }

@@ -32,6 +32,26 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Empty(_log.Entries);
     }
 
+    [Fact]
+    public async Task A_pipe_at_the_temporary_file_is_replaced_not_waited_on()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(_dir);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [FilePath + ".tmp"])!)
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+
+        var placement = new WindowPlacement(5, 6, 540, 960, Fullscreen: false);
+        var save = Task.Run(() => placement.Save(_dir));
+        Assert.Same(save, await Task.WhenAny(save, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Equal(placement, WindowPlacement.Load(_dir));
+    }
+
     [Theory]
     [InlineData("{\"x\": 1, \"y\": 2, \"width\": 540")]
     [InlineData("not json at all")]

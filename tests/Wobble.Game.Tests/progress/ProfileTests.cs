@@ -348,29 +348,4 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal((5000d, 9), (PlayerPrefsManager.userData.Gold, PlayerPrefsManager.userData.UnlockRankLevel));
         Assert.NotNull(PlayerPrefsManager.userData.lastGetVitalityTime);
     }
-
-    [Theory]
-    [InlineData(5)]
-    [InlineData(1)]
-    public void A_level_table_shorter_than_the_progress_clamps_the_level_played_never_the_progress_saved(int rows)
-    {
-        var shipped = Path.Combine(Resources.ContentRoot, "Cfg", "Auto");
-        using var content = new TempContent();
-        foreach (var name in new[] { "Item", "Role", "Obstacle" })
-        {
-            content.Add($"Cfg/Auto/{name}.txt", File.ReadAllText(Path.Combine(shipped, name + ".txt")));
-        }
-
-        var levels = File.ReadAllLines(Path.Combine(shipped, "Level.txt")).Where(l => l.Length > 0).Take(rows);
-        content.Add("Cfg/Auto/Level.txt", string.Join('\n', levels) + "\n");
-        Prefs.SetString(PlayerPrefsManager.userDataKey, Saved);
-
-        StartUp();
-        PlayerPrefsManager.AddGold(1);
-        _s.Step(10);
-
-        var stored = _s.StoredProfile()!;
-        Assert.Equal(9, stored.UnlockRankLevel);
-        Assert.InRange(PlayerPrefsManager.userData.CurRankLevel, 0, rows - 1);
-    }
 }
