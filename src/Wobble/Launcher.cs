@@ -15,6 +15,8 @@ internal static class Launcher
 
     public static int Run(string[] args)
     {
+        // From the first moment: a stop during start-up ends the game as one during play does.
+        StopSignals.Install();
         LaunchOptions options;
         try
         {

@@ -268,7 +268,13 @@ public sealed class KeyValueStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"the store {FilePath} is damaged and could not be mended: {ex.Message}", ex);
+            // A copy cut short by a full disk is no copy: the damaged file itself is still there.
+            if (kept is not null)
+            {
+                TryDelete(kept);
+            }
+
+            throw new IOException($"the store {FilePath} is damaged and could not be mended ({ex.Message}); it was left as it is", ex);
         }
 
         var where = kept is null ? "" : $"; the damaged file was kept as {kept}";
