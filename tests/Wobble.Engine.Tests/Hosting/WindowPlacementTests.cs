@@ -82,9 +82,11 @@ public sealed class WindowPlacementTests : IDisposable
         var hanging = new WindowPlacement(-400, 500, 540, 960, false);
         Assert.Equal(hanging, hanging.KeepOnScreen(monitors));
 
-        // On a monitor that has gone, and taller than the one left: shrunk to it and centred.
+        // On a monitor that has gone, and taller than the one left: shrunk to it with its shape kept, and centred.
         var lost = new WindowPlacement(5000, 3000, 1200, 2000, true);
-        Assert.Equal(new WindowPlacement(360, 0, 1200, 1080, true), lost.KeepOnScreen(monitors));
+        Assert.Equal(new WindowPlacement(636, 0, 648, 1080, true), lost.KeepOnScreen(monitors));
+        var huge = new WindowPlacement(5000, -3000, 4000, 7000, false);
+        Assert.Equal(new WindowPlacement(229, 0, 342, 600, false), huge.KeepOnScreen([new ScreenArea(0, 0, 800, 600)]));
 
         // Only a sliver on a monitor cannot be grabbed.
         var sliver = new WindowPlacement(1900, 1070, 540, 960, false);
