@@ -107,8 +107,12 @@ public class UserData
 
                         break;
                     case nameof(language):
-                        // A setting, not progress: one that cannot be read is chosen again.
-                        data.language = p.Value.ValueKind == JsonValueKind.String && KeyValueStore.TryText(p.Value, out var chosen) ? chosen : null;
+                        // A setting: one of another kind is chosen again; a damaged text is mended as any member is.
+                        if (p.Value.ValueKind == JsonValueKind.String)
+                        {
+                            Text(p, ref data.language);
+                        }
+
                         break;
                 }
             }

@@ -112,7 +112,8 @@ public static class Texts
                 var places = Places(text) ?? throw new ContentException($"{path}: the text of '{key}' has a '{{' or '}}' that is not a place like {{0}} (write {{{{ or }}}} for the sign itself)");
                 if (Places(otherText) is { } otherPlaces && !places.SetEquals(otherPlaces))
                 {
-                    throw new ContentException($"{path}: the text of '{key}' has the places {List(places)}, the other language's {List(otherPlaces)}");
+                    var otherPath = TableFolder + Code(language == Language.Chinese ? Language.English : Language.Chinese);
+                    throw new ContentException($"the text of '{key}' has the places {List(places)} in {path} but {List(otherPlaces)} in {otherPath}: one of the two tables is damaged");
                 }
             }
         }

@@ -161,7 +161,7 @@ public sealed class DamagedContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Lang/en.txt", "rank.target = Target: {0}", "rank.target = Target: {1}", "places {0}, the other language's {1}")]
+    [InlineData("Lang/en.txt", "rank.target = Target: {0}", "rank.target = Target: {1}", "places {0} in Lang/zh but {1} in Lang/en")]
     [InlineData("Lang/en.txt", "result.score = Score: {0}", "result.score = Score: {0", "'{' or '}'")]
     [InlineData("Lang/zh.txt", "rank.target = 通关要求:{0}", "rank.target = 通关要求:{a}", "'{' or '}'")]
     [InlineData("Lang/zh.txt", "result.score = 积分:{0}", "result.score = 积分:}", "'{' or '}'")]

@@ -331,10 +331,8 @@ public sealed class ProfileTests : IDisposable
         var user = PlayerPrefsManager.userData;
         Assert.Equal(member == "Gold" ? 5000d : 5100d, user.Gold);
         Assert.Equal((expected.UnlockRankLevel, expected.lastGetVitalityTime), (user.UnlockRankLevel, user.lastGetVitalityTime));
-        if (member != "language")
-        {
-            Assert.Contains("brought back", Assert.Single(Application.Told));
-        }
+        Assert.Equal("en", user.language);
+        Assert.Contains("brought back", Assert.Single(Application.Told));
     }
 
     [Fact]
