@@ -55,6 +55,13 @@ public sealed class KeyValueStoreTests : IDisposable
 
     private string StoreFile => Path.Combine(_dir, KeyValueStore.FileName);
 
+    // A temporary file on a disk with no room left: every write fails.
+    private static FileStream FullDisk(string path)
+    {
+        File.CreateSymbolicLink(path, "/dev/full");
+        return new FileStream(path, FileMode.Open, FileAccess.Write);
+    }
+
     private string[] DamagedCopies() => Directory.GetFiles(_dir, KeyValueStore.FileName + ".damaged-*");
 
     private void WriteStore(string text)
@@ -133,11 +140,7 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetString("userDataKey", "old");
         store.Save();
         var temp = store.FilePath + ".tmp";
-        store.CreateTemp = path =>
-        {
-            File.CreateSymbolicLink(path, "/dev/full");
-            return new FileStream(path, FileMode.Open, FileAccess.Write);
-        };
+        store.CreateTemp = FullDisk;
 
         store.SetString("userDataKey", "new");
         Assert.ThrowsAny<IOException>(store.Save);
@@ -309,14 +312,7 @@ public sealed class KeyValueStoreTests : IDisposable
         }
 
         SaveTwice(_dir, "before", "last");
-        var store = new KeyValueStore(_dir)
-        {
-            CreateTemp = path =>
-            {
-                File.CreateSymbolicLink(path, "/dev/full");
-                return new FileStream(path, FileMode.Open, FileAccess.Write);
-            },
-        };
+        var store = new KeyValueStore(_dir) { CreateTemp = FullDisk };
         Assert.ThrowsAny<IOException>(store.CheckWritable);
         Assert.Equal("last", new KeyValueStore(_dir).GetString("userDataKey"));
     }
