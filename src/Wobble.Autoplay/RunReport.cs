@@ -198,7 +198,11 @@ public sealed class RunReport : IHostService
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var temp = full + ".tmp";
-        File.WriteAllText(temp, text);
+        using (var stream = RegularFile.CreateFresh(temp))
+        {
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+        }
+
         File.Move(temp, full, overwrite: true);
     }
 }

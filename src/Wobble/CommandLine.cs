@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wobble.Engine;
 
 namespace Wobble;
 
@@ -182,9 +183,13 @@ internal static class CommandLine
     }
 
     /// <summary>The data folder's own files: a report or a recording written there would destroy them.</summary>
-    private static readonly string[] DataFiles = ["prefs.json", "prefs.json.damaged", "prefs.json.tmp", "window.json", "window.json.tmp", "wobble.log", "wobble.lock"];
+    private static readonly string[] DataFiles = ["prefs.json", "prefs.json.bak", "prefs.json.tmp", "window.json", "window.json.tmp", "wobble.log", "wobble.lock", "wobble.probe"];
 
-    /// <summary>Refuses a report or recording that would overwrite a file of the data folder <paramref name="dataDir"/>.</summary>
+    /// <summary>
+    /// Refuses a report or recording that would overwrite a file of the data folder <paramref name="dataDir"/>,
+    /// by whatever name it is reached (a link to the folder, to the file, a second hard link): files
+    /// are compared by what the system knows them by, before anything is opened for writing.
+    /// </summary>
     public static void CheckOutputs(LaunchOptions options, string dataDir)
     {
         foreach (var (option, path) in (ReadOnlySpan<(string, string?)>)[("--report", options.Report), ("--record", options.Record)])
@@ -195,14 +200,41 @@ internal static class CommandLine
             }
 
             var full = Path.GetFullPath(path);
-            foreach (var name in DataFiles)
+            var name = Path.GetFileName(full);
+            if (DataFileIn(dataDir, full) is { } own)
             {
-                if (full == Path.Combine(dataDir, name))
-                {
-                    throw new CommandLineException($"{option} {path} would overwrite the game's own {name} in the data folder: give another file");
-                }
+                throw new CommandLineException($"{option} {path} would overwrite the game's own {own} in the data folder: give another file");
+            }
+
+            // A name not there yet, in the data folder reached by another name.
+            var folder = RegularFile.Identity(Path.GetDirectoryName(full)!);
+            if (folder is not null && folder == RegularFile.Identity(dataDir) && IsDataFileName(name))
+            {
+                throw new CommandLineException($"{option} {path} would overwrite the game's own {name} in the data folder: give another file");
             }
         }
+    }
+
+    private static bool IsDataFileName(string name) =>
+        DataFiles.Contains(name) || name.StartsWith(KeyValueStore.FileName + ".damaged", StringComparison.Ordinal);
+
+    // The data folder's file that `full` names, by identity; none when it names none.
+    private static string? DataFileIn(string dataDir, string full)
+    {
+        if (RegularFile.Identity(full) is not { } target || !Directory.Exists(dataDir))
+        {
+            return null;
+        }
+
+        foreach (var file in Directory.EnumerateFiles(dataDir))
+        {
+            if (IsDataFileName(Path.GetFileName(file)) && RegularFile.Identity(file) == target)
+            {
+                return Path.GetFileName(file);
+            }
+        }
+
+        return null;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

@@ -135,7 +135,7 @@ internal sealed class Instruments : IDisposable
             }
             else
             {
-                using (new FileStream(full + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                using (RegularFile.CreateFresh(full + ".tmp", FileOptions.DeleteOnClose))
                 {
                 }
             }

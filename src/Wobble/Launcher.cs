@@ -15,6 +15,8 @@ internal static class Launcher
 
     public static int Run(string[] args)
     {
+        // From the first moment: a stop during start-up ends the game as one during play does.
+        StopSignals.Install();
         LaunchOptions options;
         try
         {
@@ -35,7 +37,8 @@ internal static class Launcher
         }
 
         // The console is for what needs a look; the log file keeps every line.
-        var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
+        // A failure that ends the game is said once, by the last line.
+        var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning, HiddenPrefix = Application.FailureLine };
         FileLogSink? file = null;
         FileStream? instance = null;
         try
@@ -45,6 +48,14 @@ internal static class Launcher
                 Application.DataPath = Path.GetFullPath(dir);
             }
 
+            // The content beside the program, never one found in a folder above it.
+            var content = Path.Combine(AppContext.BaseDirectory, "content");
+            if (!Directory.Exists(content))
+            {
+                throw new ContentException($"the game's content folder {content} is missing: unpack the game again");
+            }
+
+            Resources.ContentRoot = content;
             instance = LockDataFolder(Application.DataPath);
             file = OpenLogFile(Application.DataPath);
             Log.AddSink(file);
@@ -82,6 +93,12 @@ internal static class Launcher
             }
 
             // Start-up problems reach the console as one line (below); from here on, the whole log does.
+            // What the player must know about the start (progress brought back) is said now, once.
+            foreach (var line in Application.Told)
+            {
+                console.Write(new LogEntry(LogLevel.Warning, line));
+            }
+
             Log.AddSink(console);
             if (audio is not null && world.Host.Audio is SilentAudioDevice)
             {
@@ -112,6 +129,15 @@ internal static class Launcher
                 Log.RemoveSink(console);
                 Log.Info("Wobble ended on an error");
                 Console.Error.WriteLine($"wobble: {failure.Message}");
+                return Failure;
+            }
+
+            // Played, but not kept: the player must not take the session for saved.
+            if (Prefs.Store.LastSaveFailure is { } lost)
+            {
+                Log.RemoveSink(console);
+                Log.Error($"The last save failed ({lost}): the progress of this session was not kept.");
+                Console.Error.WriteLine($"wobble: the progress of this session was not kept: the last save failed ({lost}); what was saved before it is safe");
                 return Failure;
             }
 
@@ -154,13 +180,27 @@ internal static class Launcher
         const int SharingViolation = unchecked((int)0x80070020);
         const int WouldBlock = 11;
         var file = Path.Combine(dataDir, "wobble.lock");
+        var probe = Path.Combine(dataDir, "wobble.probe");
+        if (File.Exists(dataDir))
+        {
+            throw new IOException($"the data folder {dataDir} is a file, not a folder: give a folder (or a name not taken)");
+        }
+
+        foreach (var own in (ReadOnlySpan<string>)[file, probe])
+        {
+            if (Directory.Exists(own))
+            {
+                throw new IOException($"a folder {own} is in the way of the game's own file there: remove it");
+            }
+        }
+
         try
         {
             Directory.CreateDirectory(dataDir);
             var stream = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             try
             {
-                using (new FileStream(Path.Combine(dataDir, "wobble.probe"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                using (RegularFile.CreateFresh(probe, FileOptions.DeleteOnClose))
                 {
                 }
             }

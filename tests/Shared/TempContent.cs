@@ -26,15 +26,22 @@ public sealed class TempContent : IDisposable
         return this;
     }
 
-    /// <summary>Copies a file of the content root that was in place before this one (a shipped sound).</summary>
-    public TempContent Copy(string relativePath)
+    /// <summary>Copies the shipped content's <paramref name="files"/> (paths under content/, sounds too) into this folder.</summary>
+    public TempContent Copy(params string[] files)
     {
-        var file = Path.Combine(Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.Copy(Path.Combine(_previous, relativePath), file, overwrite: true);
+        foreach (var relativePath in files)
+        {
+            var file = Path.Combine(Root, relativePath);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.Copy(Path.Combine(_previous, relativePath), file, overwrite: true);
+        }
+
         Resources.ClearCache();
         return this;
     }
+
+    /// <summary>Copies the shipped text tables, which every start checks.</summary>
+    public TempContent WithTexts() => Copy("Lang/zh.txt", "Lang/en.txt");
 
     public void Dispose()
     {

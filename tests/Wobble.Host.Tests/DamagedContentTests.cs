@@ -10,33 +10,20 @@ public sealed class DamagedContentTests
     {
         using var game = new TempDir();
         using var data = new TempDir();
-        CopyDirectory(Path.GetDirectoryName(ChildProcess.GameDll)!, game.Path);
+        var dll = GameCopy.Make(game.Path);
         File.WriteAllText(Path.Combine(game.Path, "content", "RankPrefab", "map_2.json"), "{ \"name\": ");
 
         // The bot wins level 1 and goes on to level 2, whose course is the damaged one.
         var result = ChildProcess.Run(
-            ChildProcess.Dotnet(Path.Combine(game.Path, Path.GetFileName(ChildProcess.GameDll)), "--headless", "--autoplay", "--seed", "1", "--frames", "6000", "--data-dir", data.Path),
+            ChildProcess.Dotnet(dll, "--headless", "--autoplay", "--seed", "1", "--frames", "6000", "--data-dir", data.Path),
             TimeSpan.FromSeconds(120));
 
         Assert.Equal(1, result.ExitCode);
-        Assert.StartsWith("wobble: RankPrefab/map_2.json: line 1, column 11:", result.StderrLines[^1], StringComparison.Ordinal);
+        Assert.StartsWith("wobble: RankPrefab/map_2.json: line 1, column 11:", Assert.Single(result.StderrLines), StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", result.Stderr, StringComparison.Ordinal);
         using var store = JsonDocument.Parse(File.ReadAllText(data.File("prefs.json")));
         using var profile = JsonDocument.Parse(store.RootElement.GetProperty("userDataKey").GetProperty("s").GetString()!);
         var p = profile.RootElement;
         Assert.Equal((0d, 0, 0), (p.GetProperty("Gold").GetDouble(), p.GetProperty("UnlockRankLevel").GetInt32(), p.GetProperty("CurRankLevel").GetInt32()));
-    }
-
-    private static void CopyDirectory(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        }
-
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-        }
     }
 }

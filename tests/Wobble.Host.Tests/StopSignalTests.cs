@@ -61,6 +61,62 @@ public sealed partial class StopSignalTests
         }
     }
 
+    [Fact]
+    public Task A_second_signal_while_the_game_ends_still_leaves_the_report_and_the_profile() =>
+        SignalledGame(["--verbose"], async game =>
+        {
+            while (game.StandardError.ReadLine() is { } line && !line.Contains("Running headless", StringComparison.Ordinal))
+            {
+            }
+
+            // Signals keep coming while the game ends, as from an impatient supervisor.
+            var sending = Stopwatch.StartNew();
+            while (!game.HasExited && sending.Elapsed < TimeSpan.FromSeconds(30) && Kill(game.Id, SigTerm) == 0)
+            {
+                await Task.Delay(2);
+            }
+        });
+
+    [Fact]
+    public Task A_signal_during_start_up_ends_the_game_as_one_during_play() =>
+        SignalledGame([], async game =>
+        {
+            // The log file is opened early in the start, before the scene is loaded.
+            var log = Path.Combine(game.StartInfo.ArgumentList[game.StartInfo.ArgumentList.IndexOf("--data-dir") + 1], "wobble.log");
+            var waited = Stopwatch.StartNew();
+            while (!File.Exists(log) && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                await Task.Delay(1);
+            }
+
+            Assert.Equal(0, Kill(game.Id, SigTerm));
+        });
+
+    /// <summary>Starts a headless game with a report, lets <paramref name="signal"/> stop it, and checks it ended saved and reported.</summary>
+    private static async Task SignalledGame(string[] extra, Func<Process, Task> signal)
+    {
+        using var data = new TempDir();
+        var info = ChildProcess.Dotnet(ChildProcess.GameDll, ["--headless", "--data-dir", data.Path, "--report", data.File("report.json"), .. extra]);
+        info.RedirectStandardOutput = false;
+        using var game = Process.Start(info)!;
+        try
+        {
+            await signal(game);
+            var rest = game.StandardError.ReadToEndAsync();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop");
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await rest}");
+            Assert.True(File.Exists(data.File("report.json")), "the report was not written");
+            Assert.True(File.Exists(data.File("prefs.json")), "the profile was not saved");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+            }
+        }
+    }
+
     [LibraryImport("libc", EntryPoint = "kill")]
     private static partial int Kill(int pid, int signal);
 }

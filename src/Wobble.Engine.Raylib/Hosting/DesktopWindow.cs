@@ -278,7 +278,7 @@ internal sealed class DesktopWindow : IWindowMode, IDisposable
     private static void SetIcon()
     {
         var path = Resources.FilePath(IconPath, ".png");
-        if (!File.Exists(path))
+        if (!File.Exists(path) || RegularFile.IsSpecial(path))
         {
             Log.Warning($"The window icon {path} is missing");
             return;

@@ -76,6 +76,8 @@ public static class Resources
         object value;
         try
         {
+            // Opening a pipe would wait for a writer for ever.
+            RegularFile.Require(file, "the content file");
             value = loader.Load(path, file);
         }
         catch (ContentException)

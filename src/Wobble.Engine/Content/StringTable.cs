@@ -25,12 +25,12 @@ public static class StringTable
             var key = eq > 0 ? line[..eq].Trim() : "";
             if (key.Length == 0 || key.Any(char.IsWhiteSpace))
             {
-                throw new ContentException($"{name}:{i + 1}: expected 'key = text', found '{trimmed}'");
+                throw new ContentException($"{name}:{i + 1}: expected 'key = text', found '{Printable.Cut(trimmed)}'");
             }
 
             if (!table.TryAdd(key, line[(eq + 1)..].Trim().Replace("\\n", "\n", StringComparison.Ordinal)))
             {
-                throw new ContentException($"{name}:{i + 1}: the key '{key}' is given twice");
+                throw new ContentException($"{name}:{i + 1}: the key '{Printable.Cut(key)}' is given twice");
             }
         }
 

@@ -67,8 +67,28 @@ public static class Application
 
         state.Failure = error;
         state.QuitRequested = true;
-        Log.Error(where is null ? $"The game cannot go on: {error.Message}" : $"The game cannot go on: {error.Message} (in {where})");
+        Log.Error(where is null ? $"{FailureLine}{error.Message}" : $"{FailureLine}{error.Message} (in {where})");
     }
+
+    /// <summary>
+    /// Something the player must hear about though the game goes on (progress brought back from a
+    /// copy, say): logged as a warning, and the host prints it on the console as one line once the
+    /// console is attached.
+    /// </summary>
+    public static void Tell(string line)
+    {
+        State.Told.Add(line);
+        Log.Warning(line);
+    }
+
+    /// <summary>As <see cref="Tell"/>, for a line already logged where it happened.</summary>
+    internal static void TellLogged(string line) => State.Told.Add(line);
+
+    /// <summary>The lines given to <see cref="Tell"/> in this game, in order.</summary>
+    public static IReadOnlyList<string> Told => State.Told;
+
+    /// <summary>How the log line of <see cref="Fail"/> starts; a host that reports the failure itself leaves it out of the console.</summary>
+    public const string FailureLine = "The game cannot go on: ";
 
     /// <summary>The error that ended this game (<see cref="Fail"/>), or none.</summary>
     public static Exception? Failure => State.Failure;
@@ -152,6 +172,8 @@ public static class Application
         public string? EndReason { get; set; }
 
         public Action? Quitting { get; set; }
+
+        public List<string> Told { get; } = [];
     }
 
     /// <summary>The ways a game ends, as reports name them.</summary>

@@ -147,9 +147,12 @@ public sealed class ConsoleLogSink : ILogSink
     /// <summary>Lines below this level are left to the other sinks (the log file).</summary>
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>Lines that start so are left to the other sinks: the host says them its own way.</summary>
+    public string? HiddenPrefix { get; init; }
+
     public void Write(in LogEntry entry)
     {
-        if (entry.Level >= MinimumLevel)
+        if (entry.Level >= MinimumLevel && (HiddenPrefix is null || !entry.Message.StartsWith(HiddenPrefix, StringComparison.Ordinal)))
         {
             Console.Error.WriteLine(LogFormat.Line(entry));
         }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Wobble.Engine;
 
 /// <summary>
@@ -14,8 +12,6 @@ public sealed class HostLifetime : IDisposable
 
     private readonly World _world;
     private readonly IHostService[] _services;
-    private readonly List<PosixSignalRegistration> _signals = [];
-    private volatile bool _signalled;
     private string? _reason;
     private bool _ended;
 
@@ -25,17 +21,8 @@ public sealed class HostLifetime : IDisposable
         _services = [.. services];
         World.Current = world;
         Application.BeginRun(world);
-        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
-        {
-            try
-            {
-                _signals.Add(PosixSignalRegistration.Create(signal, OnStopSignal));
-            }
-            catch (PlatformNotSupportedException)
-            {
-                // Nothing to catch on this platform; closing the window still ends cleanly.
-            }
-        }
+        StopSignals.Install();
+        StopSignals.Target(world);
 
         foreach (var service in _services)
         {
@@ -93,18 +80,17 @@ public sealed class HostLifetime : IDisposable
         }
 
         _ended = true;
-        foreach (var registration in _signals)
-        {
-            registration.Dispose();
-        }
 
         World.Current = _world;
         // Content that failed to load ends the game as an error does, though it asked for a quit.
         Application.SetEndReason(_world, _reason == Application.EndReasons.Exception || Application.FailedIn(_world) ? Application.EndReasons.Exception
-            : _signalled ? Application.EndReasons.Signal
+            : StopSignals.Received ? Application.EndReasons.Signal
             : StopRequested ? Application.EndReasons.Quit
             : _reason ?? Application.EndReasons.Frames);
         Application.EndRun(_world);
+
+        // A signal from here on is still caught (the process keeps the handlers), only noted.
+        StopSignals.Target(null);
         for (var i = _services.Length - 1; i >= 0; i--)
         {
             try
@@ -116,13 +102,5 @@ public sealed class HostLifetime : IDisposable
                 Log.Error($"{ex.GetType().Name} while ending {_services[i].GetType().Name}: {ex.Message}");
             }
         }
-    }
-
-    private void OnStopSignal(PosixSignalContext context)
-    {
-        // Keep the process alive: the loop sees the request after this frame and ends the game properly.
-        context.Cancel = true;
-        _signalled = true;
-        Application.RequestQuit(_world);
     }
 }

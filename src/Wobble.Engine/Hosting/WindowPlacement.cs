@@ -72,7 +72,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         Directory.CreateDirectory(directory);
         var path = Path.Combine(directory, FileName);
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var stream = RegularFile.CreateFresh(temp))
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
@@ -93,7 +93,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
 
     /// <summary>
     /// This placement moved so that it can be reached on one of <paramref name="monitors"/>: kept as
-    /// it is when enough of it lies on one, else shrunk to fit and centred on the first monitor.
+    /// it is when enough of it lies on one, else shrunk to fit with its shape kept and centred on the first monitor.
     /// </summary>
     public WindowPlacement KeepOnScreen(IReadOnlyList<ScreenArea> monitors)
     {
@@ -111,16 +111,14 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
             }
         }
 
+        // Centred on the first monitor, and shrunk to it with its shape kept: the picture is portrait.
         var home = monitors[0];
-        var width = Math.Clamp(Width, MinWidth, Math.Max(MinWidth, home.Width));
-        var height = Math.Clamp(Height, MinHeight, Math.Max(MinHeight, home.Height));
-        return this with
+        var centred = this with
         {
-            X = home.X + ((home.Width - width) / 2),
-            Y = home.Y + ((home.Height - height) / 2),
-            Width = width,
-            Height = height,
+            X = home.X + ((home.Width - Width) / 2),
+            Y = home.Y + ((home.Height - Height) / 2),
         };
+        return centred.FitInside(home);
     }
 
     /// <summary>

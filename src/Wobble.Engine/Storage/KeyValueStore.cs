@@ -6,7 +6,9 @@ namespace Wobble.Engine;
 /// <summary>
 /// A persistent store of texts and floats by key: one JSON file in the data folder. Saving
 /// replaces the file atomically (temporary file, flush to disk, rename), so a crash or a kill
-/// in the middle of a save leaves either the old or the new content, never half of it.
+/// in the middle of a save leaves either the old or the new content, never half of it. The store
+/// saved before the current one is kept beside it, so damage to the file on disk costs at most the
+/// last save.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -14,6 +16,10 @@ public sealed class KeyValueStore
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private bool _dirty;
+
+    // Whether the file on disk is one this store read in whole or wrote: only such a file may
+    // become the kept copy, never a damaged one.
+    private bool _fileIsGood;
 
     /// <summary>Opens the store in <paramref name="directory"/>, reading what it holds.</summary>
     public KeyValueStore(string directory)
@@ -25,6 +31,18 @@ public sealed class KeyValueStore
 
     public string FilePath { get; }
 
+    /// <summary>The store as it was one save before the file; read when the file cannot be.</summary>
+    public string BackupPath => FilePath + ".bak";
+
+    /// <summary>What the player must be told about the opening (a damaged file and what was brought back), or none.</summary>
+    public string? Recovery { get; private set; }
+
+    /// <summary>Why the last save failed, or none when it was written (or nothing has been saved yet).</summary>
+    public string? LastSaveFailure { get; private set; }
+
+    /// <summary>Opens the temporary file of a save; tests put a full disk in its place.</summary>
+    internal Func<string, FileStream> CreateTemp { get; set; } = static temp => RegularFile.CreateFresh(temp);
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>
@@ -32,6 +50,16 @@ public sealed class KeyValueStore
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         _values.TryGetValue(key, out var e) && e.Text is null ? e.Number : defaultValue;
+
+    /// <summary>
+    /// The text under <paramref name="key"/> in the copy kept from the save before, or none: for a
+    /// value that reads as text but not as what was written (damage inside it).
+    /// </summary>
+    public string? KeptString(string key)
+    {
+        var kept = Read(BackupPath);
+        return kept.Whole && kept.Values.TryGetValue(key, out var e) ? e.Text : null;
+    }
 
     public void SetString(string key, string value)
     {
@@ -55,9 +83,10 @@ public sealed class KeyValueStore
     }
 
     /// <summary>
-    /// Throws <see cref="IOException"/> when this store could never be saved (a folder in place of
-    /// its file or of its temporary file, a folder that cannot be written), so a game can say so
-    /// at the start instead of playing a session that is never kept. Writes nothing of the store.
+    /// Throws <see cref="IOException"/> when this store cannot be saved (a folder in place of its
+    /// file, a full disk, a folder that cannot be written), so a game can say so at the start
+    /// instead of playing a session that is never kept. It proves it by a real save of what the
+    /// store holds: an empty probe file fits on a disk that the profile no longer fits on.
     /// </summary>
     public void CheckWritable()
     {
@@ -67,15 +96,11 @@ public sealed class KeyValueStore
             throw new IOException($"the store {FilePath} is a folder, not a file: {Lost}");
         }
 
-        var temp = FilePath + ".tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Delete(temp);
+            // The same content again: the kept copy stays the one of the last real save.
+            _dirty = true;
+            Save(keepCopy: false);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -83,8 +108,16 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>
+    /// Says the file holds damage that only its reader found (a value that reads as text but not
+    /// as what was written): the next save must not make it the kept copy.
+    /// </summary>
+    public void DistrustFile() => _fileIsGood = false;
+
     /// <summary>Writes the store to disk if anything changed since the last save.</summary>
-    public void Save()
+    public void Save() => Save(keepCopy: true);
+
+    private void Save(bool keepCopy)
     {
         if (!_dirty)
         {
@@ -95,16 +128,30 @@ public sealed class KeyValueStore
         try
         {
             Write(temp);
-            File.Move(temp, FilePath, overwrite: true);
+            if (keepCopy && _fileIsGood && File.Exists(FilePath))
+            {
+                // The file being replaced becomes the kept copy; the file itself is never missing.
+                File.Replace(temp, FilePath, BackupPath, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temp, FilePath, overwrite: true);
+            }
+
+            // A rename lives in the folder: without this a power loss can undo it.
+            RegularFile.FlushFolder(Path.GetDirectoryName(FilePath)!);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The old file is untouched; a half-written temporary would only take more of a full disk.
             TryDelete(temp);
+            LastSaveFailure = ex.Message;
             throw;
         }
 
         _dirty = false;
+        _fileIsGood |= keepCopy;
+        LastSaveFailure = null;
     }
 
     private static void TryDelete(string file)
@@ -121,7 +168,7 @@ public sealed class KeyValueStore
 
     private void Write(string temp)
     {
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var stream = CreateTemp(temp))
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
@@ -153,19 +200,137 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>Where a store that could not be read in whole is kept for a human to look at: one copy, the latest.</summary>
-    public string DamagedPath => FilePath + ".damaged";
+    /// <summary>Where a store that could not be read in whole is kept for a human to look at, one copy per damage, named by the time it was found.</summary>
+    public string DamagedPath(DateTime found)
+    {
+        var stem = FilePath + ".damaged-" + found.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var path = stem;
+        for (var n = 2; File.Exists(path); n++)
+        {
+            path = $"{stem}-{n}";
+        }
+
+        return path;
+    }
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
+        var file = Read(FilePath);
+        if (file.Missing && !File.Exists(BackupPath))
         {
             return;
         }
 
-        RegularFile.Require(FilePath, "the profile");
-        var bytes = File.ReadAllBytes(FilePath);
+        if (file.Whole)
+        {
+            Take(file.Values);
+            _fileIsGood = true;
+            return;
+        }
+
+        // The file is damaged or gone (a save killed between its two renames): the kept copy
+        // brings back what the file lost; what the file still holds is newer and stays.
+        var backup = Read(BackupPath);
+        var fromBackup = new List<string>();
+        if (backup.Whole)
+        {
+            foreach (var (key, entry) in backup.Values)
+            {
+                if (!file.Values.ContainsKey(key))
+                {
+                    fromBackup.Add(key);
+                }
+            }
+        }
+
+        Take(file.Values);
+        foreach (var key in fromBackup)
+        {
+            _values[key] = backup.Values[key];
+        }
+
+        // A damaged entry is named by its key, or by the start of its line when the key is gone too.
+        var lost = file.Bad.Where(name => !_values.ContainsKey(name) && !fromBackup.Any(key => name.Contains($"\"{key}\"", StringComparison.Ordinal))).ToList();
+        string? kept = null;
+        try
+        {
+            if (!file.Missing)
+            {
+                // Never drop what we could not read: each damage keeps its own copy.
+                kept = DamagedPath(DateTime.Now);
+                File.Copy(FilePath, kept);
+            }
+
+            // A good store in its place, so the next start reads no damage again; the damaged
+            // file never becomes the kept copy.
+            _dirty = true;
+            Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A copy cut short by a full disk is no copy: the damaged file itself is still there.
+            if (kept is not null)
+            {
+                TryDelete(kept);
+            }
+
+            throw new IOException($"the store {FilePath} is damaged and could not be mended ({ex.Message}); it was left as it is", ex);
+        }
+
+        var where = kept is null ? "" : $"; the damaged file was kept as {kept}";
+        var brought = fromBackup.Count > 0 ? $"{string.Join(", ", fromBackup)} came back from the copy of the save before" : "every entry could still be read";
+        Recovery = (file.Missing, lost.Count, _values.Count) switch
+        {
+            (true, _, _) => $"the store {FilePath} was missing; it was brought back from {BackupPath}",
+            (_, _, 0) => $"the store {FilePath} could not be read ({file.Failure ?? "no entry was whole"}) and there is no good copy: the game starts from nothing{where}",
+            (_, 0, _) => $"the store {FilePath} was damaged ({file.Failure ?? "entries that could not be read"}); {brought}{where}",
+            _ => $"the store {FilePath} was damaged: {string.Join(", ", lost)} could not be read and started anew, every other entry was kept{where}",
+        };
+        Log.Warning(Recovery);
+    }
+
+    private void Take(Dictionary<string, Entry> values)
+    {
+        foreach (var (key, entry) in values)
+        {
+            _values[key] = entry;
+        }
+    }
+
+    /// <summary>One file's content: the entries that read, the names of those that did not, why the whole failed.</summary>
+    private sealed record FileContent(Dictionary<string, Entry> Values, List<string> Bad, string? Failure, bool Missing)
+    {
+        public bool Whole => !Missing && Failure is null && Bad.Count == 0;
+    }
+
+    private static FileContent Read(string path)
+    {
+        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
         var bad = new List<string>();
+        if (!File.Exists(path))
+        {
+            return new FileContent(values, bad, null, Missing: true);
+        }
+
+        if (RegularFile.IsSpecial(path))
+        {
+            // A pipe in place of the kept copy is no copy; in place of the store, an error to show.
+            return path.EndsWith(".bak", StringComparison.Ordinal)
+                ? new FileContent(values, bad, null, Missing: true)
+                : throw new IOException($"the profile {path} is not a regular file (a pipe or a device?): the game uses only regular files");
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (IOException ex)
+        {
+            // A disk error in the file is damage like any other: the copy may still read.
+            return new FileContent(values, bad, ex.Message, Missing: false);
+        }
+
         string? failure = null;
         try
         {
@@ -188,12 +353,12 @@ public sealed class KeyValueStore
                 {
                     if (ReadEntry(property.Value) is { } entry)
                     {
-                        _values[property.Name] = entry;
+                        values[property.Name] = entry;
                     }
                     else
                     {
                         // One bad entry costs that entry only: the others are the player's progress.
-                        _values.Remove(property.Name);
+                        values.Remove(property.Name);
                         bad.Add(property.Name);
                     }
                 }
@@ -201,41 +366,21 @@ public sealed class KeyValueStore
         }
         catch (JsonException ex)
         {
-            _values.Clear();
+            values.Clear();
+            bad.Clear();
 
             // Damage inside one entry breaks the JSON of the whole file; the others can still be read.
-            if (!Recover(bytes, bad))
+            if (!Recover(bytes, values, bad))
+            {
+                failure = ex.Message;
+            }
+            else if (bad.Count == 0)
             {
                 failure = ex.Message;
             }
         }
 
-        if (failure is null && bad.Count == 0)
-        {
-            return;
-        }
-
-        // Never drop what we could not read: keep the file aside, once, and put a good store in its
-        // place, so the next start neither reads the damage again nor makes another copy.
-        try
-        {
-            File.Copy(FilePath, DamagedPath, overwrite: true);
-            _dirty = true;
-            Save();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new IOException($"the data folder {Path.GetDirectoryName(FilePath)} cannot be written ({ex.Message}); is it read-only?", ex);
-        }
-
-        if (failure is not null)
-        {
-            Log.Warning($"The store {FilePath} could not be read ({failure}); it was kept as {DamagedPath} and the store starts empty.");
-        }
-        else
-        {
-            Log.Warning($"The store {FilePath} had entries that could not be read ({string.Join(", ", bad)}); they were dropped, the file was kept as {DamagedPath}, and every other entry was kept.");
-        }
+        return new FileContent(values, bad, failure, Missing: false);
     }
 
     /// <summary>
@@ -243,7 +388,7 @@ public sealed class KeyValueStore
     /// on each line indented by two spaces. Entries that read are kept; the others are named in
     /// <paramref name="bad"/>. False when nothing could be read.
     /// </summary>
-    private bool Recover(byte[] bytes, List<string> bad)
+    private static bool Recover(byte[] bytes, Dictionary<string, Entry> values, List<string> bad)
     {
         var chunks = new List<List<string>>();
         foreach (var raw in System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF').Split('\n'))
@@ -281,7 +426,7 @@ public sealed class KeyValueStore
                 found = true;
                 if (entry is { } e)
                 {
-                    _values[name] = e;
+                    values[name] = e;
                     read++;
                 }
                 else
@@ -304,11 +449,8 @@ public sealed class KeyValueStore
         return read > 0;
     }
 
-    private static string Label(string line)
-    {
-        line = line.Trim();
-        return line.Length > 40 ? line[..40] + "..." : line;
-    }
+    private static string Label(string line) => Printable.Cut(line.Trim(), 40);
+
 
     private static bool TryReadOne(string text, out string name, out Entry? entry)
     {
@@ -342,7 +484,7 @@ public sealed class KeyValueStore
 
         if (value.TryGetProperty("s", out var s) && s.ValueKind == JsonValueKind.String)
         {
-            return new Entry(s.GetString()!, 0f);
+            return TryText(s, out var text) ? new Entry(text, 0f) : null;
         }
 
         if (value.TryGetProperty("f", out var f) && ReadFloat(f, out var number))
@@ -353,12 +495,27 @@ public sealed class KeyValueStore
         return null;
     }
 
+    /// <summary>A JSON string's text; false for an escape of half a character (a lone surrogate), which no text can hold.</summary>
+    public static bool TryText(JsonElement e, out string text)
+    {
+        try
+        {
+            text = e.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
     private static bool ReadFloat(JsonElement e, out float value)
     {
         value = 0f;
         return e.ValueKind switch
         {
-            JsonValueKind.String => float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value),
+            JsonValueKind.String => TryText(e, out var text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value),
             JsonValueKind.Number => e.TryGetSingle(out value) && float.IsFinite(value),
             _ => false,
         };
@@ -374,7 +531,16 @@ public static class Prefs
     public static KeyValueStore Store => State.Store ??= new KeyValueStore(Application.DataPath);
 
     /// <summary>Opens the current world's store in <paramref name="directory"/>.</summary>
-    public static KeyValueStore Open(string directory) => State.Store = new KeyValueStore(directory);
+    public static KeyValueStore Open(string directory)
+    {
+        var store = State.Store = new KeyValueStore(directory);
+        if (store.Recovery is { } line)
+        {
+            Application.TellLogged(line);
+        }
+
+        return store;
+    }
 
     /// <summary>Whether this game has opened (or touched) its store.</summary>
     public static bool IsOpen => State.Store is not null;

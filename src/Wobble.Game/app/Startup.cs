@@ -39,6 +39,9 @@ public static class Startup
     /// <summary>The platform is ready: profile, canvas, views.</summary>
     public static void AfterPlatform(Main main)
     {
+        // Before the profile is touched: without these the game shows nothing to play.
+        RequireViews();
+
         // The profile and the level first: the main view shows them as soon as it starts.
         PlayerPrefsManager.Init();
 
@@ -57,5 +60,19 @@ public static class Startup
 
         ViewManager.OpenView(ViewType.DoDragView);
         ViewManager.OpenView(ViewType.MainView);
+    }
+
+    /// <summary>The canvas and every view's template: the game cannot be played without any of them.</summary>
+    /// <exception cref="ContentException">One is missing.</exception>
+    public static void RequireViews()
+    {
+        var paths = Enum.GetValues<ViewType>().Select(ViewManager.GetPrefabPathByGViewType).Prepend(Main.CanvasPath);
+        foreach (var path in paths)
+        {
+            if (!Resources.Exists<Template>(path))
+            {
+                throw new ContentException($"{path}.json is missing: the game cannot start without it.");
+            }
+        }
     }
 }

@@ -11,6 +11,9 @@ public static class CfgManager
 {
     public const string CfgPath = "Cfg/Auto/";
 
+    /// <summary>The table the game cannot start without.</summary>
+    private const string RequiredTable = "Level";
+
     // The tables of the current game.
     private static Dictionary<string, Dictionary<int, BaseCfg>> cfgDic => State.cfgDic;
 
@@ -191,6 +194,14 @@ public static class CfgManager
         foreach (var name in CfgConstants.allCfgName)
         {
             var asset = Resources.Load<TextAsset>(CfgPath + name);
+            if (asset is null && name == RequiredTable)
+            {
+                // Without levels there is nothing to play, and a profile checked against no table would lose its progress.
+                var missing = new ContentException($"Table {CfgPath}{name} is missing: the game has no levels to play.");
+                Log.Error(missing.Message);
+                throw missing;
+            }
+
             if (asset is null)
             {
                 Log.Error($"Table {CfgPath}{name} is missing; its look-ups will find nothing.");

@@ -36,7 +36,17 @@ public static class GameClock
 
         public static DateTime Now()
         {
-            var utc = DateTime.UtcNow;
+            DateTime utc;
+            try
+            {
+                utc = DateTime.UtcNow;
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                // A system clock past what a date can hold: the last moment there is.
+                return DateTime.MaxValue;
+            }
+
             TimeSpan offset;
             lock (Gate)
             {
@@ -50,8 +60,12 @@ public static class GameClock
                 offset = _offset;
             }
 
-            return new DateTime(utc.Ticks + offset.Ticks, DateTimeKind.Local);
+            return ToLocal(utc, offset);
         }
+
+        /// <summary>The local time of <paramref name="utc"/>, kept inside the dates there are (a clock at the end of year 9999 ahead of UTC).</summary>
+        internal static DateTime ToLocal(DateTime utc, TimeSpan offset) =>
+            new(Math.Clamp(utc.Ticks + offset.Ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Local);
     }
 
     private sealed class Source

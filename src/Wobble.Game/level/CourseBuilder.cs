@@ -45,6 +45,33 @@ public sealed class CourseBuilder : Component
     {
         _built = true;
         Destroy();
-        RankControl.BuildCourse(PlayerPrefsManager.userData.CurRankLevel);
+        RankControl.BuildCourse(StartLevel(PlayerPrefsManager.userData.CurRankLevel));
+    }
+
+    /// <summary>
+    /// The level the game starts on: the profile's, or when its course is missing the nearest one
+    /// below it (then above) that has one, said in one line; the progress stays as saved. A game
+    /// without any course cannot be played: a content error.
+    /// </summary>
+    private static int StartLevel(int level)
+    {
+        if (RankControl.HasCourse(level))
+        {
+            return level;
+        }
+
+        var count = CfgManager.GetCfgList<LevelCfg>().Count;
+        var candidates = Enumerable.Range(0, level).Reverse().Concat(Enumerable.Range(level + 1, Math.Max(0, count - level - 1)));
+        foreach (var other in candidates)
+        {
+            if (RankControl.HasCourse(other))
+            {
+                var map = CfgManager.GetCfg<LevelCfg>(level + 1, err: false)?.map ?? "?";
+                Application.Tell($"The course of level {level + 1} (RankPrefab/{map}) is missing: the game starts on level {other + 1} instead.");
+                return other;
+            }
+        }
+
+        throw new ContentException($"No level has its course under RankPrefab/: there is nothing to play (level {level + 1} was to start).");
     }
 }

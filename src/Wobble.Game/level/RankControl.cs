@@ -165,6 +165,24 @@ public partial class RankControl : Component
     }
 
     // None when there is no such course; a damaged one throws, naming the file.
+    /// <summary>Whether level <paramref name="rankLevel"/> (from 0) has a row and a course file to build.</summary>
+    public static bool HasCourse(int rankLevel)
+    {
+        if (CfgManager.GetCfg<LevelCfg>(rankLevel + 1, err: false) is not { } row)
+        {
+            return false;
+        }
+
+        try
+        {
+            return Resources.Exists<Template>("RankPrefab/" + row.map);
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
     private static Template? LoadCourse(string map)
     {
         try

@@ -93,53 +93,148 @@ public static class PlayerPrefsManager
         }
     }
 
-    /// <summary>Loads the stored profile into <see cref="userData"/>; true when one was found.</summary>
+    /// <summary>
+    /// Loads the stored profile into <see cref="userData"/>; true when one was found. What damage
+    /// cost (the whole text, or single members) comes back from the store's copy of the save
+    /// before, and the player is told in one line.
+    /// </summary>
     public static bool GetSaveData()
     {
         var text = Prefs.GetString(userDataKey);
+        var repaired = false;
+        var kept = Prefs.Store.KeptString(userDataKey);
         if (string.IsNullOrEmpty(text))
         {
-            return false;
+            if (string.IsNullOrEmpty(kept) || !Readable(kept))
+            {
+                return false;
+            }
+
+            // The store read, but without the profile: damage to the entry's name, say.
+            Application.Tell($"The profile was missing from {Prefs.Store.FilePath}; the save before was brought back.");
+            text = kept;
+            repaired = true;
         }
 
         var defaulted = new List<string>();
         var brought = new Dictionary<string, string>();
+        var unread = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            userData = UserData.FromJson(text, defaulted, brought);
+            userData = UserData.FromJson(text, defaulted, brought, unread);
         }
         catch (FormatException ex)
         {
-            var kept = KeepDamaged(text);
-            Log.Warning($"The stored profile could not be read ({ex.Message}); it was kept under the key \"{kept}\" and a new profile is used.");
-            userData = new UserData();
-            return false;
+            var damaged = KeepDamaged(text);
+            if (kept is not null && kept != text && Readable(kept))
+            {
+                Application.Tell($"The profile in {Prefs.Store.FilePath} could not be read ({ex.Message}); the save before was brought back, and the damaged text kept under the key \"{damaged}\".");
+                text = kept;
+                defaulted.Clear();
+                userData = UserData.FromJson(text, defaulted, brought, unread);
+                repaired = true;
+            }
+            else
+            {
+                Application.Tell($"The profile in {Prefs.Store.FilePath} could not be read ({ex.Message}); it was kept under the key \"{damaged}\" and a new profile is used.");
+                userData = new UserData();
+                WriteMended();
+                return false;
+            }
         }
 
-        // One bad member costs that member only: the rest is the player's progress.
+        // A member's name damaged: the member reads as unknown and its value is gone; the save
+        // before still has it under its own name.
+        var present = UserData.MemberNames(text);
+        var known = UserData.MemberNames(new UserData { language = "" }.ToJson());
+        if (kept is not null && present.Any(name => !known.Contains(name)))
+        {
+            foreach (var name in UserData.MemberNames(kept).Where(name => known.Contains(name) && !present.Contains(name)))
+            {
+                defaulted.Add($"{name} is missing");
+                unread.Add(name);
+            }
+        }
+
+        // One bad member costs that member only: the rest is the player's progress, and the
+        // save before may still hold the member itself.
         if (defaulted.Count > 0)
         {
-            var kept = KeepDamaged(text);
-            Log.Warning($"The stored profile had members that could not be read ({string.Join("; ", defaulted)}); they start at their new-profile values, every other member was kept, and the stored text was kept under the key \"{kept}\".");
-            Save();
+            var damaged = KeepDamaged(text);
+            var mended = false;
+            if (kept is not null && kept != text && Readable(kept))
+            {
+                var again = new List<string>();
+                var keptBrought = new Dictionary<string, string>();
+                var mendedData = UserData.FromJson(UserData.Mend(text, kept, unread), again, keptBrought);
+                if (again.Count < defaulted.Count)
+                {
+                    userData = mendedData;
+                    brought = keptBrought;
+                    mended = true;
+                    defaulted = again;
+                }
+            }
+
+            var rest = defaulted.Count == 0 ? "" : $"; {string.Join("; ", defaulted)}: these start at their new-profile values";
+            Application.Tell(mended
+                ? $"The profile in {Prefs.Store.FilePath} was damaged; what it lost was brought back from the save before{rest}, and the stored text was kept under the key \"{damaged}\"."
+                : $"The stored profile had members that could not be read ({string.Join("; ", defaulted)}); they start at their new-profile values, every other member was kept, and the stored text was kept under the key \"{damaged}\".");
+            repaired = true;
         }
 
         ClampLoaded(userData, brought);
+        if (repaired)
+        {
+            WriteMended();
+            Save();
+        }
+
         return true;
     }
 
-    // Never destroy a save we could not read in whole: keep it for a human.
+    private static bool Readable(string text)
+    {
+        try
+        {
+            var defaulted = new List<string>();
+            _ = UserData.FromJson(text, defaulted);
+            return defaulted.Count == 0;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    // Never destroy a save we could not read in whole: keep it for a human. The file read as a
+    // store but holds a damaged profile, so it must not become the kept copy either.
     private static string KeepDamaged(string text)
     {
         var kept = userDataKey + ".damaged-" + GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         Prefs.SetString(kept, text);
-        Prefs.Save();
+        Prefs.Store.DistrustFile();
         return kept;
+    }
+
+    // The mended profile goes to the store at once, with the damaged text beside it.
+    private static void WriteMended()
+    {
+        Prefs.SetString(userDataKey, userData.ToJson());
+        try
+        {
+            Prefs.Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The save job tries again and says so.
+            Log.Warning($"The mended profile could not be saved yet ({ex.Message}).");
+        }
     }
 
     /// <summary>
     /// Brings stored values the game cannot show back into range (an edited or damaged file):
-    /// levels to the level table and the current one to the unlocked one, vitality to 0..cap,
+    /// the current level to the unlocked one and to the level table, vitality to 0..cap,
     /// gold to a whole amount of 0 or more, diamonds to 0 or more, the day mark to a day of the month.
     /// </summary>
     private static void ClampLoaded(UserData data, Dictionary<string, string> stored)
@@ -161,10 +256,12 @@ public static class PlayerPrefsManager
             return clamped;
         }
 
-        data.UnlockRankLevel = Clamp(nameof(data.UnlockRankLevel), data.UnlockRankLevel, 0, lastLevel);
+        // Progress is never cut to the table: a short or older table clamps what is played only,
+        // and the levels come back with the full table.
+        data.UnlockRankLevel = Clamp(nameof(data.UnlockRankLevel), data.UnlockRankLevel, 0, int.MaxValue);
 
         // A level above the unlocked one would be offered behind its padlock, and played.
-        data.CurRankLevel = Clamp(nameof(data.CurRankLevel), data.CurRankLevel, 0, data.UnlockRankLevel);
+        data.CurRankLevel = Clamp(nameof(data.CurRankLevel), data.CurRankLevel, 0, Math.Min(data.UnlockRankLevel, lastLevel));
         data.vitality = Clamp(nameof(data.vitality), data.vitality, 0, maxVitality);
         data.markDay = Clamp(nameof(data.markDay), data.markDay, 0, 31);
         data.Diamond = Clamp(nameof(data.Diamond), data.Diamond, 0, int.MaxValue);

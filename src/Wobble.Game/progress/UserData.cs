@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Wobble.Engine;
 
 namespace Wobble.Game;
 
@@ -59,9 +60,10 @@ public class UserData
     /// Reads a profile; members may come in any order and missing ones keep the new-profile value.
     /// A member of the wrong kind keeps its new-profile value and is named in <paramref name="defaulted"/>;
     /// a whole number given with a fraction or beyond the 32-bit range is cut to one, and its stored
-    /// text kept in <paramref name="brought"/> by member name. Throws <see cref="FormatException"/> for text that is not a JSON object.
+    /// text kept in <paramref name="brought"/> by member name; the names of members that could not be
+    /// read at all go to <paramref name="unread"/>. Throws <see cref="FormatException"/> for text that is not a JSON object.
     /// </summary>
-    public static UserData FromJson(string text, List<string>? defaulted = null, Dictionary<string, string>? brought = null)
+    public static UserData FromJson(string text, List<string>? defaulted = null, Dictionary<string, string>? brought = null, ISet<string>? unread = null)
     {
         JsonDocument doc;
         try
@@ -96,7 +98,7 @@ public class UserData
                     case nameof(lastGetVitalityTime):
                         if (p.Value.ValueKind == JsonValueKind.String)
                         {
-                            data.lastGetVitalityTime = p.Value.GetString();
+                            Text(p, ref data.lastGetVitalityTime);
                         }
                         else if (p.Value.ValueKind != JsonValueKind.Null)
                         {
@@ -105,8 +107,12 @@ public class UserData
 
                         break;
                     case nameof(language):
-                        // A setting, not progress: one that cannot be read is chosen again.
-                        data.language = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+                        // A setting: one of another kind is chosen again; a damaged text is mended as any member is.
+                        if (p.Value.ValueKind == JsonValueKind.String)
+                        {
+                            Text(p, ref data.language);
+                        }
+
                         break;
                 }
             }
@@ -152,9 +158,74 @@ public class UserData
             }
         }
 
-        void Wrong(JsonProperty p, string expected) => defaulted?.Add($"{p.Name} is {Quote(p.Value.GetRawText())}, not {expected}");
+        void Text(JsonProperty p, ref string? field)
+        {
+            if (KeyValueStore.TryText(p.Value, out var text))
+            {
+                field = text;
+            }
+            else
+            {
+                Wrong(p, "a whole text");
+            }
+        }
+
+        void Wrong(JsonProperty p, string expected)
+        {
+            defaulted?.Add($"{p.Name} is {Quote(p.Value.GetRawText())}, not {expected}");
+            unread?.Add(p.Name);
+        }
+    }
+
+    /// <summary>
+    /// The profile text <paramref name="text"/> with the members named in <paramref name="unread"/>
+    /// taken from <paramref name="kept"/> (an older save), where it has them: whatever members
+    /// the profile has, each one that damage cost comes back on its own.
+    /// </summary>
+    public static string Mend(string text, string kept, IReadOnlySet<string> unread)
+    {
+        using var current = JsonDocument.Parse(text);
+        using var older = JsonDocument.Parse(kept);
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var p in current.RootElement.EnumerateObject())
+            {
+                if (!unread.Contains(p.Name))
+                {
+                    p.WriteTo(w);
+                }
+            }
+
+            foreach (var p in older.RootElement.EnumerateObject())
+            {
+                if (unread.Contains(p.Name))
+                {
+                    p.WriteTo(w);
+                }
+            }
+
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>The names of a profile text's members, in order; none for text that is not a JSON object.</summary>
+    public static List<string> MemberNames(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? [.. doc.RootElement.EnumerateObject().Select(p => p.Name)] : [];
+        }
+        catch (JsonException)
+        {
+            return [];
+        }
     }
 
     // A damaged member may be long; the warning names it, it need not hold it all.
-    private static string Quote(string raw) => raw.Length > 40 ? raw[..40] + "..." : raw;
+    private static string Quote(string raw) => Printable.Cut(raw, 40);
 }

@@ -72,6 +72,7 @@ public static class Texts
             PlayerPrefsManager.Save();
         }
 
+        CheckTables();
         var shown = Initial(user.language);
         Show(shown);
         Log.Info($"Texts in {Code(shown)} (kept: {user.language})");
@@ -80,10 +81,80 @@ public static class Texts
     /// <summary>The player's choice: shown at once and kept in the profile.</summary>
     public static void Choose(Language language)
     {
+        // Kept only once it shows: a table that cannot be used must not become the one every later start opens with.
+        _ = Table(language);
+        Show(language);
         PlayerPrefsManager.userData.language = Code(language);
         PlayerPrefsManager.Save();
-        Show(language);
         Log.Info($"Language: {Code(language)}");
+    }
+
+    /// <summary>
+    /// Checks both tables at the start, so a damaged one stops the game there in one line instead
+    /// of failing when a view opens or the player switches: each must be there, have the other's
+    /// keys, and use in each text well-formed {n} places, the same ones as the other's text.
+    /// </summary>
+    /// <exception cref="ContentException">A table is missing or does not match the other.</exception>
+    public static void CheckTables()
+    {
+        var zh = Table(Language.Chinese);
+        var en = Table(Language.English);
+        foreach (var (language, table, other) in (ReadOnlySpan<(Language, IReadOnlyDictionary<string, string>, IReadOnlyDictionary<string, string>)>)[(Language.Chinese, zh, en), (Language.English, en, zh)])
+        {
+            var path = TableFolder + Code(language);
+            foreach (var (key, text) in table)
+            {
+                if (!other.TryGetValue(key, out var otherText))
+                {
+                    throw new ContentException($"{path}: '{Printable.Cut(key)}' is not in the other language's table");
+                }
+
+                var places = Places(text) ?? throw new ContentException($"{path}: the text of '{key}' has a '{{' or '}}' that is not a place like {{0}} (write {{{{ or }}}} for the sign itself)");
+                if (Places(otherText) is { } otherPlaces && !places.SetEquals(otherPlaces))
+                {
+                    var otherPath = TableFolder + Code(language == Language.Chinese ? Language.English : Language.Chinese);
+                    throw new ContentException($"the text of '{key}' has the places {List(places)} in {path} but {List(otherPlaces)} in {otherPath}: one of the two tables is damaged");
+                }
+            }
+        }
+
+        static string List(SortedSet<int> places) => places.Count == 0 ? "none" : string.Join(" ", places.Select(n => $"{{{n}}}"));
+    }
+
+    /// <summary>The numbers of a text's {n} places, or none when a brace is not part of one.</summary>
+    internal static SortedSet<int>? Places(string text)
+    {
+        var places = new SortedSet<int>();
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] is '{' or '}' && i + 1 < text.Length && text[i + 1] == text[i])
+            {
+                i++;
+                continue;
+            }
+
+            if (text[i] == '}')
+            {
+                return null;
+            }
+
+            if (text[i] != '{')
+            {
+                continue;
+            }
+
+            var end = text.IndexOf('}', i);
+            var inside = end < 0 ? "" : text[(i + 1)..end];
+            if (inside.Length == 0 || inside.Length > 3 || !inside.All(char.IsAsciiDigit))
+            {
+                return null;
+            }
+
+            places.Add(int.Parse(inside, CultureInfo.InvariantCulture));
+            i = end;
+        }
+
+        return places;
     }
 
     /// <summary>Switches to the other language.</summary>
@@ -96,13 +167,9 @@ public static class Texts
         if (!tables.TryGetValue(language, out var table))
         {
             var path = TableFolder + Code(language);
-            var asset = Resources.Load<TextAsset>(path);
-            if (asset is null)
-            {
-                Log.Error($"The text table {path} is missing: keys are shown in its place.");
-            }
-
-            table = asset is null ? [] : StringTable.Parse(asset.Text, path);
+            var asset = Resources.Load<TextAsset>(path)
+                ?? throw new ContentException($"The text table {path} is missing: the game has no texts in {(language == Language.Chinese ? "Chinese" : "English")}.");
+            table = StringTable.Parse(asset.Text, path);
             tables[language] = table;
         }
 

@@ -32,6 +32,26 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Empty(_log.Entries);
     }
 
+    [Fact]
+    public async Task A_pipe_at_the_temporary_file_is_replaced_not_waited_on()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(_dir);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [FilePath + ".tmp"])!)
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+
+        var placement = new WindowPlacement(5, 6, 540, 960, Fullscreen: false);
+        var save = Task.Run(() => placement.Save(_dir));
+        Assert.Same(save, await Task.WhenAny(save, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Equal(placement, WindowPlacement.Load(_dir));
+    }
+
     [Theory]
     [InlineData("{\"x\": 1, \"y\": 2, \"width\": 540")]
     [InlineData("not json at all")]
@@ -62,9 +82,11 @@ public sealed class WindowPlacementTests : IDisposable
         var hanging = new WindowPlacement(-400, 500, 540, 960, false);
         Assert.Equal(hanging, hanging.KeepOnScreen(monitors));
 
-        // On a monitor that has gone, and taller than the one left: shrunk to it and centred.
+        // On a monitor that has gone, and taller than the one left: shrunk to it with its shape kept, and centred.
         var lost = new WindowPlacement(5000, 3000, 1200, 2000, true);
-        Assert.Equal(new WindowPlacement(360, 0, 1200, 1080, true), lost.KeepOnScreen(monitors));
+        Assert.Equal(new WindowPlacement(636, 0, 648, 1080, true), lost.KeepOnScreen(monitors));
+        var huge = new WindowPlacement(5000, -3000, 4000, 7000, false);
+        Assert.Equal(new WindowPlacement(229, 0, 342, 600, false), huge.KeepOnScreen([new ScreenArea(0, 0, 800, 600)]));
 
         // Only a sliver on a monitor cannot be grabbed.
         var sliver = new WindowPlacement(1900, 1070, 540, 960, false);

@@ -55,6 +55,15 @@ public sealed class KeyValueStoreTests : IDisposable
 
     private string StoreFile => Path.Combine(_dir, KeyValueStore.FileName);
 
+    // A temporary file on a disk with no room left: every write fails.
+    private static FileStream FullDisk(string path)
+    {
+        File.CreateSymbolicLink(path, "/dev/full");
+        return new FileStream(path, FileMode.Open, FileAccess.Write);
+    }
+
+    private string[] DamagedCopies() => Directory.GetFiles(_dir, KeyValueStore.FileName + ".damaged-*");
+
     private void WriteStore(string text)
     {
         Directory.CreateDirectory(_dir);
@@ -74,8 +83,8 @@ public sealed class KeyValueStoreTests : IDisposable
             Assert.False(store.HasKey("userDataKey"));
         }
 
-        Assert.Equal([KeyValueStore.FileName, KeyValueStore.FileName + ".damaged"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
-        Assert.Equal(damaged, File.ReadAllText(StoreFile + ".damaged"));
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(DamagedCopies())));
+        Assert.Equal([KeyValueStore.FileName, Path.GetFileName(DamagedCopies()[0])], Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
         Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("could not be read"));
     }
 
@@ -99,7 +108,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("{\"Gold\":5}", store.GetString("userDataKey"));
         Assert.Equal(0.25f, store.GetFloat("SoundVolume"));
         Assert.True(log.Contains(LogLevel.Warning, "MusicVolume"));
-        Assert.Equal(text, File.ReadAllText(StoreFile + ".damaged"));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(DamagedCopies())));
 
         // The good entries were written back at once: nothing is lost at the next save either.
         var again = new KeyValueStore(_dir);
@@ -131,7 +140,7 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetString("userDataKey", "old");
         store.Save();
         var temp = store.FilePath + ".tmp";
-        File.CreateSymbolicLink(temp, "/dev/full");
+        store.CreateTemp = FullDisk;
 
         store.SetString("userDataKey", "new");
         Assert.ThrowsAny<IOException>(store.Save);
@@ -139,7 +148,10 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(File.Exists(temp));
 
         // Space is back: the change made meanwhile is still waiting to be written.
+        Assert.NotNull(store.LastSaveFailure);
+        store.CreateTemp = path => new FileStream(path, FileMode.CreateNew, FileAccess.Write);
         store.Save();
+        Assert.Null(store.LastSaveFailure);
         Assert.Equal("new", new KeyValueStore(_dir).GetString("userDataKey"));
     }
 
@@ -172,5 +184,136 @@ public sealed class KeyValueStoreTests : IDisposable
             File.WriteAllBytes(StoreFile, Damage.Either(good, random));
             _ = new KeyValueStore(_dir);
         }
+    }
+
+    private static void SaveTwice(string dir, string first, string second)
+    {
+        var store = new KeyValueStore(dir);
+        store.SetString("userDataKey", first);
+        store.SetFloat("MusicVolume", 0.5f);
+        store.Save();
+        store.SetString("userDataKey", second);
+        store.Save();
+    }
+
+    [Fact]
+    public void A_damaged_store_is_brought_back_from_the_save_before_and_each_damage_is_kept()
+    {
+        const string before = "{\"Gold\":5000,\"UnlockRankLevel\":9}";
+        const string last = "{\"Gold\":5100,\"UnlockRankLevel\":9}";
+        SaveTwice(_dir, before, last);
+        var good = File.ReadAllBytes(StoreFile);
+        var backup = File.ReadAllBytes(StoreFile + ".bak");
+        Assert.Contains("5000", System.Text.Encoding.UTF8.GetString(backup));
+        var random = new Random(32);
+        for (var i = 0; i < Damage.Tries(200); i++)
+        {
+            var damaged = Damage.Either(good, random);
+            if (damaged.AsSpan().SequenceEqual(good))
+            {
+                continue;
+            }
+
+            foreach (var copy in DamagedCopies())
+            {
+                File.Delete(copy);
+            }
+
+            File.WriteAllBytes(StoreFile, damaged);
+            File.WriteAllBytes(StoreFile + ".bak", backup);
+            var store = new KeyValueStore(_dir);
+
+            // The progress is the last save's or the one before, never gone; damage inside the text
+            // that still reads as text is the profile's to find, and the copy is there for it.
+            var text = store.GetString("userDataKey");
+            if (text is not before and not last)
+            {
+                Assert.Equal(before, store.KeptString("userDataKey"));
+                continue;
+            }
+
+            Assert.Equal(0.5f, store.GetFloat("MusicVolume"));
+            Assert.NotNull(store.Recovery);
+            Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(DamagedCopies())));
+
+            // The mended file is whole now, and the damaged one never became the kept copy.
+            Assert.Null(new KeyValueStore(_dir).Recovery);
+            Assert.Equal(backup, File.ReadAllBytes(StoreFile + ".bak"));
+        }
+
+        // A second damage keeps its own copy beside the first.
+        File.WriteAllText(StoreFile, "{ damaged again");
+        _ = new KeyValueStore(_dir);
+        Assert.Equal(2, DamagedCopies().Length);
+    }
+
+    [Fact]
+    public void A_store_lost_between_the_two_renames_of_a_save_comes_back_from_its_copy()
+    {
+        SaveTwice(_dir, "before", "last");
+        File.Delete(StoreFile);
+
+        var store = new KeyValueStore(_dir);
+        Assert.Equal("before", store.GetString("userDataKey"));
+        Assert.Contains("missing", store.Recovery);
+        Assert.True(File.Exists(StoreFile));
+        Assert.Empty(DamagedCopies());
+    }
+
+    [Theory]
+    [InlineData("""{"userDataKey": {"s": "progress"}, "note": {"s": "\ud800"}}""", "note")]
+    [InlineData("""{"userDataKey": {"s": "progress"}, "note": {"f": "\udc00"}}""", "note")]
+    public void A_lone_surrogate_costs_only_its_entry(string text, string lost)
+    {
+        WriteStore(text);
+        var store = new KeyValueStore(_dir);
+        Assert.Equal("progress", store.GetString("userDataKey"));
+        Assert.False(store.HasKey(lost));
+        Assert.Contains(lost, store.Recovery);
+    }
+
+    [Fact]
+    public async Task A_pipe_or_a_link_at_the_temporary_file_is_replaced_not_opened()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(_dir);
+        var temp = StoreFile + ".tmp";
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", temp))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var store = new KeyValueStore(_dir);
+        store.SetString("userDataKey", "progress");
+        var save = Task.Run(store.Save);
+        Assert.Same(save, await Task.WhenAny(save, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Equal("progress", new KeyValueStore(_dir).GetString("userDataKey"));
+
+        // A link there must not send the save elsewhere.
+        var elsewhere = Path.Combine(_dir, "elsewhere");
+        File.WriteAllText(elsewhere, "keep");
+        File.CreateSymbolicLink(temp, elsewhere);
+        store.SetString("userDataKey", "again");
+        store.Save();
+        Assert.Equal("keep", File.ReadAllText(elsewhere));
+        Assert.Equal("again", new KeyValueStore(_dir).GetString("userDataKey"));
+    }
+
+    [Fact]
+    public void The_write_check_is_a_real_save_that_a_full_disk_fails()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+
+        SaveTwice(_dir, "before", "last");
+        var store = new KeyValueStore(_dir) { CreateTemp = FullDisk };
+        Assert.ThrowsAny<IOException>(store.CheckWritable);
+        Assert.Equal("last", new KeyValueStore(_dir).GetString("userDataKey"));
     }
 }

@@ -108,6 +108,16 @@ public sealed class CfgManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_level_table_is_a_content_error()
+    {
+        _content.Add("Cfg/Auto/Role.txt", "1^jelly^10^50^4^1.2^1.5");
+
+        var ex = Assert.Throws<ContentException>(CfgManager.EnsureLoaded);
+
+        Assert.Equal("Table Cfg/Auto/Level is missing: the game has no levels to play.", ex.Message);
+    }
+
+    [Fact]
     public void A_missing_table_is_reported_once_and_its_type_has_no_records()
     {
         Tables(Levels);

@@ -9,7 +9,7 @@ public sealed class AudioManagerTests : IDisposable
     private const float Frame = 1f / 60f;
 
     private readonly ServicesSandbox _s = new();
-    private readonly TempContent _content = new();
+    private readonly TempContent _content = new TempContent().WithTexts();
     private readonly AudioManager _audio;
 
     public AudioManagerTests()

@@ -63,4 +63,28 @@ public sealed class LocalClockTests
             Assert.InRange(read, before, after);
         }
     }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(-8)]
+    public void A_clock_at_the_ends_of_the_dates_there_are_reads_as_the_last_or_first_moment(int hours)
+    {
+        var utc = hours > 0 ? DateTime.MaxValue.AddHours(-1) : DateTime.MinValue.AddHours(1);
+        var local = GameClock.LocalClock.ToLocal(utc, TimeSpan.FromHours(hours));
+        Assert.Equal(hours > 0 ? DateTime.MaxValue : DateTime.MinValue, local);
+        Assert.Equal(DateTimeKind.Local, local.Kind);
+    }
+
+    [Fact]
+    public void The_profile_jobs_run_quietly_at_the_last_moment_there_is()
+    {
+        using var s = new ServicesSandbox { Now = DateTime.MaxValue };
+        using var log = Log.Capture();
+        s.AddLevelRoot();
+        PlayerPrefsManager.Init();
+        s.Step(600);
+
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.Equal(31, PlayerPrefsManager.userData.markDay);
+    }
 }

@@ -84,6 +84,112 @@ public sealed class DamagedContentTests : IDisposable
         Assert.True(ViewManager.IsViewOpened(ViewType.MainView));
     }
 
+    private const string Saved = """{"markDay":14,"Gold":5000,"Diamond":0,"isMuteAudio":false,"isFirstLogin":false,"UnlockRankLevel":9,"CurRankLevel":9,"vitality":20,"lastGetVitalityTime":"2026-03-14 09:29:30","language":"en"}""";
+
+    // The real scene started on a data folder that holds the profile above.
+    private GameWorld BootOnSaved(int frames = 3)
+    {
+        var dir = GameWorld.NewDataDir();
+        var store = new KeyValueStore(dir);
+        store.SetString(PlayerPrefsManager.userDataKey, Saved);
+        store.Save();
+        _game = GameWorld.Boot(dir);
+        _game.Step(frames);
+        return _game;
+    }
+
+    private string StoredText() => new KeyValueStore(_game!.DataDir).GetString(PlayerPrefsManager.userDataKey);
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(1)]
+    public void A_level_table_shorter_than_the_progress_plays_a_level_it_has_and_keeps_the_progress(int rows)
+    {
+        var levels = System.IO.File.ReadAllLines(File("Cfg/Auto/Level.txt")).Where(l => l.Length > 0).Take(rows);
+        System.IO.File.WriteAllText(File("Cfg/Auto/Level.txt"), string.Join('\n', levels) + "\n");
+
+        var game = BootOnSaved();
+        new HeadlessHost(game.World) { Frames = 10 }.Run();
+
+        Assert.Null(Application.Failure);
+        Assert.InRange(PlayerPrefsManager.userData.CurRankLevel, 0, rows - 1);
+        Assert.Equal(9, game.StoredProfile()!.UnlockRankLevel);
+        Assert.Equal($"map_{PlayerPrefsManager.userData.CurRankLevel + 1}", game.Control.Node.Name);
+    }
+
+    [Fact]
+    public void A_missing_course_of_the_saved_level_starts_the_game_on_the_nearest_level_that_has_one_and_says_so()
+    {
+        System.IO.File.Delete(File("RankPrefab/map_10.json"));
+        System.IO.File.Delete(File("RankPrefab/map_9.json"));
+
+        var game = BootOnSaved();
+
+        Assert.Null(Application.Failure);
+        Assert.Equal("map_8", game.Control.Node.Name);
+        Assert.Equal(7, PlayerPrefsManager.userData.CurRankLevel);
+        Assert.Equal(9, PlayerPrefsManager.userData.UnlockRankLevel);
+        Assert.Contains("RankPrefab/map_10", Assert.Single(Application.Told));
+    }
+
+    [Fact]
+    public void A_game_without_any_course_stops_at_the_start()
+    {
+        foreach (var course in Directory.GetFiles(File("RankPrefab"), "map_*.json"))
+        {
+            System.IO.File.Delete(course);
+        }
+
+        BootOnSaved();
+
+        Assert.IsType<ContentException>(Application.Failure);
+        Assert.Contains("nothing to play", Application.Failure!.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Views/MainView/Prefab/MainView.json")]
+    [InlineData("Views/MainCanvas.json")]
+    [InlineData("Views/ResultView/Prefab/ResultView.json")]
+    public void A_missing_view_stops_the_start_before_the_profile_is_touched(string missing)
+    {
+        System.IO.File.Delete(File(missing));
+
+        BootOnSaved();
+
+        Assert.StartsWith(missing + " is missing", Application.Failure!.Message, StringComparison.Ordinal);
+        Assert.Equal(Saved, StoredText());
+    }
+
+    [Theory]
+    [InlineData("Lang/en.txt", "rank.target = Target: {0}", "rank.target = Target: {1}", "places {0} in Lang/zh but {1} in Lang/en")]
+    [InlineData("Lang/en.txt", "result.score = Score: {0}", "result.score = Score: {0", "'{' or '}'")]
+    [InlineData("Lang/zh.txt", "rank.target = 通关要求:{0}", "rank.target = 通关要求:{a}", "'{' or '}'")]
+    [InlineData("Lang/zh.txt", "result.score = 积分:{0}", "result.score = 积分:}", "'{' or '}'")]
+    [InlineData("Lang/zh.txt", "result.score = 积分:{0}", "", "'result.score' is not in the other")]
+    public void A_damaged_text_table_stops_the_start_naming_it_whichever_language_shows(string table, string line, string damaged, string message)
+    {
+        var text = System.IO.File.ReadAllText(File(table));
+        Assert.Contains(line, text, StringComparison.Ordinal);
+        System.IO.File.WriteAllText(File(table), text.Replace(line, damaged, StringComparison.Ordinal));
+
+        BootOnSaved();
+
+        Assert.Contains(message, Application.Failure!.Message, StringComparison.Ordinal);
+        Assert.Contains("Lang/", Application.Failure.Message, StringComparison.Ordinal);
+        Assert.Equal(Saved, StoredText());
+    }
+
+    [Fact]
+    public void A_missing_text_table_stops_the_start()
+    {
+        System.IO.File.Delete(File("Lang/zh.txt"));
+
+        BootOnSaved();
+
+        Assert.Equal("The text table Lang/zh is missing: the game has no texts in Chinese.", Application.Failure!.Message);
+        Assert.Equal(Saved, StoredText());
+    }
+
     // A stand-in level of the shipped scene set to level index `level`, its run won, the screen taking presses.
     private (ResultControl Control, Func<UserData> User) WinLevel(int level)
     {

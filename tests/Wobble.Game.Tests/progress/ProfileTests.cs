@@ -127,7 +127,7 @@ public sealed class ProfileTests : IDisposable
 
     [Theory]
     [InlineData("""{"isFirstLogin":false,"Gold":-100,"vitality":2000000000,"CurRankLevel":9999,"UnlockRankLevel":-1,"Diamond":-5}""", 0d, 50, 0, 0, 0)]
-    [InlineData("""{"isFirstLogin":false,"Gold":7,"vitality":-3,"CurRankLevel":-1,"UnlockRankLevel":9999,"Diamond":2}""", 7d, 0, 0, 19, 2)]
+    [InlineData("""{"isFirstLogin":false,"Gold":7,"vitality":-3,"CurRankLevel":-1,"UnlockRankLevel":9999,"Diamond":2}""", 7d, 0, 0, 9999, 2)]
     public void Stored_values_out_of_range_are_brought_back_with_a_warning_and_saved(string stored, double gold, int vitality, int cur, int unlock, int diamond)
     {
         Prefs.SetString(PlayerPrefsManager.userDataKey, stored);
@@ -269,5 +269,66 @@ public sealed class ProfileTests : IDisposable
         PlayerPrefsManager.needSave = false;
         PlayerPrefsManager.dayReset();
         Assert.False(PlayerPrefsManager.needSave);
+    }
+
+    private const string Saved = """{"markDay":14,"Gold":5000,"Diamond":0,"isMuteAudio":false,"isFirstLogin":false,"UnlockRankLevel":9,"CurRankLevel":9,"vitality":20,"lastGetVitalityTime":"2026-03-14 09:29:30","language":"en"}""";
+
+    // Two saves, as a session makes them: the store keeps the first beside the second.
+    private void SaveTwice(string last)
+    {
+        Prefs.SetString(PlayerPrefsManager.userDataKey, Saved);
+        Prefs.Save();
+        Prefs.SetString(PlayerPrefsManager.userDataKey, last);
+        Prefs.Save();
+        _s.Restart();
+    }
+
+    [Theory]
+    [InlineData("{\"markDay\":14,\"Gold\":5x00")]
+    [InlineData("[5000]")]
+    [InlineData("")]
+    public void A_profile_text_that_does_not_read_comes_back_from_the_save_before_and_the_player_is_told(string damaged)
+    {
+        SaveTwice(damaged);
+
+        StartUp();
+        _s.Step();
+
+        Assert.Equal((5000d, 9, 9), (PlayerPrefsManager.userData.Gold, PlayerPrefsManager.userData.UnlockRankLevel, PlayerPrefsManager.userData.CurRankLevel));
+        Assert.Equal(9, _s.StoredProfile()!.UnlockRankLevel);
+        Assert.Contains("brought back", Assert.Single(Application.Told));
+    }
+
+    [Theory]
+    [InlineData("Gold", "\"5x00\"")]
+    [InlineData("UnlockRankLevel", "{}")]
+    [InlineData("lastGetVitalityTime", "\"\\ud800\"")]
+    [InlineData("language", "\"\\udc00\"")]
+    public void A_member_that_does_not_read_comes_back_from_the_save_before_whatever_it_is(string member, string stored)
+    {
+        var last = System.Text.RegularExpressions.Regex.Replace(Saved, $"\"{member}\":[^,}}]+", $"\"{member}\":{stored}").Replace("\"Gold\":5000", member == "Gold" ? $"\"Gold\":{stored}" : "\"Gold\":5100");
+        SaveTwice(last);
+
+        StartUp();
+        _s.Step();
+
+        var expected = UserData.FromJson(Saved);
+        var user = PlayerPrefsManager.userData;
+        Assert.Equal(member == "Gold" ? 5000d : 5100d, user.Gold);
+        Assert.Equal((expected.UnlockRankLevel, expected.lastGetVitalityTime), (user.UnlockRankLevel, user.lastGetVitalityTime));
+        Assert.Equal("en", user.language);
+        Assert.Contains("brought back", Assert.Single(Application.Told));
+    }
+
+    [Fact]
+    public void A_lone_surrogate_without_a_save_before_costs_only_its_member()
+    {
+        Prefs.SetString(PlayerPrefsManager.userDataKey, Saved.Replace("\"2026-03-14 09:29:30\"", "\"\\ud800\"").Replace("\"en\"", "\"\\ud800\""));
+
+        StartUp();
+        _s.Step();
+
+        Assert.Equal((5000d, 9), (PlayerPrefsManager.userData.Gold, PlayerPrefsManager.userData.UnlockRankLevel));
+        Assert.NotNull(PlayerPrefsManager.userData.lastGetVitalityTime);
     }
 }
