@@ -73,8 +73,8 @@ public sealed class KeyboardSteering : Component
     /// <summary>Space or Enter: the result screen's first button once it takes presses, else the menu's start.</summary>
     public static void Confirm()
     {
-        // The quit question takes its own keys.
-        if (ViewManager.IsViewOpened(ViewType.QuitView))
+        // The quit question and the wardrobe take their own keys.
+        if (ViewManager.IsViewOpened(ViewType.QuitView) || WardrobeView.HasKeys)
         {
             return;
         }

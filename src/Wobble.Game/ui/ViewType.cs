@@ -9,6 +9,7 @@ public enum ViewType
     DoDragView = 3,
     PauseView = 4,
     QuitView = 5,
+    WardrobeView = 6,
 }
 
 /// <summary>The UI layers, back to front.</summary>

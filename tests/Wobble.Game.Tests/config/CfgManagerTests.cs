@@ -19,6 +19,7 @@ public sealed class CfgManagerTests : IDisposable
         _content.Add("Cfg/Auto/Level.txt", level);
         _content.Add("Cfg/Auto/Role.txt", "1^jelly^10^50^4^1.2^1.5");
         _content.Add("Cfg/Auto/Obstacle.txt", "11^Trap11^1^10\n26^Scoring_doorx10^2^10\n");
+        _content.Add("Cfg/Auto/Skin.txt", "1^jelly^0^Characters/Looks/jelly\n");
         if (item is not null)
         {
             _content.Add("Cfg/Auto/Item.txt", item);
