@@ -73,7 +73,7 @@ public sealed class JellyLook : Component
             old.Destroy();
         }
 
-        if (parts is null)
+        if (parts is not { ChildCount: > 0 })
         {
             return;
         }

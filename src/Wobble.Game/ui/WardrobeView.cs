@@ -234,7 +234,12 @@ public sealed class WardrobeView : BaseView
                 (column - ((Columns - 1) / 2f)) * (size.X + CardGap),
                 (((rows - 1) / 2f) - row) * (size.Y + CardGap));
             var index = i;
-            node.GetComponent<Button>()?.OnClick.AddListener(() => Choose(index));
+            if (node.GetComponent<Button>() is { } button)
+            {
+                // A copied button shares the prototype's click event: each card needs its own.
+                button.OnClick = new UiEvent();
+                button.OnClick.AddListener(() => Choose(index));
+            }
             if (node.Find("Strip/Name")?.GetComponent<LanguageText>() is { } name)
             {
                 name.Key = "skin." + looks[i].key;
