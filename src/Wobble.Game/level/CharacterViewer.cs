@@ -27,6 +27,9 @@ public sealed class CharacterViewer : Component
 
     private readonly List<Player> _extras = [];
 
+    // The copies start their own idle routine at their first frame; the state shown is put back after it.
+    private bool _restage;
+
     /// <summary>Every character on the stage: the viewer's own, then one per further look.</summary>
     public IReadOnlyList<Player> Cast => Character is { } own ? [own, .. _extras] : _extras;
 
@@ -65,6 +68,15 @@ public sealed class CharacterViewer : Component
 
     protected override void Update()
     {
+        if (_restage)
+        {
+            _restage = false;
+            if (_index >= 0)
+            {
+                Show(_index);
+            }
+        }
+
         if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Right))
         {
             Show((_index + 1) % StateNames.Length);
@@ -104,6 +116,7 @@ public sealed class CharacterViewer : Component
         }
 
         var template = Resources.Load<Template>("Characters/Player");
+        var centre = first.Node.Position;
         for (var i = 0; i < known.Count; i++)
         {
             var character = i == 0 ? first : template?.Instantiate(first.Node.Parent)?.GetComponent<Player>();
@@ -115,9 +128,11 @@ public sealed class CharacterViewer : Component
             if (i > 0)
             {
                 _extras.Add(character);
+                _restage = true;
             }
 
-            character.Node.Position = first.Node.Position + new System.Numerics.Vector3((i - ((known.Count - 1) / 2f)) * LookSpacing, 0f, 0f);
+            // The camera looks along -z, so -x is screen right: the first look stands leftmost.
+            character.Node.Position = centre - new System.Numerics.Vector3((i - ((known.Count - 1) / 2f)) * LookSpacing, 0f, 0f);
             if (character.GetComponent<WornLook>() is { } worn)
             {
                 worn.Wanted = known[i];
@@ -128,8 +143,8 @@ public sealed class CharacterViewer : Component
         // A row needs the camera further back, looking straight at it.
         if (known.Count > 1 && Camera.Main is { } camera)
         {
-            var distance = 3.2f + (known.Count * 1.6f);
-            camera.Node.Position = first.Node.Position + new System.Numerics.Vector3(0f, 1.6f + (distance * 0.12f), distance);
+            var distance = 4f + (known.Count * 2f);
+            camera.Node.Position = centre + new System.Numerics.Vector3(0f, 1.6f + (distance * 0.12f), distance);
             camera.Node.Rotation = MathUtil.FromEulerDegrees(new System.Numerics.Vector3(9f, 180f, 0f));
         }
     }

@@ -18,7 +18,10 @@ public sealed class WardrobeView : BaseView
     public const int Columns = 4;
 
     /// <summary>How far in front of the camera the previews stand, in world units.</summary>
-    public const float PreviewDepth = 5f;
+    public const float PreviewDepth = 2.5f;
+
+    // Just behind the previews: the menu's floor comes closer than this only outside the shelf.
+    private const float BackdropDepth = PreviewDepth + 0.8f;
 
     /// <summary>Turn of a preview, degrees a second.</summary>
     public const float TurnSpeed = 60f;
@@ -260,6 +263,8 @@ public sealed class WardrobeView : BaseView
             _cards.Add(new Card(looks[i], node, preview));
         }
 
+        // The frame goes over the cards, which were added after it.
+        Focus?.Node.SetAsLastSibling();
         _backdrop = new Node("WardrobeBackdrop");
         var backdrop = _backdrop.AddComponent<MeshRenderer>();
         backdrop.Shape = Shape.Cube;
@@ -394,7 +399,7 @@ public sealed class WardrobeView : BaseView
         if (_backdrop is { } backdrop)
         {
             var shelf = Shelf.WorldRect;
-            var depth = PreviewDepth + 2f;
+            const float depth = BackdropDepth;
             var perPixel = 2f * depth * tanY / height;
             backdrop.Position = At(shelf.Center, depth);
             backdrop.Rotation = rotation;

@@ -78,6 +78,29 @@ public sealed class LookTests : IDisposable
     }
 
     [Fact]
+    public void The_viewer_puts_the_looks_given_side_by_side_all_in_the_state_asked_for()
+    {
+        SceneArguments.Values = new Dictionary<string, string> { ["skin"] = "bee,dragon,king", ["state"] = "Victory" };
+        try
+        {
+            var player = Resources.Load<Template>("Characters/Player")!.Instantiate().GetComponent<Player>()!;
+            var viewer = new Node(_s.World, "Viewer").AddComponent<CharacterViewer>();
+            viewer.Character = player;
+            using var log = Log.Capture();
+            _s.Step(30);
+
+            Assert.Equal(["bee", "king"], viewer.Cast.Select(c => c.GetComponent<WornLook>()!.Shown));
+            Assert.All(viewer.Cast, c => Assert.Equal("Victory", c.Ani!.CurrentStateName));
+            Assert.True(viewer.Cast[0].Node.Position.X > viewer.Cast[1].Node.Position.X + 1f);
+            Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("there is no look 'dragon'"));
+        }
+        finally
+        {
+            SceneArguments.Values = new Dictionary<string, string>();
+        }
+    }
+
+    [Fact]
     public void Every_look_is_its_own_and_changing_looks_takes_the_last_ones_parts_off()
     {
         var player = Resources.Load<Template>("Characters/Player")!.Instantiate().GetComponent<Player>()!;

@@ -176,15 +176,4 @@ public sealed class WardrobeTests : IDisposable
         _game.Step();
         Assert.False(preview.IsAlive);
     }
-
-    private sealed class StandInPad : IGamepad
-    {
-        public HashSet<PadButton> Held { get; } = [];
-
-        public bool IsConnected { get; set; } = true;
-
-        public float LeftStickX { get; set; }
-
-        public bool IsDown(PadButton button) => Held.Contains(button);
-    }
 }
