@@ -156,6 +156,11 @@ public sealed class WardrobeTests : IDisposable
         _game.Seconds(3f);
         Assert.True(RunState.Current is { Open: true });
         Assert.Equal("Antennae", CharacterParts());
+
+        // No wardrobe in the middle of a run.
+        _game.Key(Key.W);
+        Press(PadButton.Y);
+        Assert.False(Open);
     }
 
     [Fact]
