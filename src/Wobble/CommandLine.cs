@@ -64,6 +64,8 @@ internal static class CommandLine
           --state NAME        with --scene CharacterView: the animation state the character plays:
                               {{string.Join(", ", Game.CharacterViewer.StateNames[..6])}},
                               {{string.Join(", ", Game.CharacterViewer.StateNames[6..])}}
+          --skin ID[,ID...]   with --scene CharacterView: the look the character wears (ids of
+                              content/Cfg/Auto/Skin.txt); up to six ids stand side by side
           --lang zh|en        show the game in Chinese or English for this session
                               (the language kept in the profile stays as it is)
           --seed N            fix every random draw of the game and the bot (a whole number)
@@ -110,6 +112,7 @@ internal static class CommandLine
                 "--screenshot" => options with { Screenshot = Value(args, ref i) },
                 "--at-frame" => options with { AtFrame = Count(arg, Value(args, ref i)) },
                 "--state" => options.WithSceneArgument("state", Value(args, ref i)),
+                "--skin" => options.WithSceneArgument("skin", Skins(Value(args, ref i))),
                 "--lang" => options.WithSceneArgument("lang", Language(Value(args, ref i))),
                 "--level" => options.WithSceneArgument("level", Count(arg, Value(args, ref i)).ToString(CultureInfo.InvariantCulture)),
                 "--course-end" => options.WithSceneArgument("course-end", "true"),
@@ -252,6 +255,18 @@ internal static class CommandLine
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new CommandLineException($"{option} needs a whole number above 0, not '{text}'");
+
+    // Ids only: whether the table has them is the viewer's to say, once the content is loaded.
+    private static string Skins(string value)
+    {
+        var ids = value.Split(',');
+        if (ids.Length > Game.CharacterViewer.MaxLooks || !ids.All(Game.SkinCfg.IsKey))
+        {
+            throw new CommandLineException($"'{value}' is not a look id or a list of up to {Game.CharacterViewer.MaxLooks} of them, separated by commas");
+        }
+
+        return value;
+    }
 
     private static string Language(string text) =>
         text is "zh" or "en" ? text : throw new CommandLineException($"--lang needs zh or en, not '{text}'");

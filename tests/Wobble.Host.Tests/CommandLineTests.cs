@@ -159,6 +159,24 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void TheCharacterViewerWearsTheLooksGivenNamesAnUnknownOneAndRefusesAnIdThatIsNoId()
+    {
+        using var data = new TempDir();
+
+        var four = ChildProcess.Game("--headless", "--frames", "30", "--scene", "CharacterView", "--skin", "bee,cowboy,angel,king", "--state", "Victory", "--data-dir", data.Path);
+        var unknown = ChildProcess.Game("--headless", "--frames", "30", "--scene", "CharacterView", "--skin", "dragon", "--data-dir", data.Path);
+        var bad = ChildProcess.Game("--headless", "--frames", "30", "--scene", "CharacterView", "--skin", "../king", "--data-dir", data.Path);
+
+        Assert.True(four.ExitCode == 0, four.Stderr);
+        Assert.Equal(0, unknown.ExitCode);
+        Assert.Contains("there is no look 'dragon'; the looks are jelly, mint,", unknown.Stderr, StringComparison.Ordinal);
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Equal(["wobble: '../king' is not a look id or a list of up to 6 of them, separated by commas (see --help)"], bad.StderrLines);
+        var log = File.ReadAllText(data.File("wobble.log"));
+        Assert.Single(log.Split('\n'), l => l.Contains("[warn]", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheCourseViewerShowsALevelWithoutTouchingTheProfile()
     {
         using var data = new TempDir();

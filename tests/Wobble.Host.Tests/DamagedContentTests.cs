@@ -26,4 +26,37 @@ public sealed class DamagedContentTests
         var p = profile.RootElement;
         Assert.Equal((0d, 0, 0), (p.GetProperty("Gold").GetDouble(), p.GetProperty("UnlockRankLevel").GetInt32(), p.GetProperty("CurRankLevel").GetInt32()));
     }
+
+    [Fact]
+    public void A_damaged_look_table_stops_the_start_in_one_line_naming_it_and_leaves_the_profile_alone()
+    {
+        using var game = new TempDir();
+        using var data = new TempDir();
+        CopyDirectory(Path.GetDirectoryName(ChildProcess.GameDll)!, game.Path);
+        File.AppendAllText(Path.Combine(game.Path, "content", "Cfg", "Auto", "Skin.txt"), "17^dragon^lots^Characters/Looks/king\n");
+        File.WriteAllText(data.File("prefs.json"), """{"userDataKey":{"s":"{\"Gold\":900,\"isFirstLogin\":false,\"vitality\":5}"}}""");
+        var before = File.ReadAllText(data.File("prefs.json"));
+
+        var result = ChildProcess.Run(
+            ChildProcess.Dotnet(Path.Combine(game.Path, Path.GetFileName(ChildProcess.GameDll)), "--headless", "--frames", "30", "--data-dir", data.Path),
+            TimeSpan.FromSeconds(60));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal("wobble: Table Cfg/Auto/Skin, line 17, column 3: price: 'lots' is not a whole number.", result.StderrLines[^1]);
+        Assert.DoesNotContain("   at ", result.Stderr, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllText(data.File("prefs.json")));
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
 }

@@ -55,6 +55,38 @@ public static class Effects
         return t;
     }
 
+    /// <summary>A look bought in the wardrobe: a coin drop, then a bright rising arpeggio.</summary>
+    public static Track SkinBuy()
+    {
+        var t = new Track(Rate, 0.7);
+        Bell(t, 0, 2637, 0.35, 0.05);
+        Bell(t, 0.05, 3136, 0.3, 0.05);
+        Bell(t, 0.16, 1047, 0.45, 0.12);
+        Bell(t, 0.24, 1319, 0.45, 0.12);
+        Bell(t, 0.32, 1568, 0.45, 0.14);
+        Bell(t, 0.40, 2093, 0.5, 0.22);
+        return t;
+    }
+
+    /// <summary>A look put on: a soft jelly wobble, up and back.</summary>
+    public static Track SkinWear()
+    {
+        var t = new Track(Rate, 0.3);
+        Sweep(t, 0, 0.12, 520, 880, 0.7, Wave.Sine, x => Env.Perc(x, 0.004, 0.05));
+        Sweep(t, 0.1, 0.14, 880, 660, 0.5, Wave.Sine, x => Env.Perc(x, 0.004, 0.06));
+        Bell(t, 0.12, 1760, 0.2, 0.06);
+        return t;
+    }
+
+    /// <summary>A look too dear: a short falling two-note grumble.</summary>
+    public static Track SkinRefuse()
+    {
+        var t = new Track(Rate, 0.35);
+        Sweep(t, 0, 0.12, 330, 300, 0.55, Wave.Triangle, x => Env.Perc(x, 0.003, 0.05), 1500);
+        Sweep(t, 0.14, 0.16, 262, 196, 0.55, Wave.Triangle, x => Env.Perc(x, 0.003, 0.07), 1500);
+        return t;
+    }
+
     /// <summary>Gold counting into the bar: a shower of small coin chimes.</summary>
     public static Track GoldCount()
     {

@@ -1,5 +1,6 @@
 """Writes content/Characters/Player.json, the jelly character: its model, eleven animation states
-and effects. The template is committed; edit this file and run it again to change the character:
+and effects, and content/Characters/JellyPreview.json, the model alone for the wardrobe's previews
+(its looks come from make_looks.py). The template is committed; edit this file and run it again to change the character:
 
     python3 tools/character/make_player.py
 """
@@ -270,7 +271,7 @@ player = {"type": "Player",
           "ModelTF": tx("ModelTF"), "Ani": tx("ModelTF")}
 
 root = {"name": "Player", "tag": "Player",
-        "components": [rigid, capsule, player],
+        "components": [rigid, capsule, player, {"type": "WornLook", "Model": tx("ModelTF")}],
         "children": [
             node("LookAtPos", pos=[0, 1, 0]),
             node("Shadow", pos=[0, 0.02, 0], scale=[1.25, 0.01, 1.1], comps=[mr("Cylinder", "#1E234055")]),
@@ -280,9 +281,21 @@ root = {"name": "Player", "tag": "Player",
             *effects,
         ]}
 
-text = json.dumps(root, indent=1)
-# Number arrays on one line each.
-text = re.sub(r"\[\s*(-?[0-9.e-]+(?:,\s*-?[0-9.e-]+)*)\s*\]", lambda m: "[" + ", ".join(x.strip() for x in m.group(1).split(",")) + "]", text)
-out = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "Characters", "Player.json")
-with open(out, "w", encoding="utf-8") as f:
-    f.write(text + "\n")
+# The wardrobe's preview: the same model breathing and blinking, without the character's body,
+# effects or states of play.
+preview = {"name": "JellyPreview",
+           "components": [{"type": "Animator", "DefaultState": "Plane", "States": [states[0]]}],
+           "children": [node("Jelly", children=[pose])]}
+
+
+def write(value, name):
+    text = json.dumps(value, indent=1)
+    # Number arrays on one line each.
+    text = re.sub(r"\[\s*(-?[0-9.e-]+(?:,\s*-?[0-9.e-]+)*)\s*\]", lambda m: "[" + ", ".join(x.strip() for x in m.group(1).split(",")) + "]", text)
+    out = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "Characters", name + ".json")
+    with open(out, "w", encoding="utf-8") as f:
+        f.write(text + "\n")
+
+
+write(root, "Player")
+write(preview, "JellyPreview")

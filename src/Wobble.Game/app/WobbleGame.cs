@@ -27,6 +27,7 @@ public sealed class WobbleGame : IGame
         typeof(Fruits),
         typeof(GameConfig),
         typeof(GameExit),
+        typeof(JellyLook),
         typeof(JellyWobble),
         typeof(KeyboardSteering),
         typeof(LanguageText),
@@ -68,6 +69,9 @@ public sealed class WobbleGame : IGame
         typeof(UIScrollViewHelper),
         typeof(UISplineLine),
         typeof(ViewManager),
+        typeof(WardrobeButton),
+        typeof(WardrobeView),
+        typeof(WornLook),
     ];
 
     public IEnumerable<Type> ComponentTypes => Components;

@@ -8,7 +8,13 @@ public static class CfgConstants
     public const string RoleCfg = "Role";
     public const string ObstacleCfg = "Obstacle";
 
+    /// <summary>The wardrobe's looks and their prices.</summary>
+    public const string SkinCfg = "Skin";
+
     public static readonly string[] allCfgName = [ItemCfg, LevelCfg, RoleCfg, ObstacleCfg];
+
+    /// <summary>Tables the game adds to the four above, loaded after them in the same way.</summary>
+    public static readonly string[] moreCfgName = [SkinCfg];
 
     /// <summary>Builds the record of type <paramref name="name"/> ("ItemCfg" ...) from one line; none for any other name.</summary>
     public static BaseCfg? CreatorCfgObject(string name, string strArgs) => name switch
@@ -17,6 +23,7 @@ public static class CfgConstants
         nameof(Game.LevelCfg) => new LevelCfg(strArgs),
         nameof(Game.RoleCfg) => new RoleCfg(strArgs),
         nameof(Game.ObstacleCfg) => new ObstacleCfg(strArgs),
+        nameof(Game.SkinCfg) => new SkinCfg(strArgs),
         _ => null,
     };
 }

@@ -191,7 +191,7 @@ public static class CfgManager
 
         // Set first: a broken table fails once, loudly, instead of on every later look-up.
         _loaded = true;
-        foreach (var name in CfgConstants.allCfgName)
+        foreach (var name in CfgConstants.allCfgName.Concat(CfgConstants.moreCfgName))
         {
             var asset = Resources.Load<TextAsset>(CfgPath + name);
             if (asset is null && name == RequiredTable)
@@ -211,6 +211,19 @@ public static class CfgManager
             try
             {
                 InitTxtCfg(name, asset.Text);
+            }
+            catch (ContentException ex)
+            {
+                Log.Error(ex.Message);
+                throw;
+            }
+        }
+
+        if (cfgListDic.TryGetValue(nameof(SkinCfg), out var looks))
+        {
+            try
+            {
+                Wardrobe.CheckTable(looks.ConvertAll(static row => (SkinCfg)row));
             }
             catch (ContentException ex)
             {

@@ -9,6 +9,9 @@ public static class SoundData
     public const string RankSelectSound = "Rank_Select";
     public const string RankLockedSound = "Rank_Locked";
     public const string GoldCountSound = "Gold_Count";
+    public const string SkinBuySound = "Skin_Buy";
+    public const string SkinWearSound = "Skin_Wear";
+    public const string SkinRefuseSound = "Skin_Refuse";
     public const string Sucess1Sound = "Audio_GameOver_success";
     public const string Fail1Sound = "Audio_GameOver_fail";
     public const string DeathSound = "Tumble_Death2";

@@ -73,8 +73,8 @@ public sealed class KeyboardSteering : Component
     /// <summary>Space or Enter: the result screen's first button once it takes presses, else the menu's start.</summary>
     public static void Confirm()
     {
-        // The quit question and the settings panel take their own keys.
-        if (ViewManager.IsViewOpened(ViewType.QuitView) || SettingsView.IsOpen)
+        // The quit question, the settings panel and the wardrobe take their own keys.
+        if (ViewManager.IsViewOpened(ViewType.QuitView) || SettingsView.IsOpen || WardrobeView.HasKeys)
         {
             return;
         }

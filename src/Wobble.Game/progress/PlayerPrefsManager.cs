@@ -273,6 +273,7 @@ public static class PlayerPrefsManager
             data.Gold = gold;
         }
 
+        Wardrobe.CheckLoaded(data, fixes);
         if (fixes.Count > 0)
         {
             Log.Warning($"The stored profile held values out of range; they were brought back: {string.Join(", ", fixes)}.");

@@ -20,6 +20,15 @@ public class UserData
     /// <summary>The language the player reads, "zh" or "en"; none until the first start chose one.</summary>
     public string? language;
 
+    /// <summary>The look every player owns and wears from the start; the first row of the look table.</summary>
+    public const string DefaultSkin = "jelly";
+
+    /// <summary>The ids of the looks bought in the wardrobe (the default jelly among them once one was bought); empty: the default alone.</summary>
+    public List<string> skins = [];
+
+    /// <summary>The id of the look worn; none: the default jelly.</summary>
+    public string? skin;
+
     public UserData() => isFirstLogin = true;
 
     public string ToJson()
@@ -48,6 +57,23 @@ public class UserData
             if (language is not null)
             {
                 w.WriteString(nameof(language), language);
+            }
+
+            // Written once the wardrobe was used, so a profile that never was reads as it always did.
+            if (skins.Count > 0)
+            {
+                w.WriteStartArray(nameof(skins));
+                foreach (var id in skins)
+                {
+                    w.WriteStringValue(id);
+                }
+
+                w.WriteEndArray();
+            }
+
+            if (skin is not null)
+            {
+                w.WriteString(nameof(skin), skin);
             }
 
             w.WriteEndObject();
@@ -106,6 +132,18 @@ public class UserData
                         }
 
                         break;
+                    case nameof(skins): Skins(p, data.skins); break;
+                    case nameof(skin):
+                        if (p.Value.ValueKind == JsonValueKind.String)
+                        {
+                            data.skin = p.Value.GetString();
+                        }
+                        else if (p.Value.ValueKind != JsonValueKind.Null)
+                        {
+                            Wrong(p, "a look id");
+                        }
+
+                        break;
                     case nameof(language):
                         // A setting: one of another kind is chosen again; a damaged text is mended as any member is.
                         if (p.Value.ValueKind == JsonValueKind.String)
@@ -145,6 +183,22 @@ public class UserData
             if (field != v && brought is not null)
             {
                 brought[p.Name] = Quote(p.Value.GetRawText());
+            }
+        }
+
+        // All or nothing: a list with one element that is no text is not the list the player had.
+        void Skins(JsonProperty p, List<string> field)
+        {
+            if (p.Value.ValueKind != JsonValueKind.Array || p.Value.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
+            {
+                Wrong(p, "a list of look ids");
+                return;
+            }
+
+            field.Clear();
+            foreach (var e in p.Value.EnumerateArray())
+            {
+                field.Add(e.GetString()!);
             }
         }
 

@@ -37,7 +37,8 @@ public sealed class GameExit : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape) && !Gamepad.GetButtonDown(PadButton.Back))
+        // The wardrobe closes on its own keys.
+        if ((!Input.GetKeyDown(Key.Escape) && !Gamepad.GetButtonDown(PadButton.Back)) || WardrobeView.HasKeys)
         {
             return;
         }

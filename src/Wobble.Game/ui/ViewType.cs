@@ -10,6 +10,7 @@ public enum ViewType
     PauseView = 4,
     QuitView = 5,
     SettingsView = 6,
+    WardrobeView = 7,
 }
 
 /// <summary>The UI layers, back to front.</summary>

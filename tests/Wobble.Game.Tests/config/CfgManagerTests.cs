@@ -19,6 +19,7 @@ public sealed class CfgManagerTests : IDisposable
         _content.Add("Cfg/Auto/Level.txt", level);
         _content.Add("Cfg/Auto/Role.txt", "1^jelly^10^50^4^1.2^1.5");
         _content.Add("Cfg/Auto/Obstacle.txt", "11^Trap11^1^10\n26^Scoring_doorx10^2^10\n");
+        _content.Add("Cfg/Auto/Skin.txt", "1^jelly^0^Characters/Looks/jelly\n");
         if (item is not null)
         {
             _content.Add("Cfg/Auto/Item.txt", item);
@@ -149,6 +150,26 @@ public sealed class CfgManagerTests : IDisposable
         var ex = Assert.Throws<ContentException>(CfgManager.EnsureLoaded);
 
         Assert.Equal($"Table Cfg/Auto/Level, {where}.", ex.Message);
+        Assert.True(log.Contains(LogLevel.Error, where));
+    }
+
+    [Theory]
+    [InlineData("1^jelly^0^Characters/Looks/jelly\n2^mint^cheap^Characters/Looks/mint\n", "line 2, column 3: price: 'cheap' is not a whole number")]
+    [InlineData("1^jelly^0^Characters/Looks/jelly\n2^mint^-5^Characters/Looks/mint\n", "line 2, column 3: price: -5 is below 0")]
+    [InlineData("1^jelly^0^Characters/Looks/jelly\n2^Mint Green^50^Characters/Looks/mint\n", "line 2, column 2: key: 'Mint Green' is not an id of lower-case letters, digits and '_'")]
+    [InlineData("1^jelly^0^Characters/Looks/jelly\n2^mint^50\n", "line 2, column 4: look: the line has only 3 columns")]
+    [InlineData("1^jelly^0^Characters/Looks/jelly\n2^mint^50^Characters/Looks/mint\n3^mint^90^Characters/Looks/mint\n", "line 3, column 2: the look 'mint' is already on an earlier line")]
+    [InlineData("1^mint^0^Characters/Looks/mint\n", "line 1: the first look must be 'jelly' at price 0")]
+    [InlineData("1^jelly^10^Characters/Looks/jelly\n", "line 1: the first look must be 'jelly' at price 0")]
+    public void A_damaged_look_table_stops_the_load_naming_the_line_and_column(string text, string where)
+    {
+        Tables(Levels);
+        _content.Add("Cfg/Auto/Skin.txt", text);
+        using var log = Log.Capture();
+
+        var ex = Assert.Throws<ContentException>(CfgManager.EnsureLoaded);
+
+        Assert.Equal($"Table Cfg/Auto/Skin, {where}.", ex.Message);
         Assert.True(log.Contains(LogLevel.Error, where));
     }
 

@@ -16,7 +16,7 @@ public sealed class GameSoundsTests
             .Append(new ButtonClickSound().SoundName)
             .ToList();
 
-        Assert.Equal(25, names.Count);
+        Assert.Equal(28, names.Count);
         Assert.All(names, name => Assert.True(Resources.Load<AudioClip>("Audio/" + name) is not null, "no clip for " + name));
     }
 }

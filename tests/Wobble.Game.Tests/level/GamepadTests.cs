@@ -196,15 +196,4 @@ public sealed class GamepadTests : IDisposable
         Assert.False(Application.QuitRequested);
         Assert.Equal(50, PlayerPrefsManager.userData.vitality);
     }
-
-    private sealed class StandInPad : IGamepad
-    {
-        public HashSet<PadButton> Held { get; } = [];
-
-        public bool IsConnected { get; set; } = true;
-
-        public float LeftStickX { get; set; }
-
-        public bool IsDown(PadButton button) => Held.Contains(button);
-    }
 }
