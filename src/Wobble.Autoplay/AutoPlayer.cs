@@ -126,7 +126,7 @@ public sealed class AutoPlayer : IHostService
 
         // It watches the course from the moment it shows, before the run too, as a player does.
         Watch(control, now);
-        if (!control.GameOpen)
+        if (!control.Run.Begun)
         {
             Release();
             if (MainView.Instance is not null && state is Player.State.OpenIdle or Player.State.Idle && now >= _waitUntil)

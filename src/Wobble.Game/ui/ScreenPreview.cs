@@ -33,6 +33,8 @@ public sealed class ScreenPreview : Component
             return;
         }
 
+        control.Run.Start();
+        control.Run.Open();
         RankRoot.Instance?.player?.SetState(Screen == "ResultWin" ? Player.State.Victory : Player.State.Die);
         control.EndRun(died: Screen != "ResultWin");
         ViewManager.OpenView(ViewType.ResultView);

@@ -1,0 +1,39 @@
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>The one way from a run back to the menu: the result screen's next level and retry, and the pause panel's menu button.</summary>
+public static class RunExit
+{
+    /// <summary>
+    /// Resets the character, loads a course through <paramref name="load"/> (a new course is a new
+    /// run, at the menu), closes <paramref name="closing"/>, opens the menu and clears the steering.
+    /// </summary>
+    public static void ToMenu(ViewType closing, Action load)
+    {
+        if (RankRoot.Instance?.player is { IsAlive: true } player)
+        {
+            player.ResetData();
+            player.ResetEatParticels();
+        }
+
+        load();
+
+        // A level that did not load keeps its old run: that run goes back to the menu too.
+        if (RunState.Current is { Phase: RunPhase.Paused or RunPhase.Result } run)
+        {
+            run.BackToMenu();
+        }
+
+        ViewManager.CloseView(closing, bClenaUp: true, bSortView: true);
+        ViewManager.OpenView(ViewType.MainView);
+
+        // The in-run view is gone; the next run is armed all the same, and a drag held into the
+        // end must not go on steering at the menu.
+        RunState.Arm();
+        if (DoDragView.Instance is { } steering)
+        {
+            steering.SpeedCount = 0f;
+        }
+    }
+}
