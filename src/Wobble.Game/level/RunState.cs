@@ -49,6 +49,9 @@ public sealed class RunState
     /// <summary>The current course's run, or none while no course exists.</summary>
     public static RunState? Current => RankControl.Instance?.Run;
 
+    // One line per phase entered, made once: a transition in a run frame allocates nothing for it.
+    private static readonly string[] EnteredLines = [.. Enum.GetNames<RunPhase>().Select(n => "Run phase: " + n)];
+
     private RunPhase _beforePause;
 
     public float Score { get; internal set; }
@@ -143,6 +146,7 @@ public sealed class RunState
         }
 
         Phase = to;
+        Log.Info(EnteredLines[(int)to]);
         return true;
     }
 
