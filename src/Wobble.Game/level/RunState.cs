@@ -149,19 +149,4 @@ public sealed class RunState
         Log.Info(EnteredLines[(int)to]);
         return true;
     }
-
-    /// <summary>
-    /// Clears the steering for the next run: the offset and tilt at rest, no drag in progress, the
-    /// drag hint shown again. The phase is not touched: the transitions own it.
-    /// </summary>
-    public static void Arm()
-    {
-        DragHint.NewRun();
-        if (DoDragView.Instance is { } drag)
-        {
-            drag.Offx = 0f;
-            drag.OffRotation = 0f;
-            drag.OnDrop = false;
-        }
-    }
 }

@@ -113,7 +113,7 @@ public class RankView : BaseView
     public void ResetData()
     {
         World.SetSingleton(this);
-        RunState.Arm();
+        RunExit.Arm();
     }
 
     public void UIIn()

@@ -30,10 +30,25 @@ public static class RunExit
 
         // The in-run view is gone; the next run is armed all the same, and a drag held into the
         // end must not go on steering at the menu.
-        RunState.Arm();
+        Arm();
         if (DoDragView.Instance is { } steering)
         {
             steering.SpeedCount = 0f;
+        }
+    }
+
+    /// <summary>
+    /// Clears the steering for the next run: the offset and tilt at rest, no drag in progress, the
+    /// drag hint shown again. The run's phase is not touched: its transitions own it.
+    /// </summary>
+    public static void Arm()
+    {
+        DragHint.NewRun();
+        if (DoDragView.Instance is { } drag)
+        {
+            drag.Offx = 0f;
+            drag.OffRotation = 0f;
+            drag.OnDrop = false;
         }
     }
 }

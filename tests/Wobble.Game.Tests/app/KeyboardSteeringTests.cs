@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game.Tests.level;
+namespace Wobble.Game.Tests.app;
 
 /// <summary>The steering keys against a stand-in run controller and a bare steering view.</summary>
 public sealed class KeyboardSteeringTests : IDisposable
