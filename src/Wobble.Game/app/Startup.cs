@@ -36,11 +36,29 @@ public static class Startup
         Platform.Init(main.InitPlatformCb);
     }
 
+    /// <summary>The menu comes first: the course of the profile's level is built on the next frame, before a run can start.</summary>
+    public static void BuildFirstCourse()
+    {
+        if (RankRoot.Instance is { } levelRoot)
+        {
+            CourseBuilder.After(levelRoot.Node);
+        }
+        else if (RankControl.Instance is { } control)
+        {
+            control.LoadRank(PlayerPrefsManager.userData.CurRankLevel);
+        }
+        else
+        {
+            Log.Error("There is no run controller: the current level is not loaded.");
+        }
+    }
+
     /// <summary>The platform is ready: profile, canvas, views.</summary>
     public static void AfterPlatform(Main main)
     {
         // The profile and the level first: the main view shows them as soon as it starts.
         PlayerPrefsManager.Init();
+        BuildFirstCourse();
 
         if (Resources.Load<Template>(Main.CanvasPath) is { } canvasTemplate)
         {
