@@ -87,23 +87,9 @@ public sealed class CourseBench : IBench
             }
         }
 
-        const float frame = 1f / 60f;
-        var warm = Stopwatch.StartNew();
-        while (warm.ElapsedMilliseconds < (quick ? 600 : 2000))
-        {
-            world.Step(frame);
-        }
-
+        const float frame = FrameTimes.Frame;
         var frames = quick ? 400 : 4000;
-        var times = new double[frames];
-        for (var i = 0; i < frames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            world.Step(frame);
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-        }
-
-        Array.Sort(times);
+        var times = FrameTimes.Sorted(world, frames, quick);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {

@@ -15,25 +15,8 @@ public sealed class FrameBench : IBench
     {
         var world = BuildScene();
         var frames = quick ? 600 : 5000;
-        const float frame = 1f / 60f;
-
-        // Warm up long enough for the JIT's optimised code to replace the first quick one: first-frame
-        // calls, lists reaching their working size, and no stray one-time allocations left.
-        var warmUp = Stopwatch.StartNew();
-        while (warmUp.ElapsedMilliseconds < (quick ? 600 : 2000))
-        {
-            world.Step(frame);
-        }
-
-        var times = new double[frames];
-        for (var i = 0; i < frames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            world.Step(frame);
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-        }
-
-        Array.Sort(times);
+        const float frame = FrameTimes.Frame;
+        var times = FrameTimes.Sorted(world, frames, quick);
         yield return ("frame-1000-nodes", times[frames / 2], "us");
 
         // The least of a few rounds: an allocation made every frame shows in all of them.

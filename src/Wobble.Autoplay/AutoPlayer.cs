@@ -126,7 +126,7 @@ public sealed class AutoPlayer : IHostService
 
         // It watches the course from the moment it shows, before the run too, as a player does.
         Watch(control, now);
-        if (!control.GameOpen)
+        if (!control.Run.Begun)
         {
             Release();
             // With the vitality bar at 0 a tap only says so: it waits for the next point, as a player would.

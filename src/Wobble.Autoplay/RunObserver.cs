@@ -227,7 +227,9 @@ public sealed class RunObserver : IHostService
                 relived.Outcome = "";
                 _openEnded = false;
                 break;
-            case Player.State.Run when from == Player.State.ReadyGO:
+            // Any other way into Run with no run going on starts one: the observer may not have seen
+            // the ready-go (a start in the first frames, while the course was still being built).
+            case Player.State.Run when from != Player.State.Die && (_open is null || _openEnded):
                 var level = control.GetCurLevel();
                 _open = new RunRecord
                 {
@@ -242,7 +244,8 @@ public sealed class RunObserver : IHostService
                 Runs.Add(_open);
                 break;
             case Player.State.Die when _open is { } died:
-                End(died, control, player, "death", now);
+                // A death with the target reached is a won run: its screen offers the next level.
+                End(died, control, player, control.Run.Outcome == RunOutcome.Won ? "win" : "death", now);
                 break;
             case Player.State.Victory when _open is { } reached:
                 End(reached, control, player, control.IsWin() ? "win" : "fail", now);

@@ -72,6 +72,7 @@ public sealed class GameWorld : IDisposable
 
         // As start-up leaves it a frame later: the profile loaded and the course built, then canvas, steering surface, menu.
         PlayerPrefsManager.Init();
+        Startup.BuildFirstCourse();
         CourseBuilder.Now();
         profile?.Invoke(PlayerPrefsManager.userData);
         Resources.Load<Template>(Main.CanvasPath)!.Instantiate();

@@ -61,6 +61,13 @@ internal static class ChildProcess
         return Run(info, TimeSpan.FromSeconds(90));
     }
 
+    /// <summary>
+    /// A line of shell that waits until <paramref name="file"/> holds <paramref name="line"/> (a
+    /// readiness line the game logs), or the game of <c>$GAME</c> has ended.
+    /// </summary>
+    public static string WaitForLine(string file, string line) =>
+        $"until grep -qF '{line}' '{file}' 2>/dev/null; do kill -0 $GAME 2>/dev/null || break; sleep 0.02; done";
+
     public static Result Game(params string[] args) => Run(Dotnet(GameDll, args), TimeSpan.FromSeconds(60));
 
     private static string Built(string key)

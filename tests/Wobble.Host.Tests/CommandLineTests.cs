@@ -118,17 +118,12 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("Audio:", System.IO.File.ReadAllText(data.File("wobble.log")), StringComparison.Ordinal);
     }
 
-    [Fact]
+    [UnwritableFolderFact]
     public void A_read_only_data_folder_holding_a_damaged_store_is_reported_as_read_only()
     {
-        if (OperatingSystem.IsWindows() || Environment.UserName == "root")
-        {
-            return; // Folder modes do not bind root (or apply on Windows): nothing would be read-only.
-        }
-
         using var data = new TempDir();
         System.IO.File.WriteAllText(data.File("prefs.json"), "{ damaged");
-        File.SetUnixFileMode(data.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        UnwritableFolderFactAttribute.Lock(data.Path);
         try
         {
             var result = ChildProcess.Game("--headless", "--frames", "5", "--data-dir", data.Path);
@@ -138,7 +133,7 @@ public sealed class CommandLineTests
         }
         finally
         {
-            File.SetUnixFileMode(data.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            UnwritableFolderFactAttribute.Unlock(data.Path);
         }
     }
 

@@ -40,18 +40,13 @@ public sealed class SessionFileTests
         Assert.DoesNotContain("Running headless", File.ReadAllText(data.File("data/wobble.log")), StringComparison.Ordinal);
     }
 
-    [Fact]
+    [UnwritableFolderFact]
     public void A_report_in_a_folder_that_cannot_be_written_is_refused_before_the_session_plays()
     {
-        if (OperatingSystem.IsWindows() || Environment.UserName == "root")
-        {
-            return; // Folder modes do not bind root (or apply on Windows).
-        }
-
         using var data = new TempDir();
         var locked = data.File("locked");
         Directory.CreateDirectory(locked);
-        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        UnwritableFolderFactAttribute.Lock(locked);
         try
         {
             var result = ChildProcess.Game("--headless", "--frames", "600", "--data-dir", data.File("data"), "--report", Path.Combine(locked, "r.json"));
@@ -62,22 +57,17 @@ public sealed class SessionFileTests
         }
         finally
         {
-            File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            UnwritableFolderFactAttribute.Unlock(locked);
         }
     }
 
     /// <summary>A named pipe opened for reading waits for a writer forever: each is refused instead.</summary>
-    [Theory]
+    [LinuxTheory]
     [InlineData("prefs.json", "the profile")]
     [InlineData("wobble.log", "the log")]
     [InlineData("session.tape", "the recording")]
     public void A_named_pipe_in_place_of_a_file_the_game_reads_is_refused_with_one_line(string name, string what)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         using var data = new TempDir();
         MakeFifo(data.File(name));
         string[] args = name == "session.tape"

@@ -79,7 +79,8 @@ public sealed partial class SessionReportTests
         using var game = Process.Start(info)!;
         try
         {
-            while (game.StandardError.ReadLine() is { } line && !line.Contains("Running headless", StringComparison.Ordinal))
+            // Told to stop mid-run: the bot has started one (the run's phase line on the console).
+            while (game.StandardError.ReadLine() is { } line && !line.Contains("Run phase: Running", StringComparison.Ordinal))
             {
             }
 
@@ -88,8 +89,13 @@ public sealed partial class SessionReportTests
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop");
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {rest.Result}");
             var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
-            Assert.True((int)json["frames"]! >= 0);
             Assert.Equal("signal", (string)json["endReason"]!);
+            Assert.True((int)json["frames"]! > 60, $"{json["frames"]} frames");
+
+            // The run the signal cut short is kept, as far as it went.
+            var run = Assert.Single(json["runs"]!.AsArray())!;
+            Assert.Equal("unfinished", (string)run["outcome"]!);
+            Assert.True((double)run["seconds"]! > 0);
         }
         finally
         {

@@ -6,22 +6,17 @@ public sealed class ShortKeyTests
     /// Key taps sent as one press-and-release (shorter than a frame) in a real window: Space at the
     /// menu starts a run, each Escape then pauses or resumes it, each F11 switches fullscreen.
     /// </summary>
-    [XvfbFact]
+    [XdotoolFact]
     public void Key_taps_shorter_than_a_frame_all_count()
     {
-        if (!File.Exists("/usr/bin/xdotool"))
-        {
-            return; // Nothing can press keys without xdotool (apt-get install xdotool).
-        }
-
         using var data = new TempDir();
         var script = $"""
             '{ChildProcess.DotNet}' '{ChildProcess.GameDll}' --frames 900 --data-dir '{data.Path}' &
             GAME=$!
             WID=$(xdotool search --sync --name Wobble | head -1)
-            sleep 2
+            {ChildProcess.WaitForLine("wobble.log", "Ready: the first frames are shown")}
             xdotool key --window $WID --delay 0 space
-            sleep 3
+            {ChildProcess.WaitForLine("wobble.log", "Run phase: Running")}
             for i in 1 2 3 4; do xdotool key --window $WID --delay 0 Escape; sleep 0.3; done
             for i in 1 2; do xdotool key --window $WID --delay 0 F11; sleep 0.3; done
             wait $GAME

@@ -29,3 +29,19 @@ public sealed class XvfbFactAttribute : FactAttribute
         return null;
     }
 }
+
+/// <summary>A test that sends real clicks or keys to the window: needs xdotool beside xvfb-run, and is skipped, saying so, without.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        if (XvfbFactAttribute.XvfbRun is null)
+        {
+            Skip = "xvfb-run is not installed, so no virtual display can be had for the window (install the xvfb package)";
+        }
+        else if (!File.Exists("/usr/bin/xdotool"))
+        {
+            Skip = "xdotool is not installed, so nothing can click or press keys in the window (install the xdotool package)";
+        }
+    }
+}

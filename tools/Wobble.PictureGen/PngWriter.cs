@@ -1,12 +1,11 @@
 using System.IO.Compression;
+using Wobble.Engine.UI;
 
 namespace Wobble.PictureGen;
 
 /// <summary>Writes 8-bit RGBA PNG files (rows top first, no filtering).</summary>
 internal static class PngWriter
 {
-    private static readonly uint[] CrcTable = MakeCrcTable();
-
     public static byte[] Encode(Pixmap image)
     {
         using var raw = new MemoryStream();
@@ -52,7 +51,7 @@ internal static class PngWriter
 
         data.CopyTo(typed, 4);
         s.Write(typed);
-        WriteBigEndian(buffer, 0, Crc(typed));
+        WriteBigEndian(buffer, 0, PngCrc.Of(typed));
         s.Write(buffer);
     }
 
@@ -62,33 +61,5 @@ internal static class PngWriter
         b[at + 1] = (byte)(v >> 16);
         b[at + 2] = (byte)(v >> 8);
         b[at + 3] = (byte)v;
-    }
-
-    private static uint Crc(byte[] data)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        }
-
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (var n = 0u; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
     }
 }

@@ -110,6 +110,11 @@ public sealed class DesktopHost(World world)
         }
     }
 
+    /// <summary>Logged once the window has shown its first frames: the scene takes input from here on (tests wait for it).</summary>
+    public const string ReadyLine = "Ready: the first frames are shown";
+
+    private const int ReadyFrames = 3;
+
     private void Loop(SceneRenderer renderer, HostLifetime lifetime, DesktopWindow window)
     {
         // raylib would wait for the frame inside EndDrawing and poll the mouse once a frame, missing
@@ -149,6 +154,11 @@ public sealed class DesktopHost(World world)
             // EndDrawing polls: what it saw is drained now, before the next poll empties raylib's queue.
             RL.EndDrawing();
             KeyEdges.Drain(World.Input);
+            if (FramesRun == ReadyFrames)
+            {
+                Log.Info(ReadyLine);
+            }
+
             WaitForNextFrame(clock, frameStart, lifetime, window);
         }
     }

@@ -5,7 +5,7 @@ namespace Wobble.Engine;
 /// play position up to date, ends those whose clip has run out and lets the device refill its
 /// buffers. Sources join it when they start playing and leave when they stop.
 /// </summary>
-public sealed class AudioSystem : IWorldSystem, IWorldAware
+public sealed class AudioSystem : IAfterUpdateSystem, IPauseChangedSystem, IWorldAware
 {
     private readonly List<AudioSource> _playing = [];
     private readonly List<AudioSource> _heldByPause = [];
@@ -23,7 +23,7 @@ public sealed class AudioSystem : IWorldSystem, IWorldAware
 
     void IWorldAware.Attach(World world) => _world = world;
 
-    void IWorldSystem.AfterUpdate(float deltaTime)
+    void IAfterUpdateSystem.AfterUpdate(float deltaTime)
     {
         // Backwards, because a source that ends removes itself by swapping in the last one.
         for (var i = _playing.Count - 1; i >= 0; i--)
@@ -41,7 +41,7 @@ public sealed class AudioSystem : IWorldSystem, IWorldAware
         }
     }
 
-    void IWorldSystem.PauseChanged(bool paused)
+    void IPauseChangedSystem.PauseChanged(bool paused)
     {
         if (paused)
         {

@@ -6,7 +6,7 @@ namespace Wobble.Engine;
 /// Shows the winning <see cref="VirtualCamera"/> through the main <see cref="Camera"/>: picks it,
 /// blends to it when the choice changes, and adds camera impulses on top.
 /// </summary>
-public sealed class CameraBrain : IWorldSystem, IWorldAware
+public sealed class CameraBrain : ICamerasSystem, IWorldAware
 {
     private const int MaxImpulses = 16;
 
@@ -47,7 +47,7 @@ public sealed class CameraBrain : IWorldSystem, IWorldAware
 
     void IWorldAware.Attach(World world) => _world = world;
 
-    void IWorldSystem.Cameras(float deltaTime)
+    void ICamerasSystem.Cameras(float deltaTime)
     {
         var best = PickBest();
         if (best != ActiveCamera)

@@ -3,41 +3,47 @@ using Wobble.Engine.UI;
 namespace Wobble.Engine;
 
 /// <summary>
-/// A subsystem stepped by the world at fixed points of the frame (physics, UI events, tweens,
-/// cameras). The world makes the engine's systems when it is made, in the one order stated in
-/// <see cref="World"/>; systems of one phase run in that order.
+/// A subsystem of the world (physics, UI events, tweens, cameras). The world makes the engine's
+/// systems when it is made, in the one order stated in <see cref="World"/>. A system takes part in
+/// a phase of the frame by implementing that phase's interface below; systems of one phase run in
+/// that order.
 /// </summary>
-public interface IWorldSystem
+public interface IWorldSystem;
+
+/// <summary>After the components' fixed updates of one step: the physics step and its reports.</summary>
+public interface IFixedStepSystem : IWorldSystem
 {
-    /// <summary>After the components' fixed updates of one step: the physics step and its reports.</summary>
-    void FixedStep(float fixedDeltaTime)
-    {
-    }
+    void FixedStep(float fixedDeltaTime);
+}
 
-    /// <summary>After the fixed steps: pointer events reach the UI.</summary>
-    void PointerEvents()
-    {
-    }
+/// <summary>After the fixed steps: pointer events reach the UI.</summary>
+public interface IPointerEventsSystem : IWorldSystem
+{
+    void PointerEvents();
+}
 
-    /// <summary>After updates, delayed calls and routines: tween steps.</summary>
-    void AfterUpdate(float deltaTime)
-    {
-    }
+/// <summary>After updates, delayed calls and routines.</summary>
+public interface IAfterUpdateSystem : IWorldSystem
+{
+    void AfterUpdate(float deltaTime);
+}
 
-    /// <summary>After late updates: the active virtual camera places the render camera.</summary>
-    void Cameras(float deltaTime)
-    {
-    }
+/// <summary>After late updates: the active virtual camera places the render camera.</summary>
+public interface ICamerasSystem : IWorldSystem
+{
+    void Cameras(float deltaTime);
+}
 
-    /// <summary>After end-of-frame removal.</summary>
-    void EndOfFrame()
-    {
-    }
+/// <summary>After end-of-frame removal.</summary>
+public interface IEndOfFrameSystem : IWorldSystem
+{
+    void EndOfFrame();
+}
 
-    /// <summary>At the start of the first frame in which the world's pause began or ended.</summary>
-    void PauseChanged(bool paused)
-    {
-    }
+/// <summary>At the start of the first frame in which the world's pause began or ended.</summary>
+public interface IPauseChangedSystem : IWorldSystem
+{
+    void PauseChanged(bool paused);
 }
 
 /// <summary>
@@ -68,11 +74,12 @@ public sealed class World
     private readonly List<IWorldSystem> _systems = [];
 
     // Each phase walks only the systems that take part in it, so an idle phase costs nothing.
-    private readonly List<IWorldSystem> _fixedSystems = [];
-    private readonly List<IWorldSystem> _pointerSystems = [];
-    private readonly List<IWorldSystem> _afterUpdateSystems = [];
-    private readonly List<IWorldSystem> _cameraSystems = [];
-    private readonly List<IWorldSystem> _endOfFrameSystems = [];
+    private readonly List<IFixedStepSystem> _fixedSystems = [];
+    private readonly List<IPointerEventsSystem> _pointerSystems = [];
+    private readonly List<IAfterUpdateSystem> _afterUpdateSystems = [];
+    private readonly List<ICamerasSystem> _cameraSystems = [];
+    private readonly List<IEndOfFrameSystem> _endOfFrameSystems = [];
+    private readonly List<IPauseChangedSystem> _pauseSystems = [];
     private readonly List<Node> _removalWalk = [];
     private object?[] _slots = new object?[Math.Max(16, Volatile.Read(ref _slotCount))];
     private int _constructionDepth;
@@ -216,9 +223,9 @@ public sealed class World
         if (Paused != _pausedThisFrame)
         {
             _pausedThisFrame = Paused;
-            for (var i = 0; i < _systems.Count; i++)
+            for (var i = 0; i < _pauseSystems.Count; i++)
             {
-                _systems[i].PauseChanged(_pausedThisFrame);
+                _pauseSystems[i].PauseChanged(_pausedThisFrame);
             }
         }
 
@@ -322,24 +329,36 @@ public sealed class World
         where T : class, IWorldSystem
     {
         _systems.Add(system);
-        var map = system.GetType().GetInterfaceMap(typeof(IWorldSystem));
-        for (var i = 0; i < map.InterfaceMethods.Length; i++)
-        {
-            // A phase the system does not implement maps to the interface's own empty body.
-            if (map.TargetMethods[i].DeclaringType == typeof(IWorldSystem))
-            {
-                continue;
-            }
 
-            var phase = map.InterfaceMethods[i].Name switch
-            {
-                nameof(IWorldSystem.FixedStep) => _fixedSystems,
-                nameof(IWorldSystem.PointerEvents) => _pointerSystems,
-                nameof(IWorldSystem.AfterUpdate) => _afterUpdateSystems,
-                nameof(IWorldSystem.Cameras) => _cameraSystems,
-                _ => _endOfFrameSystems,
-            };
-            phase.Add(system);
+        // Each phase's interface, its own list: a system of several phases is in each of them once.
+        if (system is IFixedStepSystem fixedStep)
+        {
+            _fixedSystems.Add(fixedStep);
+        }
+
+        if (system is IPointerEventsSystem pointer)
+        {
+            _pointerSystems.Add(pointer);
+        }
+
+        if (system is IAfterUpdateSystem afterUpdate)
+        {
+            _afterUpdateSystems.Add(afterUpdate);
+        }
+
+        if (system is ICamerasSystem cameras)
+        {
+            _cameraSystems.Add(cameras);
+        }
+
+        if (system is IEndOfFrameSystem endOfFrame)
+        {
+            _endOfFrameSystems.Add(endOfFrame);
+        }
+
+        if (system is IPauseChangedSystem pause)
+        {
+            _pauseSystems.Add(pause);
         }
 
         if (system is IWorldAware aware)

@@ -1,14 +1,14 @@
 namespace Wobble.Engine;
 
 /// <summary>Steps every active <see cref="ParticleEffect"/> after the frame's updates; the renderer reads <see cref="Effects"/>.</summary>
-public sealed class ParticleSimulator : IWorldSystem
+public sealed class ParticleSimulator : IAfterUpdateSystem
 {
     private readonly List<ParticleEffect> _effects = [];
 
     /// <summary>Active effects, for drawing.</summary>
     public IReadOnlyList<ParticleEffect> Effects => _effects;
 
-    void IWorldSystem.AfterUpdate(float deltaTime) => Step(deltaTime);
+    void IAfterUpdateSystem.AfterUpdate(float deltaTime) => Step(deltaTime);
 
     /// <summary>Steps every effect by <paramref name="deltaTime"/> seconds.</summary>
     public void Step(float deltaTime)

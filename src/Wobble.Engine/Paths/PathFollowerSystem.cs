@@ -1,14 +1,14 @@
 namespace Wobble.Engine;
 
 /// <summary>Advances every enabled <see cref="PathFollower"/> at the end of each fixed step.</summary>
-public sealed class PathFollowerSystem : IWorldSystem
+public sealed class PathFollowerSystem : IFixedStepSystem
 {
     private readonly List<PathFollower> _followers = [];
 
     public int Count => _followers.Count;
 
     // After the components' fixed updates, so all of them read the point of the previous step.
-    void IWorldSystem.FixedStep(float fixedDeltaTime)
+    void IFixedStepSystem.FixedStep(float fixedDeltaTime)
     {
         for (var i = 0; i < _followers.Count; i++)
         {

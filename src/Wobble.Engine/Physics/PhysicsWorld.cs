@@ -26,7 +26,7 @@ namespace Wobble.Engine;
 /// A report is dropped if either collider was disabled or destroyed by an earlier report's
 /// handler; a collider that is disabled or destroyed ends its contacts without reports.
 /// </remarks>
-public sealed class PhysicsWorld : IWorldSystem
+public sealed class PhysicsWorld : IFixedStepSystem
 {
     private static readonly Comparison<PhysicsEvent> EventOrder = CompareEvents;
     private static readonly Comparison<Candidate> SweepOrder = CompareSweep;
@@ -86,7 +86,7 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>Ongoing solid contacts and trigger overlaps.</summary>
     public int PairCount => _pairs.Count;
 
-    void IWorldSystem.FixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
+    void IFixedStepSystem.FixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds and delivers its reports.</summary>
     public void Step(float dt)

@@ -5,7 +5,7 @@ namespace Wobble.Engine;
 /// live in one dense array stepped in creation order and compacted in the same pass; finished
 /// cores go back to pools, so a warm runner allocates nothing per frame.
 /// </summary>
-public sealed class TweenRunner : IWorldSystem
+public sealed class TweenRunner : IAfterUpdateSystem
 {
     private readonly Stack<Tweener> _freeTweeners = new();
     private readonly Stack<SequenceCore> _freeSequences = new();

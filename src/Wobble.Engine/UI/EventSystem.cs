@@ -11,7 +11,7 @@ namespace Wobble.Engine.UI;
 /// from where it went down; drags follow while it moves), then release (pointer up to the
 /// pressed node, click when released over the node that took the press without a drag, drag end).
 /// </summary>
-public sealed class EventSystem : IWorldSystem, IWorldAware
+public sealed class EventSystem : IPointerEventsSystem, IWorldAware
 {
     private readonly List<RaycastResult> _hits = [];
     private World? _world;
@@ -40,7 +40,7 @@ public sealed class EventSystem : IWorldSystem, IWorldAware
         _ui = world.GetSystem<UiSystem>();
     }
 
-    void IWorldSystem.PointerEvents()
+    void IPointerEventsSystem.PointerEvents()
     {
         if (_world is null || _ui is null)
         {

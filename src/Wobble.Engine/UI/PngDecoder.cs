@@ -14,7 +14,6 @@ public static class PngDecoder
     /// <summary>Larger pictures are refused: no picture of this game comes near, and memory would run out first.</summary>
     public const int MaxSide = 16384;
 
-    private static readonly uint[] CrcTable = MakeCrcTable();
 
     private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
@@ -108,18 +107,26 @@ public static class PngDecoder
     }
 
     /// <summary>The chunk checksum (CRC-32 over the chunk's type and data).</summary>
-    internal static uint Crc(ReadOnlySpan<byte> data)
+    internal static uint Crc(ReadOnlySpan<byte> data) => PngCrc.Of(data);
+}
+
+/// <summary>The CRC-32 of PNG chunks (over a chunk's type and data), for the decoder and for tools that write PNG files.</summary>
+public static class PngCrc
+{
+    private static readonly uint[] Table = MakeTable();
+
+    public static uint Of(ReadOnlySpan<byte> data)
     {
         var c = 0xFFFFFFFFu;
         foreach (var b in data)
         {
-            c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+            c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
         }
 
         return c ^ 0xFFFFFFFFu;
     }
 
-    private static uint[] MakeCrcTable()
+    private static uint[] MakeTable()
     {
         var table = new uint[256];
         for (var n = 0u; n < 256; n++)

@@ -8,7 +8,7 @@ namespace Wobble.Engine.UI;
 /// last one (so about once a frame while the UI moves, never while it stands still), and it does not
 /// allocate once the lists have grown.
 /// </summary>
-public sealed class UiSystem : IWorldSystem
+public sealed class UiSystem : IEndOfFrameSystem
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _sorted = [];
@@ -41,7 +41,7 @@ public sealed class UiSystem : IWorldSystem
         _changed = true;
     }
 
-    void IWorldSystem.EndOfFrame() => UpdateLayout();
+    void IEndOfFrameSystem.EndOfFrame() => UpdateLayout();
 
     /// <summary>Runs the layout pass over every root canvas, unless nothing it reads changed since the last one.</summary>
     public void UpdateLayout()

@@ -36,6 +36,23 @@ public static class Startup
         Platform.Init(main.InitPlatformCb);
     }
 
+    /// <summary>The menu comes first: the course of the profile's level is built on the next frame, before a run can start.</summary>
+    public static void BuildFirstCourse()
+    {
+        if (RankRoot.Instance is { } levelRoot)
+        {
+            CourseBuilder.After(levelRoot.Node);
+        }
+        else if (RankControl.Instance is { } control)
+        {
+            control.LoadRank(PlayerPrefsManager.userData.CurRankLevel);
+        }
+        else
+        {
+            Log.Error("There is no run controller: the current level is not loaded.");
+        }
+    }
+
     /// <summary>The platform is ready: profile, canvas, views.</summary>
     public static void AfterPlatform(Main main)
     {
@@ -44,6 +61,7 @@ public static class Startup
 
         // The profile and the level first: the main view shows them as soon as it starts.
         PlayerPrefsManager.Init();
+        BuildFirstCourse();
 
         // The course is built on the next frame, from the level this puts in the profile.
         LevelProgress.StartAt(SceneArguments.GetInt(LevelProgress.StartArgument));

@@ -54,7 +54,7 @@ public class DoDragView : BaseView, IPointerDownHandler, IBeginDragHandler, IDra
     public void OnDrag(PointerEventData eventData)
     {
         // Before the run and while paused the rate keeps its value: a held rate resumes after a pause.
-        if (RankControl.Instance is { GameOpen: true, GamePause: false } control)
+        if (RankControl.Instance is { Run.SteeringCounts: true } control)
         {
             SpeedCount = (BeginDragPos.X - eventData.Position.X) / (25f - control.MaxOffSetX);
         }
@@ -68,7 +68,7 @@ public class DoDragView : BaseView, IPointerDownHandler, IBeginDragHandler, IDra
 
     protected override void Update()
     {
-        if (RunState.Current is { Paused: true })
+        if (RunState.Current is { InReveal: true })
         {
             return;
         }

@@ -121,7 +121,14 @@ public partial class Player : Component
     {
         var was = curState;
         curState = state;
-        EndGrace();
+
+        // The grace carries the relived character through the reveal (Run → Idle → Run): a solid
+        // body made inside a trap would die at once.
+        if (state is not (State.Run or State.Idle))
+        {
+            EndGrace();
+        }
+
         if (Ani is { } ani)
         {
             ani.Speed = 1f;
@@ -204,6 +211,11 @@ public partial class Player : Component
         {
             BeginGrace();
         }
+        else if (InGrace)
+        {
+            SetTrigger(true);
+            SetGravity(false);
+        }
     }
 
     /// <summary>Whether the character is in its grace after a relive.</summary>
@@ -230,7 +242,7 @@ public partial class Player : Component
 
         InGrace = false;
         ShowModel(true);
-        if (curState == State.Run)
+        if (curState is State.Run or State.Idle)
         {
             SetTrigger(false);
             SetGravity(true);
@@ -401,7 +413,7 @@ public partial class Player : Component
 
     protected override void FixedUpdate()
     {
-        if (!inStopMotion() && RunState.Current is { Paused: false })
+        if (!inStopMotion() && RunState.Current is { InReveal: false })
         {
             DoMove();
         }
@@ -415,7 +427,8 @@ public partial class Player : Component
             return;
         }
 
-        var offx = RankView.Instance is not null ? DoDragView.Instance?.Offx ?? 0f : 0f;
+        // The steering counts from the start of the run; at the menu and in the ready-go the character keeps to the path.
+        var offx = RunState.Current is { Begun: true } ? DoDragView.Instance?.Offx ?? 0f : 0f;
         var position = Node.Position;
         var target = PathTarget(follower, offx);
         var next = Vector3.Lerp(position, target, Math.Min(MoveFactor * Time.FixedDeltaTime, 1f));
@@ -452,7 +465,7 @@ public partial class Player : Component
 
     private void FaceAlongPath(RankControl control, PathFollower follower)
     {
-        if (!control.Run.Open)
+        if (!control.Run.Begun)
         {
             return;
         }

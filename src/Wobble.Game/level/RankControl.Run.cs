@@ -10,23 +10,17 @@ namespace Wobble.Game;
 /// </summary>
 public partial class RankControl
 {
-    /// <summary>This course's run: score, flags and outcome.</summary>
+    /// <summary>This course's run: score, phase and outcome.</summary>
     [NonSerializedMember]
     public RunState Run { get; } = new();
 
+    /// <summary>The run has begun (the character started running) and the next is not armed yet; read from the phase.</summary>
     [NonSerializedMember]
-    public bool GameOpen
-    {
-        get => Run.Open;
-        set => Run.Open = value;
-    }
+    public bool GameOpen => Run.Begun;
 
+    /// <summary>The reveal holds the run; read from the phase.</summary>
     [NonSerializedMember]
-    public bool GamePause
-    {
-        get => Run.Paused;
-        set => Run.Paused = value;
-    }
+    public bool GamePause => Run.InReveal;
 
     /// <summary>The word over the character when it reaches full thickness.</summary>
     public const string MaxBannerText = "MAX!";
@@ -64,8 +58,14 @@ public partial class RankControl
         CheckHidePassAwardTraps();
     }
 
+    /// <summary>Menu → Starting: the ready-go, then the run at 1.8 s.</summary>
     public void ShowReadyGo()
     {
+        if (!Run.Start())
+        {
+            return;
+        }
+
         if (player is { IsAlive: true } p)
         {
             var euler = p.Node.EulerAngles;
@@ -100,7 +100,11 @@ public partial class RankControl
 
     public void BeginRank()
     {
-        GameOpen = true;
+        if (!Run.Open())
+        {
+            return;
+        }
+
         SetMoveSpeed(MoveSpeed);
         player?.SetState(Player.State.Run);
     }
@@ -114,8 +118,13 @@ public partial class RankControl
             return;
         }
 
+        if (!Run.BeginReveal())
+        {
+            return;
+        }
+
         p.SetState(Player.State.Idle);
-        PauseGame();
+        HoldRun();
         Invoke(ShowAwardTraps, RevealDropDelay);
         curRankIndex = 1;
         PlanAwardDrop();
@@ -354,21 +363,43 @@ public partial class RankControl
             return;
         }
 
-        Invoke(ResumeGame, ResumeAfterLanding);
+        Invoke(EndReveal, ResumeAfterLanding);
         ChangeCVC(RunCameraIndex);
     }
 
-    public void PauseGame()
+    // A run that ended during the reveal (a death) stays ended: its result screen is on the way.
+    private void EndReveal()
     {
-        SetMoveSpeed(0f);
-        GamePause = true;
+        if (Run.EndReveal())
+        {
+            RunOn();
+        }
     }
 
+    /// <summary>Holds the run where it stands: the reveal's pause.</summary>
+    public void PauseGame()
+    {
+        if (Run.BeginReveal())
+        {
+            HoldRun();
+        }
+    }
+
+    /// <summary>Lets the run go on: the end of the reveal, or a relive after a death; nothing in any other phase.</summary>
     public void ResumeGame()
+    {
+        if (Run.Phase == RunPhase.Result ? Run.Relive() : Run.EndReveal())
+        {
+            RunOn();
+        }
+    }
+
+    private void HoldRun() => SetMoveSpeed(0f);
+
+    private void RunOn()
     {
         player?.SetState(Player.State.Run);
         SetMoveSpeed(MoveSpeed);
-        GamePause = false;
     }
 
     public void StopRank() => StartCoroutine(StopMoveSp());
@@ -436,6 +467,9 @@ public partial class RankControl
         return target is { } t && WholeScore.Of(current.Score) >= t;
     }
 
-    /// <summary>The run is over: a death, or the score doors with or without the target. Decided once, here.</summary>
-    public void EndRun(bool died) => Run.Outcome = died ? RunOutcome.Died : IsWin() ? RunOutcome.Won : RunOutcome.Lost;
+    /// <summary>
+    /// The run is over: a death, or the score doors. Decided once, here: the target reached wins,
+    /// at the doors or at a death (the result screen then offers the next level and its gold).
+    /// </summary>
+    public void EndRun(bool died) => Run.End(IsWin() ? RunOutcome.Won : died ? RunOutcome.Died : RunOutcome.Lost);
 }

@@ -42,7 +42,7 @@ public static class PlayerPrefsManager
     /// <summary>While saves fail, one warning per this many tries (the job runs ten times a second).</summary>
     internal const int FailedSaveWarningEvery = 600;
 
-    /// <summary>Profile start-up: load, mute, vitality, current level (built after the first frame), then the day check and the save job.</summary>
+    /// <summary>Profile start-up: load, mute, vitality, then the day check and the save job. The start-up builds the profile's level after it.</summary>
     public static void Init()
     {
         GetSaveData();
@@ -65,20 +65,6 @@ public static class PlayerPrefsManager
         else
         {
             Log.Error("There is no level root: vitality is not started.");
-        }
-
-        // The menu comes first: the course is built on the next frame, before a run can start.
-        if (RankRoot.Instance is { } levelRoot)
-        {
-            CourseBuilder.After(levelRoot.Node);
-        }
-        else if (RankControl.Instance is { } control)
-        {
-            control.LoadRank(userData.CurRankLevel);
-        }
-        else
-        {
-            Log.Error("There is no run controller: the current level is not loaded.");
         }
 
         ScheduleHelper.Schedule(secondUpdate, 1f, ScheduleHelper.Repeatforever, 0f);

@@ -63,7 +63,7 @@ public sealed class DragHint : Component
 
     protected override void Update()
     {
-        if (RunState.Current is { Open: true, Paused: false } && DoDragView.Instance is { } drag)
+        if (RunState.Current is { SteeringCounts: true } && DoDragView.Instance is { } drag)
         {
             // Measured from where the run stood when it opened: a relived run keeps its offset.
             if (!_armed)

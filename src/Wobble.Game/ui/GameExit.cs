@@ -29,11 +29,9 @@ public sealed class GameExit : Component
 
     /// <summary>Whether the menu is up and idle, where Esc asks about quitting.</summary>
     public static bool OnMenu() =>
-        MainView.Instance is { IsStarting: false }
-        && ResultView.Instance is null
-        && PlayerPause.Instance is not { IsPaused: true }
-        && !SettingsView.IsOpen
-        && RunState.Current is not { Open: true };
+        MainView.Instance is not null
+        && (RunState.Current?.Phase ?? RunPhase.Menu) == RunPhase.Menu
+        && !SettingsView.IsOpen;
 
     protected override void Update()
     {

@@ -17,8 +17,6 @@ public class MainView : BaseView, IVitalityDisplay
 
     private const float SlideDistance = 400f;
 
-    // A start is under way: the run has not begun yet, so the run flags cannot tell.
-    private bool _starting;
     // 0: no tap waits; 1: a tap waits for the course; 2: built, its start-up runs this frame.
     private int _goWaiting;
 
@@ -205,14 +203,14 @@ public class MainView : BaseView, IVitalityDisplay
     {
         // A tap before the course is up waits for it: the run starts the frame after it was built,
         // once the course's own start-up has run.
-        if (!_starting && CourseBuilder.Pending)
+        if (CourseBuilder.Pending)
         {
             _goWaiting = 1;
             CourseBuilder.Now();
             return;
         }
 
-        if (_starting || RankControl.Instance is not { } control || control.GamePause || control.GameOpen)
+        if (RankControl.Instance is not { Run.Phase: RunPhase.Menu } control)
         {
             return;
         }
@@ -223,7 +221,6 @@ public class MainView : BaseView, IVitalityDisplay
             return;
         }
 
-        _starting = true;
         PlayerPrefsManager.AsOneStep(() =>
         {
             PlayerPrefsManager.AddVitality(-1);
@@ -254,7 +251,7 @@ public class MainView : BaseView, IVitalityDisplay
     }
 
     /// <summary>A tap or key has started a run that has not begun yet.</summary>
-    public bool IsStarting => _starting;
+    public static bool IsStarting => RunState.Current?.Phase == RunPhase.Starting;
 
     /// <summary>
     /// A tap on level icon <paramref name="index"/> of the strip: an unlocked level becomes the
@@ -263,7 +260,7 @@ public class MainView : BaseView, IVitalityDisplay
     /// </summary>
     public void OnSelectRank(int index)
     {
-        if (_starting || index < 0 || index >= RankIndex.Length || RankControl.Instance is not { GamePause: false, GameOpen: false } control)
+        if (index < 0 || index >= RankIndex.Length || RankControl.Instance is not { Run.Phase: RunPhase.Menu } control)
         {
             return;
         }

@@ -12,7 +12,8 @@ public sealed class PauseViewPreview : Component
     {
         if (RunState.Current is { } run)
         {
-            run.Open = true;
+            run.Start();
+            run.Open();
         }
 
         PlayerPause.Instance?.Pause();

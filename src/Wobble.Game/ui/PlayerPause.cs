@@ -15,26 +15,22 @@ public sealed class PlayerPause : Component
 
     public static PlayerPause? Instance => World.FindSingleton<PlayerPause>();
 
-    /// <summary>The pause panel is up and the run stands still.</summary>
-    [NonSerializedMember]
-    public bool IsPaused;
+    /// <summary>The pause panel is up and the run stands still: the run's phase is Paused.</summary>
+    public bool IsPaused => RunState.Current?.Phase == RunPhase.Paused;
 
     protected override bool UpdateWhilePaused => true;
 
-    /// <summary>Whether a run is under way: the in-run view is up, or the run is open (also after a relive).</summary>
-    public static bool InRun() =>
-        !ViewManager.IsViewOpened(ViewType.ResultView)
-        && (RunState.Current is { Open: true } || ViewManager.IsViewOpened(ViewType.RankView));
+    /// <summary>Whether a run is under way, to be paused: the character runs or the reveal holds it.</summary>
+    public static bool InRun() => RunState.Current?.Phase is RunPhase.Running or RunPhase.Reveal;
 
     /// <summary>Stops the run and shows the pause panel; nothing outside a run.</summary>
     public void Pause()
     {
-        if (IsPaused || !InRun())
+        if (!InRun() || RunState.Current?.Pause() != true)
         {
             return;
         }
 
-        IsPaused = true;
         World.Paused = true;
         ViewManager.OpenView(ViewType.PauseView);
         Log.Info("Paused");
@@ -43,12 +39,11 @@ public sealed class PlayerPause : Component
     /// <summary>Closes the panel and lets the run go on from where it stood.</summary>
     public void Resume()
     {
-        if (!IsPaused)
+        if (RunState.Current is not { Phase: RunPhase.Paused } run || !run.Resume())
         {
             return;
         }
 
-        IsPaused = false;
         _heldForFocus = false;
         World.Paused = false;
         ViewManager.CloseView(ViewType.PauseView, bClenaUp: true, bSortView: true);
@@ -66,24 +61,12 @@ public sealed class PlayerPause : Component
             return;
         }
 
-        Resume();
-        if (RankRoot.Instance?.player is { IsAlive: true } player)
-        {
-            player.ResetData();
-            player.ResetEatParticels();
-        }
-
-        RankControl.Instance?.LoadRank(PlayerPrefsManager.userData.CurRankLevel);
-        ViewManager.CloseView(ViewType.RankView, bClenaUp: true, bSortView: true);
-        ViewManager.OpenView(ViewType.MainView);
-
-        // What the in-run view's reset does, which arms the next run; a drag held into the pause
-        // must not go on steering at the menu.
-        RunState.Arm();
-        if (DoDragView.Instance is { } steering)
-        {
-            steering.SpeedCount = 0f;
-        }
+        // The panel goes and the clock runs again; the run itself leaves Paused for the menu.
+        _heldForFocus = false;
+        World.Paused = false;
+        ViewManager.CloseView(ViewType.PauseView, bClenaUp: true, bSortView: true);
+        RunExit.ToMenu(ViewType.RankView, () => RankControl.Instance?.LoadRank(PlayerPrefsManager.userData.CurRankLevel));
+        Log.Info("Back to the menu from the pause");
     }
 
     protected override void Awake() => World.SetSingleton(this);

@@ -117,26 +117,11 @@ public class RankView : BaseView
         uvIndex -= 0.0015f;
     }
 
-    /// <summary>Arms a run: steering offset and tilt 0, run not open, not paused, no drag.</summary>
+    /// <summary>Arms a run: steering offset and tilt 0, no drag (the run's phase is its own).</summary>
     public void ResetData()
     {
         World.SetSingleton(this);
-        RunState.Arm();
-    }
-
-    public void ReliveData()
-    {
-        if (DoDragView.Instance is { } drag)
-        {
-            drag.OffRotation = 0f;
-            drag.OnDrop = false;
-        }
-
-        if (RunState.Current is { } run)
-        {
-            run.Open = false;
-            run.Paused = false;
-        }
+        RunExit.Arm();
     }
 
     public void UIIn()

@@ -86,24 +86,24 @@ public class ResultControl : Component
             var user = PlayerPrefsManager.userData;
             var won = user.CurRankLevel;
             var last = CfgManager.GetCfgList<LevelCfg>().Count - 1;
-            ResetPlayer();
 
-            // The award follows the load: a level that does not load pays nothing and unlocks nothing.
-            if (RankControl.Instance?.LoadRank(Math.Min(last, won + 1)) == true)
+            RunExit.ToMenu(ViewType.ResultView, () =>
             {
-                user.UnlockRankLevel = LevelProgress.UnlockAfterWin(user.UnlockRankLevel, won, last);
-                if (CfgManager.GetCfg<LevelCfg>(won + 1) is { } level)
+                // The award follows the load: a level that does not load pays nothing and unlocks nothing.
+                if (RankControl.Instance?.LoadRank(Math.Min(last, won + 1)) == true)
                 {
-                    PlayerPrefsManager.AddGold(level.gold);
+                    user.UnlockRankLevel = LevelProgress.UnlockAfterWin(user.UnlockRankLevel, won, last);
+                    if (CfgManager.GetCfg<LevelCfg>(won + 1) is { } level)
+                    {
+                        PlayerPrefsManager.AddGold(level.gold);
+                    }
                 }
-            }
-            else
-            {
-                // Its course is missing: the level just played comes back fresh instead.
-                RankControl.Instance?.LoadRank(won);
-            }
-
-            BackToMenu();
+                else
+                {
+                    // Its course is missing: the level just played comes back fresh instead.
+                    RankControl.Instance?.LoadRank(won);
+                }
+            });
         });
     }
 
@@ -128,9 +128,7 @@ public class ResultControl : Component
             return;
         }
 
-        ResetPlayer();
-        RankControl.Instance?.LoadRank(PlayerPrefsManager.userData.CurRankLevel);
-        BackToMenu();
+        RunExit.ToMenu(ViewType.ResultView, () => RankControl.Instance?.LoadRank(PlayerPrefsManager.userData.CurRankLevel));
     }
 
     /// <summary>Continues a run that ended in a death, 5 units further on, with its in-run view.</summary>
@@ -150,7 +148,8 @@ public class ResultControl : Component
             }
 
             RankRoot.Instance?.player?.DoMoveTo();
-            control.Run.Outcome = RunOutcome.None;
+
+            // Result → Running: the same run goes on.
             control.ResumeGame();
         }
 
@@ -158,36 +157,10 @@ public class ResultControl : Component
         ViewManager.OpenView(ViewType.RankView, new ViewOpenData(RankView.ReliveOpen));
     }
 
-    // The screen takes one exit: a second press in the same frame (a click and Enter) or before
-    // the closed view is gone finds the gate shut.
-    private static bool TakePress()
-    {
-        if (ResultView.Instance is not { canPress: true } view)
-        {
-            return false;
-        }
-
-        view.canPress = false;
-        return true;
-    }
+    // The screen takes one exit, once its entrance is over: the exit leaves the Result phase (or
+    // the course's new run starts at the menu), so a second press in the same frame (a click and
+    // Enter) or before the closed view is gone finds no result to act on.
+    private static bool TakePress() => ResultView.Instance is { canPress: true } && RunState.Current is { Phase: RunPhase.Result };
 
     private static bool CanRelive() => RunState.Current?.Outcome == RunOutcome.Died && RankRoot.Instance?.player is { IsAlive: true };
-
-    private static void ResetPlayer()
-    {
-        if (RankRoot.Instance?.player is { IsAlive: true } player)
-        {
-            player.ResetData();
-            player.ResetEatParticels();
-        }
-    }
-
-    private static void BackToMenu()
-    {
-        ViewManager.CloseView(ViewType.ResultView, bClenaUp: true, bSortView: true);
-        ViewManager.OpenView(ViewType.MainView);
-
-        // The in-run view of the run is gone; the next run is armed all the same.
-        RunState.Arm();
-    }
 }

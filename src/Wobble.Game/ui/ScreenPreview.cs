@@ -33,6 +33,8 @@ public sealed class ScreenPreview : Component
             return;
         }
 
+        control.Run.Start();
+        control.Run.Open();
         var died = Screen == "ResultFail";
         RankRoot.Instance?.player?.SetState(died ? Player.State.Die : Player.State.Victory);
         control.EndRun(died: died);

@@ -80,5 +80,36 @@ public sealed class FixedStepOrderTests
         return follower;
     }
 
+    [Fact]
+    public void A_system_of_several_phases_is_called_once_a_frame_in_each_and_never_in_another()
+    {
+        var world = new World();
+        var system = world.AddSystem(new TwoPhases());
+        for (var frame = 0; frame < 6; frame++)
+        {
+            // The pause changes twice: the frames where it begins and ends carry a pause call.
+            world.Paused = frame is 2 or 3;
+            world.Step(1f / 60f);
+        }
+
+        Assert.Equal((6, 6, 2), (system.AfterUpdates, system.EndsOfFrame, system.PauseChanges));
+        Assert.Contains(system, world.Systems);
+    }
+
     private sealed class OwnSystem : IWorldSystem;
+
+    private sealed class TwoPhases : IAfterUpdateSystem, IEndOfFrameSystem, IPauseChangedSystem
+    {
+        public int AfterUpdates { get; private set; }
+
+        public int EndsOfFrame { get; private set; }
+
+        public int PauseChanges { get; private set; }
+
+        public void AfterUpdate(float deltaTime) => AfterUpdates++;
+
+        public void EndOfFrame() => EndsOfFrame++;
+
+        public void PauseChanged(bool paused) => PauseChanges++;
+    }
 }

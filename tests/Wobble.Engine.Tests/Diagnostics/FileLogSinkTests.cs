@@ -4,14 +4,9 @@ namespace Wobble.Engine.Tests.Diagnostics;
 [Collection(ProcessWide.Name)]
 public sealed class FileLogSinkTests
 {
-    [Fact]
+    [LinuxFact]
     public void On_a_full_disk_lines_are_dropped_and_closing_does_not_throw()
     {
-        if (!File.Exists("/dev/full"))
-        {
-            return; // Linux only: /dev/full fails every write with "no space left on device".
-        }
-
         var sink = new FileLogSink("/dev/full");
         Log.AddSink(sink);
         try

@@ -128,14 +128,9 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(File.Exists(StoreFile + ".damaged"));
     }
 
-    [Fact]
+    [LinuxFact]
     public void A_full_disk_fails_the_save_but_keeps_the_old_file_and_leaves_no_temporary_behind()
     {
-        if (!File.Exists("/dev/full"))
-        {
-            return; // Linux only: /dev/full fails every write with "no space left on device".
-        }
-
         var store = new KeyValueStore(_dir);
         store.SetString("userDataKey", "old");
         store.Save();

@@ -69,7 +69,7 @@ public sealed class AutoPlayerTests
     public void OnTheMenuItTapsTheSteeringSurfaceToStart()
     {
         using var course = new BotCourse();
-        course.Control.GameOpen = false;
+        course.Control.Enter(RunPhase.Menu);
         course.Player.curState = Player.State.Idle;
         new Node("MainView").AddComponent<MainView>();
         var bot = new AutoPlayer(1f, seed: 1);
@@ -121,7 +121,7 @@ public sealed class AutoPlayerTests
             {
                 // The menu and the result screen too.
                 new Node("MainView").AddComponent<MainView>();
-                course.Control.GameOpen = false;
+                course.Control.Enter(RunPhase.Menu);
             }
 
             var before = Snapshot.Of(course.World);

@@ -38,7 +38,7 @@ internal sealed class BotCourse : IDisposable
         Control = Course.AddComponent<RankControl>();
         Control.player = Player;
         Control.MoveSpeed = 8f;
-        Control.GameOpen = true;
+        Control.Enter(RunPhase.Running);
         var path = new Node("Path", Course).AddComponent<SplinePath>();
         path.Points = [Vector3.Zero, new Vector3(0, 0, length / 2), new Vector3(0, 0, length)];
         Follower = new Node("AutoMove", Course).AddComponent<PathFollower>();
@@ -58,7 +58,7 @@ internal sealed class BotCourse : IDisposable
         Player.curState = Player.State.Run;
         Control.MoveSpeed = 8f;
         Follower.Speed = Control.MoveSpeed;
-        Control.GameOpen = true;
+        Control.Enter(RunPhase.Running);
     }
 
     public World World { get; }
@@ -294,7 +294,7 @@ internal sealed class StandInScreens : Component
         _menu = new Node("MainView").AddComponent<MainView>();
         _presses = Course.Presses.Count;
         Course.Player.curState = Player.State.Idle;
-        Course.Control.GameOpen = false;
+        Course.Control.Enter(RunPhase.Menu);
         Course.Follower.Speed = 0;
     }
 
@@ -311,7 +311,7 @@ internal sealed class StandInScreens : Component
                 _at = now + 1.8;
                 break;
             case Player.State.ReadyGO when now >= _at:
-                c.Control.GameOpen = true;
+                c.Control.Enter(RunPhase.Running);
                 player.curState = Player.State.Run;
                 c.Follower.Speed = c.Control.MoveSpeed;
                 break;

@@ -57,6 +57,30 @@ public sealed class RunObserverTests
         Assert.Equal(3.0, run.Seconds, 2);
     }
 
+    [Fact]
+    public void A_run_whose_ready_go_the_observer_never_saw_is_still_counted()
+    {
+        // A start in the first frames: the course was built in the frame of the tap, and the
+        // character was already running when the observer first saw it.
+        using var course = new BotCourse();
+        course.Game.Enabled = false;
+        var observer = new RunObserver();
+        var player = course.Player;
+        player.curState = Player.State.Run;
+        for (var i = 0; i < 60; i++)
+        {
+            course.World.Step(BotCourse.Frame);
+            ((IHostService)observer).AfterFrame(course.World);
+        }
+
+        player.curState = Player.State.Die;
+        course.World.Step(BotCourse.Frame);
+        ((IHostService)observer).AfterFrame(course.World);
+
+        var run = Assert.Single(observer.Runs);
+        Assert.Equal("death", run.Outcome);
+    }
+
     /// <summary>A run left for the menu and one the session ended in the middle keep the score and time they reached.</summary>
     [Theory]
     [InlineData(Player.State.OpenIdle, "left")]

@@ -168,7 +168,6 @@ public sealed class GamepadTests : IDisposable
         StartRun();
         _game.Player!.SetState(Player.State.Die);
         _game.Control.EndRun(died: true);
-        _game.Control.GameOpen = false;
         ViewManager.OpenView(ViewType.ResultView);
         ViewManager.CloseView(ViewType.RankView, bClenaUp: true, bSortView: true);
         _game.Step();

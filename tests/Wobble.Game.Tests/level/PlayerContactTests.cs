@@ -11,7 +11,7 @@ public sealed class PlayerContactTests : IDisposable
     {
         _f.Player.SetState(Player.State.Run);
         _f.Player.StopIdleSound();
-        _f.Control.GameOpen = true;
+        _f.Control.Enter(RunPhase.Running);
     }
 
     public void Dispose() => _f.Dispose();
@@ -121,6 +121,7 @@ public sealed class PlayerContactTests : IDisposable
     {
         var jelly = new Node("Jelly", P.ModelTF!);
         P.SetState(Player.State.Die);
+        _f.Control.EndRun(died: true);
         _f.Tick();
 
         // The relive resumes the run; held on the spot here, so the character stays inside the trap.
@@ -148,9 +149,32 @@ public sealed class PlayerContactTests : IDisposable
     }
 
     [Fact]
+    public void Full_thickness_inside_the_grace_starts_the_reveal_without_killing_the_character_in_the_trap()
+    {
+        P.SetState(Player.State.Die);
+        _f.Control.EndRun(died: true);
+        _f.Control.ResumeGame();
+        _f.Control.SetMoveSpeed(0f);
+        _f.Touching("Trap", TagData.TrapTag, trigger: false).AddComponent<Traps>();
+        _f.Tick(3);
+        Assert.True(P.InGrace);
+
+        // The reveal's Idle, and its end's Run, keep the grace: the body stays a trigger inside the trap.
+        P.CurThickening = P.MaxThickening;
+        _f.Tick(3);
+        Assert.Equal((RunPhase.Reveal, Player.State.Idle), (_f.Control.Run.Phase, P.GetState()));
+        Assert.True(P.InGrace);
+        _f.Control.ResumeGame();
+        _f.Control.SetMoveSpeed(0f);
+        _f.Tick(3);
+        Assert.Equal((RunPhase.Running, Player.State.Run, true), (_f.Control.Run.Phase, P.GetState(), P.InGrace));
+    }
+
+    [Fact]
     public void A_door_met_in_the_grace_still_ends_the_run_and_a_thin_character_passes_an_award_trap()
     {
         P.SetState(Player.State.Die);
+        _f.Control.EndRun(died: true);
         _f.Control.ResumeGame();
         _f.Touching("AwardTrap", TagData.AwardTrapTag, trigger: true);
         _f.Tick(2);
@@ -232,7 +256,7 @@ public sealed class PlayerContactTests : IDisposable
         _f.Follower.Speed = 10f;
         _f.Control.SpeedMultiple = 1.5f;
         var point = _f.Touching("FinishPoint", TagData.FinishPointTag, trigger: true);
-        _f.Control.GamePause = true;
+        _f.Control.Enter(RunPhase.Reveal);
 
         _f.Tick();
         point.SetActive(false);

@@ -24,16 +24,11 @@ public sealed class PlayerMovementTests : IDisposable
     [InlineData(true, true, Player.State.Run, 0f, 0f)]
     [InlineData(true, false, Player.State.Die, 0f, 0f)]
     [InlineData(true, false, Player.State.Victory, 0f, 0f)]
-    public void A_physics_step_pulls_70_percent_towards_the_path_point_with_the_offset_only_under_the_in_run_view(
-        bool rankView, bool paused, Player.State state, float x, float z)
+    public void A_physics_step_pulls_70_percent_towards_the_path_point_with_the_offset_only_once_the_run_has_begun(
+        bool begun, bool paused, Player.State state, float x, float z)
     {
-        if (rankView)
-        {
-            _f.OpenRankView();
-        }
-
         _f.Player.SetState(state);
-        _f.Control.GamePause = paused;
+        _f.Control.Enter(!begun ? RunPhase.Starting : paused ? RunPhase.Reveal : RunPhase.Running);
 
         _f.Tick();
 
@@ -51,7 +46,7 @@ public sealed class PlayerMovementTests : IDisposable
         Assert.Equal(90f, _f.Node.EulerAngles.Y, 2);
         Assert.Equal(Quaternion.Identity, _f.Player.ModelTF!.LocalRotation);
 
-        _f.Control.GameOpen = true;
+        _f.Control.Enter(RunPhase.Running);
         _f.Drag.OffRotation = 30f;
         _f.Tick();
         Assert.Equal(0f, MathUtil.Wrap360(_f.Node.EulerAngles.Y), 2);
@@ -61,7 +56,7 @@ public sealed class PlayerMovementTests : IDisposable
     [Fact]
     public void Move_to_places_the_character_at_once_with_the_offset_even_without_the_in_run_view()
     {
-        _f.Control.GameOpen = true;
+        _f.Control.Enter(RunPhase.Running);
         _f.Node.Position = new Vector3(0, 0.5f, 0);
 
         _f.Player.DoMoveTo();
@@ -89,7 +84,7 @@ public sealed class PlayerMovementTests : IDisposable
         _f.Node.Position = new Vector3(30, 0, 5);
         _f.Follower.Position = 5f;
         _f.Drag.Offx = 0f;
-        _f.Control.GamePause = true;
+        _f.Control.Enter(RunPhase.Reveal);
 
         _f.Tick();
         Assert.False(feet.IsPlaying);

@@ -52,6 +52,7 @@ public sealed class RunControlTests : IDisposable
         var audio = new Node(_f.World, "Audio").AddComponent<AudioManager>();
         int Thuds() => audio.Node.GetComponents<AudioSource>().Count(s => s.IsPlaying && s.Clip?.Name == SoundData.AwardLandSound);
         var control = Build(l => l.AwardTraps.AddRange([new(0, 0, 160), new(0, 0, 170), new(0, 0, 180)]));
+        control.Enter(RunPhase.Starting);
         control.BeginRank();
         var traps = control.AwardTraps.ToArray();
         _f.Player.CurThickening = _f.Player.MaxThickening;
@@ -105,12 +106,35 @@ public sealed class RunControlTests : IDisposable
         Assert.False(control.GamePause);
     }
 
+    [Fact]
+    public void A_death_during_the_reveal_stays_a_death_when_the_last_block_lands()
+    {
+        var control = Build(l => l.AwardTraps.AddRange([new(0, 0, 160), new(0, 0, 170)]));
+        control.Enter(RunPhase.Starting);
+        control.BeginRank();
+        _f.Player.CurThickening = _f.Player.MaxThickening;
+        _f.Step();
+        Assert.Equal(RunPhase.Reveal, control.Run.Phase);
+
+        // A moving trap (or a body made solid inside one) kills the character while the blocks come down.
+        _f.Player.GoToDie();
+        using var log = Log.Capture();
+        _f.StepFor(2.5f);
+
+        Assert.Equal((RunPhase.Result, RunOutcome.Died), (control.Run.Phase, control.Run.Outcome));
+        Assert.Equal(Player.State.Die, _f.Player.curState);
+        Assert.False(_f.Player.InGrace);
+        Assert.Equal(0f, control.GetMoveSpeed());
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("EndReveal refused in phase Result", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(Player.State.Die)]
     [InlineData(Player.State.Victory)]
     public void Full_thickness_reached_in_the_step_that_ended_the_run_starts_no_reveal(Player.State end)
     {
         var control = Build(l => l.AwardTraps.Add(new(0, 0, 60)));
+        control.Enter(RunPhase.Starting);
         control.BeginRank();
         _f.Player.SetState(end);
         _f.Player.CurThickening = _f.Player.MaxThickening;
@@ -123,6 +147,7 @@ public sealed class RunControlTests : IDisposable
     public void An_award_trap_already_nearer_than_its_place_in_the_row_keeps_its_own_spot()
     {
         var control = Build(l => l.AwardTraps.AddRange([new(0, 0, 11), new(0, 0, 40)]));
+        control.Enter(RunPhase.Starting);
         control.BeginRank();
         _f.Player.CurThickening = _f.Player.MaxThickening;
         _f.Step();
@@ -135,6 +160,7 @@ public sealed class RunControlTests : IDisposable
     public void With_every_award_trap_passed_the_reveal_still_ends_on_the_run_camera()
     {
         var control = Build();
+        control.Enter(RunPhase.Starting);
         control.BeginRank();
         _f.Player.CurThickening = 2f;
         _f.Step();
@@ -265,6 +291,7 @@ public sealed class RunControlTests : IDisposable
     public void Resume_drops_a_speed_up_and_camera_changes_set_11_on_the_chosen_one_only()
     {
         var control = Build();
+        control.Enter(RunPhase.Starting);
         control.BeginRank();
         control.SetMoveSpeed(control.GetMoveSpeed() * control.SpeedMultiple);
         control.PauseGame();

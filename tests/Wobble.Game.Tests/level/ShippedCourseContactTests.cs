@@ -13,8 +13,7 @@ public sealed class ShippedCourseContactTests
         player.SetState(Player.State.Run);
 
         // Paused, the character stays where it is put: on the fruit, for the whole pop.
-        game.Control.GameOpen = true;
-        game.Control.GamePause = true;
+        game.Control.Enter(RunPhase.Reveal);
         var fruit = game.Control.Node.GetComponentsInChildren<Fruits>().First(f => f.Thickening > 0f);
         var before = player.CurThickening;
         var score = game.Control.GetScore();

@@ -18,7 +18,7 @@ public sealed class SteeringTests : IDisposable
         var canvas = new Node(_world, "Canvas");
         canvas.AddComponent<Canvas>();
         _control = new Node(_world, "Course").AddComponent<RankControl>();
-        _control.GameOpen = true;
+        _control.Enter(RunPhase.Running);
         var template = Resources.Load<Template>("Views/DoDragView/Prefab/DoDragView")!;
         _view = template.Instantiate(canvas).GetComponent<DoDragView>()!;
         Step();
@@ -85,24 +85,24 @@ public sealed class SteeringTests : IDisposable
     [Fact]
     public void Drags_before_the_run_or_while_paused_leave_the_rate_alone_and_pausing_freezes_both_outputs()
     {
-        _control.GameOpen = false;
+        _control.Enter(RunPhase.Menu);
         HoldRightOfStart(210);
         Assert.Equal(0f, _view.SpeedCount);
         Assert.Equal(0f, _view.Offx);
         Pointer(200, false);
 
-        _control.GameOpen = true;
+        _control.Enter(RunPhase.Running);
         HoldRightOfStart(-42);
         Assert.Equal(2f, _view.SpeedCount, 4);
         var (offx, tilt) = (_view.Offx, _view.OffRotation);
 
-        _control.GamePause = true;
+        _control.Enter(RunPhase.Reveal);
         Pointer(_view.BeginDragPos.X + 210, true, frames: 10);
         Assert.Equal(2f, _view.SpeedCount, 4);
         Assert.Equal((offx, tilt), (_view.Offx, _view.OffRotation));
 
         // The rate held over the pause is used again after it.
-        _control.GamePause = false;
+        _control.Run.EndReveal();
         Step(30);
         Assert.Equal(offx - 1f, _view.Offx, 3);
     }

@@ -197,6 +197,7 @@ public sealed class DamagedContentTests : IDisposable
         _game.Control.LoadRank(level);
         _game.Step();
         ViewManager.CloseView(ViewType.MainView, bClenaUp: true, bSortView: true);
+        _game.Control.Enter(RunPhase.Running);
         _game.SetScore(CfgManager.GetCfg<LevelCfg>(level + 1)!.score);
         _game.Player!.SetState(Player.State.Victory);
         _game.Control.EndRun(died: false);

@@ -14,9 +14,10 @@ public sealed class StartUpHarnessTests : IDisposable
     {
         _s.AddLevelRoot();
         PlayerPrefsManager.Init();
-        Assert.Equal(
-            ["UpdataGetVitality", "secondUpdate", "DoSave"],
-            ScheduleHelper.preAddList.Select(j => j.action!.Method.Name));
+
+        // The jobs wait for the first frame: start-up itself marks no day and writes nothing.
+        Assert.Equal(0, PlayerPrefsManager.userData.markDay);
+        Assert.Null(_s.StoredProfile());
 
         // The first frame: the grant, then the day mark, then one save carrying both.
         _s.Step();

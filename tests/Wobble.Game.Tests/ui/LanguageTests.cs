@@ -158,6 +158,7 @@ public sealed partial class LanguageTests
     {
         using var game = GameWorld.Screens();
         ViewManager.CloseView(ViewType.MainView, bClenaUp: true, bSortView: true);
+        game.Control.Enter(RunPhase.Running);
         game.SetScore(12.9f);
         game.Player!.SetState(Player.State.Die);
         game.Control.EndRun(died: true);

@@ -78,9 +78,9 @@ public sealed class MainViewTests : IDisposable
         Assert.Equal([MainView.NoVitalityToast], toasts.Select(t => t.GetChild(0).GetComponent<Text>()!.Value));
 
         PlayerPrefsManager.userData.vitality = 10;
-        foreach (var (open, pause) in new[] { (true, false), (false, true) })
+        foreach (var phase in new[] { RunPhase.Running, RunPhase.Reveal, RunPhase.Result })
         {
-            (_game.Control.GameOpen, _game.Control.GamePause) = (open, pause);
+            _game.Control.Enter(phase);
             _game.TapScreen();
             Assert.Equal(10, PlayerPrefsManager.userData.vitality);
         }

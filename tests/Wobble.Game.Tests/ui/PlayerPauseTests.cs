@@ -41,7 +41,7 @@ public sealed class PlayerPauseTests : IDisposable
     [InlineData(Key.P, Key.Enter)]
     public void A_key_pauses_a_run_behind_the_panel_and_a_key_resumes_it(Key pause, Key resume)
     {
-        _control.GameOpen = true;
+        _control.Enter(RunPhase.Running);
         Press(pause);
         Assert.True(_pause.IsPaused);
         Assert.True(_s.World.Paused);
@@ -71,7 +71,7 @@ public sealed class PlayerPauseTests : IDisposable
     [Fact]
     public void Losing_the_focus_pauses_a_run_and_the_panel_waits_for_the_player()
     {
-        _control.GameOpen = true;
+        _control.Enter(RunPhase.Running);
         _s.World.HasFocus = false;
         _s.Step();
         Assert.True(_pause.IsPaused);
@@ -104,7 +104,7 @@ public sealed class PlayerPauseTests : IDisposable
     public void Back_to_the_menu_clears_the_run_and_starts_the_clock()
     {
         var steering = new Node(_s.World, "DoDragView").AddComponent<DoDragView>();
-        _control.GameOpen = true;
+        _control.Enter(RunPhase.Running);
         steering.Offx = 1.5f;
         steering.OnDrop = true;
         Press(Key.P);
@@ -120,7 +120,7 @@ public sealed class PlayerPauseTests : IDisposable
     }
 
     [Fact]
-    public void Back_to_the_menu_during_the_death_delay_leaves_no_result_screen_to_open_over_the_menu()
+    public void Esc_in_the_death_delay_does_not_pause_the_ended_run_and_its_result_screen_opens()
     {
         using var game = GameWorld.Boot();
         game.Step();
@@ -133,20 +133,21 @@ public sealed class PlayerPauseTests : IDisposable
         Assert.True(game.StepUntil(() => player.curState == Player.State.Die, 10f), "the character never met the trap");
         game.Seconds(0.5f);
         Press(game, Key.Escape);
-        game.Tap(((PauseView)ViewManager.GetView(ViewType.PauseView)!).menuButton!.Node);
 
-        Assert.False(player.IsInvoking());
-        game.Seconds(3f);
-        Assert.Null(ResultView.Instance);
-        Assert.NotNull(game.Menu);
-        Assert.Equal(Player.State.OpenIdle, player.curState);
+        // The run has ended (Result): nothing to pause, nothing to leave for the menu under the screen.
+        Assert.Equal(RunPhase.Result, game.Control.Run.Phase);
+        Assert.False(ViewManager.IsViewOpened(ViewType.PauseView));
+        Assert.False(game.World.Paused);
+        game.Seconds(2f);
+        Assert.NotNull(ResultView.Instance);
+        Assert.Equal(Player.State.Die, player.curState);
     }
 
     [Fact]
     public void The_panel_steps_the_kept_volumes_and_shows_the_mute()
     {
         var audio = new Node(_s.World, "Audio").AddComponent<AudioManager>();
-        _control.GameOpen = true;
+        _control.Enter(RunPhase.Running);
         Press(Key.P);
         var panel = (PauseView)ViewManager.GetView(ViewType.PauseView)!;
 

@@ -11,16 +11,17 @@ public sealed class RankViewTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void Opening_arms_the_run_and_shows_the_target_of_the_levels_row()
+    public void Opening_arms_the_steering_leaves_the_runs_phase_and_shows_the_target_of_the_levels_row()
     {
         var drag = DoDragView.Instance!;
         (drag.Offx, drag.OffRotation, drag.OnDrop) = (1.5f, 20f, true);
-        (_game.Control.GameOpen, _game.Control.GamePause) = (true, true);
+        _game.Control.Enter(RunPhase.Reveal);
 
         var view = Open();
 
         Assert.Equal((0f, 0f, false), (drag.Offx, drag.OffRotation, drag.OnDrop));
-        Assert.Equal((false, false), (_game.Control.GameOpen, _game.Control.GamePause));
+        // The phase is the run's own: only its transitions change it.
+        Assert.Equal(RunPhase.Reveal, _game.Control.Run.Phase);
         var target = CfgManager.GetCfg<LevelCfg>(1)!.score;
         Assert.Equal(target, view.ScoreTargetNum);
         Assert.Equal($"通关要求:{target}", view.ScoreTarget!.Value);

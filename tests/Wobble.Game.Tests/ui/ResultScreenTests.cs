@@ -15,6 +15,10 @@ public sealed class ResultScreenTests : IDisposable
     [InlineData(400f, Player.State.Victory, 1, "积分:400", "di_chenggong", "zi_gxtg", true, null)]
     [InlineData(12.9f, Player.State.Die, 2, "积分:12", "di_shibai", "zi_tgsb", true, "还差388分通关")]
     [InlineData(399.9f, Player.State.Victory, 2, "积分:399", "di_shibai", "zi_tgsb", false, "还差1分通关")]
+
+    // A death with the target reached is a won run: the next level and its gold, no relive, no shortfall.
+    [InlineData(400f, Player.State.Die, 1, "积分:400", "di_chenggong", "zi_gxtg", false, null)]
+    [InlineData(650.5f, Player.State.Die, 1, "积分:650", "di_chenggong", "zi_gxtg", false, null)]
     public void The_outcome_sets_the_banner_the_light_the_buttons_and_the_shortfall(
         float score, Player.State end, int state, string text, string banner, string caption, bool reliveShown, string? shortfall)
     {
@@ -159,7 +163,6 @@ public sealed class ResultScreenTests : IDisposable
         var (_, control) = EndRun(123f, Player.State.Die);
         var follower = _game.Control.AutoMoveSp!;
         follower.Position = 20f;
-        _game.Control.GameOpen = true;
         DoDragView.Instance!.Offx = -1.5f;
         _game.Seconds(0.9f);
 
@@ -225,8 +228,19 @@ public sealed class ResultScreenTests : IDisposable
     [Fact]
     public void The_screen_shows_the_outcome_the_run_decided_and_a_new_course_starts_a_fresh_run()
     {
-        // A death with the target's score is still a death: the screen does not weigh the score again.
-        var (view, control) = EndRun(CfgManager.GetCfg<LevelCfg>(1)!.score, Player.State.Die);
+        // The run decides once, at its end: a score that changes after it is not weighed again.
+        ViewManager.CloseView(ViewType.MainView, bClenaUp: true, bSortView: true);
+        _game.Step();
+        _game.Control.Enter(RunPhase.Running);
+        _game.SetScore(100f);
+        _game.Player!.SetState(Player.State.Die);
+        _game.Control.EndRun(died: true);
+        _game.SetScore(CfgManager.GetCfg<LevelCfg>(1)!.score);
+        _game.Control.EndRun(died: false);
+        ViewManager.OpenView(ViewType.ResultView);
+        _game.Step();
+        var view = GameWorld.View<ResultView>(ViewType.ResultView)!;
+        var control = view.Node.GetComponent<ResultControl>()!;
         var run = RunState.Current!;
         Assert.Equal((RunOutcome.Died, 2), (run.Outcome, control.state));
         Assert.True(control.ReliveBotton!.ActiveInHierarchy);
@@ -234,7 +248,7 @@ public sealed class ResultScreenTests : IDisposable
 
         _game.Control.LoadRank(0);
         Assert.NotSame(run, RunState.Current);
-        Assert.Equal((0f, RunOutcome.None, false), (RunState.Current!.Score, RunState.Current.Outcome, RunState.Current.Open));
+        Assert.Equal((0f, RunOutcome.None, RunPhase.Menu), (RunState.Current!.Score, RunState.Current.Outcome, RunState.Current.Phase));
     }
 
     // As the character ends a run: the result screen opens and the in-run view closes.
@@ -243,6 +257,7 @@ public sealed class ResultScreenTests : IDisposable
         ViewManager.CloseView(ViewType.MainView, bClenaUp: true, bSortView: true);
         ViewManager.OpenView(ViewType.RankView);
         _game.Step();
+        _game.Control.Enter(RunPhase.Running);
         _game.SetScore(score);
         _game.Player!.SetState(end);
         _game.Control.EndRun(died: end == Player.State.Die);

@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game.Tests.level;
+namespace Wobble.Game.Tests.app;
 
 /// <summary>The steering keys against a stand-in run controller and a bare steering view.</summary>
 public sealed class KeyboardSteeringTests : IDisposable
@@ -14,7 +14,7 @@ public sealed class KeyboardSteeringTests : IDisposable
         _control = new Node(_s.World, "Course").AddComponent<RankControl>();
         new Node(_s.World, "Keys").AddComponent<KeyboardSteering>();
         _view = new Node(_s.World, "DoDragView").AddComponent<DoDragView>();
-        _control.GameOpen = true;
+        _control.Enter(RunPhase.Running);
         _s.Step();
     }
 
@@ -55,13 +55,13 @@ public sealed class KeyboardSteeringTests : IDisposable
     [Fact]
     public void Keys_steer_only_an_open_unpaused_run_but_letting_go_always_stops()
     {
-        _control.GameOpen = false;
+        _control.Enter(RunPhase.Menu);
         Hold(Key.Left);
         Assert.Equal(0f, _view.SpeedCount);
 
-        _control.GameOpen = true;
+        _control.Enter(RunPhase.Running);
         Hold(Key.Left);
-        _control.GamePause = true;
+        _control.Enter(RunPhase.Reveal);
         Hold(Key.Right);
         Assert.Equal(KeyboardSteering.KeyRate, _view.SpeedCount);
 
@@ -69,7 +69,7 @@ public sealed class KeyboardSteeringTests : IDisposable
         Hold();
         Assert.Equal(0f, _view.SpeedCount);
 
-        _control.GamePause = false;
+        _control.Run.EndReveal();
         _s.World.Paused = true;
         Hold(Key.Right);
         Assert.Equal(0f, _view.SpeedCount);

@@ -25,9 +25,9 @@ public sealed class KeyboardSteering : Component
     /// <summary>The rate of the left stick: a full lean is a held key, half a lean half of it (left is positive).</summary>
     public static float StickRate(float stickX) => -stickX * KeyRate;
 
-    /// <summary>Whether a drag would steer now: the run is open, neither it nor the game is paused.</summary>
+    /// <summary>Whether a drag would steer now: the run is under way or just ended, not held by the reveal, and the game is not paused.</summary>
     public static bool RunSteerable() =>
-        RunState.Current is { Open: true, Paused: false } && !World.Current.Paused;
+        RunState.Current is { SteeringCounts: true } && !World.Current.Paused;
 
     /// <summary>Space or Enter, but not the Alt+Enter of fullscreen.</summary>
     public static bool ConfirmPressed() =>
@@ -79,7 +79,8 @@ public sealed class KeyboardSteering : Component
             return;
         }
 
-        if (ResultView.Instance is not null)
+        var phase = RunState.Current?.Phase ?? RunPhase.Menu;
+        if (phase == RunPhase.Result)
         {
             // Both exits keep to the screen's press gate themselves.
             ResultControl.Instance?.Leave();
@@ -88,7 +89,10 @@ public sealed class KeyboardSteering : Component
         }
 
         // The same path as a tap on the steering view.
-        MainView.Instance?.OnGo();
+        if (phase == RunPhase.Menu)
+        {
+            MainView.Instance?.OnGo();
+        }
     }
 
     protected override void Update()

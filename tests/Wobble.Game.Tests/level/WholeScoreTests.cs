@@ -1,4 +1,4 @@
-namespace Wobble.Game.Tests.ui;
+namespace Wobble.Game.Tests.level;
 
 /// <summary>Scores as the player sees them: whole, cut towards zero, the float sums' hair forgiven.</summary>
 public sealed class WholeScoreTests
