@@ -317,8 +317,8 @@ public sealed class RunObserver : IHostService
     private void WatchStall(double now, RankControl? control, Player.State state)
     {
         // The menu with no vitality starts no run, rightly: that is a wait for the clock, not a stall.
-        var spent = MainView.Instance is { IsStarting: false } && ResultView.Instance is null
-            && RunState.Current is not { Open: true } && PlayerPrefsManager.userData.vitality <= 0;
+        var spent = MainView.Instance is not null && (RunState.Current?.Phase ?? RunPhase.Menu) == RunPhase.Menu
+            && PlayerPrefsManager.userData.vitality <= 0;
         if (spent)
         {
             _waiting ??= Add(new VitalityWait(PlayerPrefsManager.userData.CurRankLevel + 1, Math.Round(now, 3)));

@@ -30,14 +30,14 @@ public sealed class XvfbFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A test that sends real clicks or keys to the window: needs xdotool beside xvfb-run, and is skipped, saying so, without.</summary>
+/// <summary>A test that sends real clicks or keys to the window: needs xdotool beside Xvfb, and is skipped, saying so, without.</summary>
 public sealed class XdotoolFactAttribute : FactAttribute
 {
     public XdotoolFactAttribute()
     {
-        if (XvfbFactAttribute.XvfbRun is null)
+        if (XvfbFactAttribute.Xvfb is null)
         {
-            Skip = "xvfb-run is not installed, so no virtual display can be had for the window (install the xvfb package)";
+            Skip = "Xvfb is not installed, so no virtual display can be had for the window (install the xvfb package)";
         }
         else if (!File.Exists("/usr/bin/xdotool"))
         {

@@ -244,7 +244,7 @@ public class MainView : BaseView, IVitalityDisplay
     /// <summary>Opens the settings panel over the menu, while no run is starting.</summary>
     public void OnSettings()
     {
-        if (!_starting && !SettingsView.IsOpen)
+        if (!IsStarting && !SettingsView.IsOpen)
         {
             ViewManager.OpenView(ViewType.SettingsView);
         }

@@ -114,7 +114,7 @@ public sealed class WardrobeTests : IDisposable
 
         Assert.True(Open);
         Assert.Equal(50, User.vitality);
-        Assert.False(MainView.Instance!.IsStarting);
+        Assert.False(MainView.IsStarting);
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public sealed class WardrobeTests : IDisposable
         // A look worn goes into the run with the character.
         _game.TapScreen();
         _game.Seconds(3f);
-        Assert.True(RunState.Current is { Open: true });
+        Assert.Equal(RunPhase.Running, RunState.Current?.Phase);
         Assert.Equal("Antennae", CharacterParts());
 
         // No wardrobe in the middle of a run.
