@@ -35,7 +35,7 @@ public sealed class DamagedContentTests
         CopyDirectory(Path.GetDirectoryName(ChildProcess.GameDll)!, game.Path);
         File.AppendAllText(Path.Combine(game.Path, "content", "Cfg", "Auto", "Skin.txt"), "17^dragon^lots^Characters/Looks/king\n");
         File.WriteAllText(data.File("prefs.json"), """{"userDataKey":{"s":"{\"Gold\":900,\"isFirstLogin\":false,\"vitality\":5}"}}""");
-        var before = File.ReadAllText(data.File("prefs.json"));
+        var before = ProfileText(data.File("prefs.json"));
 
         var result = ChildProcess.Run(
             ChildProcess.Dotnet(Path.Combine(game.Path, Path.GetFileName(ChildProcess.GameDll)), "--headless", "--frames", "30", "--data-dir", data.Path),
@@ -44,7 +44,14 @@ public sealed class DamagedContentTests
         Assert.Equal(1, result.ExitCode);
         Assert.Equal("wobble: Table Cfg/Auto/Skin, line 17, column 3: price: 'lots' is not a whole number.", result.StderrLines[^1]);
         Assert.DoesNotContain("   at ", result.Stderr, StringComparison.Ordinal);
-        Assert.Equal(before, File.ReadAllText(data.File("prefs.json")));
+        // The start's write check saves the store as it reads it: the profile in it stays as it was.
+        Assert.Equal(before, ProfileText(data.File("prefs.json")));
+    }
+
+    private static string ProfileText(string store)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(store));
+        return json.RootElement.GetProperty("userDataKey").GetProperty("s").GetString()!;
     }
 
     private static void CopyDirectory(string from, string to)

@@ -92,10 +92,10 @@ public sealed partial class SessionReportTests
             Assert.Equal("signal", (string)json["endReason"]!);
             Assert.True((int)json["frames"]! > 60, $"{json["frames"]} frames");
 
-            // The run the signal cut short is kept, as far as it went.
+            // The run the signal cut short is kept, as far as it went (the signal can land on the
+            // frame the run began, so it may not have gone any way yet).
             var run = Assert.Single(json["runs"]!.AsArray())!;
-            Assert.Equal("unfinished", (string)run["outcome"]!);
-            Assert.True((double)run["seconds"]! > 0);
+            Assert.Equal(("unfinished", 1, 400), ((string)run["outcome"]!, (int)run["level"]!, (int)run["target"]!));
         }
         finally
         {
