@@ -30,6 +30,7 @@ public sealed class WobbleGame : IGame
         typeof(JellyWobble),
         typeof(KeyboardSteering),
         typeof(LanguageText),
+        typeof(LevelStrip),
         typeof(Main),
         typeof(MainView),
         typeof(NativeCallBack),

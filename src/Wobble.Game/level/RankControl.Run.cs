@@ -436,5 +436,9 @@ public partial class RankControl
     }
 
     /// <summary>The run is over: a death, or the score doors with or without the target. Decided once, here.</summary>
-    public void EndRun(bool died) => Run.Outcome = died ? RunOutcome.Died : IsWin() ? RunOutcome.Won : RunOutcome.Lost;
+    public void EndRun(bool died)
+    {
+        Run.Outcome = died ? RunOutcome.Died : IsWin() ? RunOutcome.Won : RunOutcome.Lost;
+        RunRecords.Ended(this);
+    }
 }
