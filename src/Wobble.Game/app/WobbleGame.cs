@@ -27,6 +27,7 @@ public sealed class WobbleGame : IGame
         typeof(Fruits),
         typeof(GameConfig),
         typeof(GameExit),
+        typeof(Ghost),
         typeof(JellyWobble),
         typeof(KeyboardSteering),
         typeof(LanguageText),

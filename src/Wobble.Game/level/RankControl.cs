@@ -77,6 +77,11 @@ public partial class RankControl : Component
         }
 
         AutoMoveSpAhead = DirectChild("AutoMoveAhead")?.GetComponent<PathFollower>();
+        if (Node.GetComponent<Ghost>() is null)
+        {
+            Node.AddComponent<Ghost>();
+        }
+
         InitVCam();
         AudioManager.instance?.PlayBgm(SoundData.MainMenuBGM, true);
         ChangeAwardTraps();

@@ -5,8 +5,8 @@ using Wobble.Engine.UI;
 namespace Wobble.Game;
 
 /// <summary>
-/// The pause panel over a run: resume, back to the menu, quit, the language, and the music and
-/// sound volumes (kept between launches). A controller's d-pad moves a frame over the buttons and
+/// The pause panel over a run: resume, back to the menu, quit, the language, the ghosts, and the
+/// music and sound volumes (kept between launches). A controller's d-pad moves a frame over the buttons and
 /// A presses the one framed. It runs while the game's clock stands still, so it animates nothing.
 /// </summary>
 public sealed class PauseView : BaseView
@@ -18,6 +18,10 @@ public sealed class PauseView : BaseView
     public Button? menuButton;
     public Button? quitButton;
     public Button? languageButton;
+
+    /// <summary>The switch that shows or hides the ghosts of the best runs (kept in the profile).</summary>
+    public Button? ghostButton;
+    public Text? ghostText;
     public Button? musicDownButton;
     public Button? musicUpButton;
     public Button? soundDownButton;
@@ -49,7 +53,7 @@ public sealed class PauseView : BaseView
     }
 
     /// <summary>The buttons in the order the d-pad walks them: down and right go on, up and left go back.</summary>
-    public Button?[] FocusOrder => [resumeButton, menuButton, quitButton, languageButton, musicDownButton, musicUpButton, soundDownButton, soundUpButton];
+    public Button?[] FocusOrder => [resumeButton, menuButton, quitButton, languageButton, ghostButton, musicDownButton, musicUpButton, soundDownButton, soundUpButton];
 
     /// <summary>Changes the music's volume by <paramref name="delta"/>; the change is kept.</summary>
     public void StepMusic(float delta)
@@ -79,6 +83,18 @@ public sealed class PauseView : BaseView
         var audio = AudioManager.instance;
         Show(musicText, Texts.Get("pause.music"), audio?.musicVolume ?? 1f, audio?.isMute ?? false);
         Show(soundText, Texts.Get("pause.sound"), audio?.soundVolume ?? 1f, audio?.isMute ?? false);
+        if (ghostText is { IsAlive: true } ghost)
+        {
+            ghost.Value = Texts.Get(PlayerPrefsManager.userData.hideGhosts ? "pause.ghosts_off" : "pause.ghosts_on");
+        }
+    }
+
+    /// <summary>Shows or hides the ghosts from now on; the choice is kept.</summary>
+    public void ToggleGhosts()
+    {
+        PlayerPrefsManager.userData.hideGhosts = !PlayerPrefsManager.userData.hideGhosts;
+        PlayerPrefsManager.Save();
+        Refresh();
     }
 
     protected override void Awake()
@@ -87,6 +103,7 @@ public sealed class PauseView : BaseView
         menuButton?.OnClick.AddListener(static () => PlayerPause.Instance?.BackToMenu());
         quitButton?.OnClick.AddListener(GameExit.Quit);
         languageButton?.OnClick.AddListener(Texts.Toggle);
+        ghostButton?.OnClick.AddListener(ToggleGhosts);
         musicDownButton?.OnClick.AddListener(() => StepMusic(-VolumeStep));
         musicUpButton?.OnClick.AddListener(() => StepMusic(VolumeStep));
         soundDownButton?.OnClick.AddListener(() => StepSound(-VolumeStep));

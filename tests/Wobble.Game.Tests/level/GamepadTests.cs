@@ -130,7 +130,9 @@ public sealed class GamepadTests : IDisposable
         StartRun();
         Press(PadButton.Start);
         var panel = GameWorld.View<PauseView>(ViewType.PauseView)!;
-        for (var i = 0; i < 4; i++)
+
+        // Past resume, menu, quit, the language and the ghost switch.
+        for (var i = 0; i < 5; i++)
         {
             Press(PadButton.DPadRight);
         }
