@@ -8,7 +8,10 @@ public static class ShippedCourses
     public const int Count = 20;
 
     /// <summary>The description of level <paramref name="n"/> (1 to <see cref="Count"/>), parsed.</summary>
-    public static Course Load(int n)
+    public static Course Load(int n) => Course.Parse($"map_{n}", Text(n));
+
+    /// <summary>The text of the description of level <paramref name="n"/>, with plain line ends.</summary>
+    public static string Text(int n)
     {
         if (n is < 1 or > Count)
         {
@@ -18,6 +21,6 @@ public static class ShippedCourses
         var assembly = typeof(ShippedCourses).Assembly;
         using var stream = assembly.GetManifestResourceStream($"Courses.map_{n}.txt") ?? throw new InvalidOperationException($"no description of map_{n}");
         using var reader = new StreamReader(stream);
-        return Course.Parse($"map_{n}", reader.ReadToEnd().Replace("\r", "", StringComparison.Ordinal));
+        return reader.ReadToEnd().Replace("\r", "", StringComparison.Ordinal);
     }
 }

@@ -3,6 +3,15 @@ using static Wobble.Courses.Json;
 
 // Writes the course-object templates, the twenty level templates and the course viewer scene
 // into the content folder (or the folder given), from the descriptions kept in Wobble.Courses.
+// With --compose N it prints the course the game composes for level N instead, and its level row.
+if (args is ["--compose", var level])
+{
+    var composed = CourseComposer.Compose(int.Parse(level, System.Globalization.CultureInfo.InvariantCulture));
+    Console.Write(composed.Description);
+    Console.WriteLine($"# row: {composed.Row.TableLine()}");
+    return;
+}
+
 var output = args.Length > 0 ? args[0] : FindContent();
 var files = new List<(string Path, string Text)>(Objects.All());
 var courses = new List<Course>();
