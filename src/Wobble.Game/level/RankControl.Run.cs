@@ -411,7 +411,7 @@ public partial class RankControl
 
     public float AddScore(float addNum)
     {
-        var coefficient = CfgManager.GetCfg<LevelCfg>(GetCurLevel() + 1)?.coefficient ?? 1f;
+        var coefficient = Levels.Row(GetCurLevel() + 1)?.coefficient ?? 1f;
         Score = MathF.Max(0f, Score + (coefficient * addNum));
         return Score;
     }
@@ -428,7 +428,7 @@ public partial class RankControl
     /// <summary>The run's score, as the player sees it, reaches the level's target.</summary>
     public bool IsWin()
     {
-        var target = CfgManager.GetCfg<LevelCfg>(GetCurLevel() + 1)?.score;
+        var target = Levels.Row(GetCurLevel() + 1)?.score;
         var current = Instance ?? this;
 
         // Judged on the whole score shown, so a sum a float step short of the target wins as the screen says.

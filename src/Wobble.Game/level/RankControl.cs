@@ -109,16 +109,25 @@ public partial class RankControl : Component
         var before = user.CurRankLevel;
         user.CurRankLevel = rankLevel;
         var rankRoot = RankRoot.Instance;
+        var composed = Levels.IsComposed(rankLevel + 1);
+        if (composed && Levels.Template(rankLevel + 1) is null)
+        {
+            // Reported where the composing failed; the run on screen is left whole.
+            user.CurRankLevel = before;
+            Log.Error($"The course of level {rankLevel + 1} cannot be made; the course on screen stays, and so does level {before + 1}.");
+            return false;
+        }
+
         if (RankRoot.CurrentMapNumber() is null)
         {
             return false;
         }
 
-        var map = CfgManager.GetCfg<LevelCfg>(rankLevel + 1)!.map;
+        var map = composed ? "" : Levels.Row(rankLevel + 1)!.map;
         Template? template;
         try
         {
-            template = LoadCourse(map);
+            template = composed ? Levels.Template(rankLevel + 1) : LoadCourse(map);
         }
         catch (ContentException)
         {
@@ -228,7 +237,7 @@ public partial class RankControl : Component
             return;
         }
 
-        var row = CfgManager.GetCfg<LevelCfg>(GetCurLevel() + 1);
+        var row = Levels.Row(GetCurLevel() + 1);
         if (row is null)
         {
             return;
@@ -337,7 +346,7 @@ public partial class RankControl : Component
             return;
         }
 
-        var row = CfgManager.GetCfg<LevelCfg>(GetCurLevel() + 1);
+        var row = Levels.Row(GetCurLevel() + 1);
         if (row is null)
         {
             return;

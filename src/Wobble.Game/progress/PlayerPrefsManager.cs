@@ -144,8 +144,7 @@ public static class PlayerPrefsManager
     private static void ClampLoaded(UserData data, Dictionary<string, string> stored)
     {
         var fixes = new List<string>();
-        var levels = CfgManager.GetCfgList<LevelCfg>().Count;
-        var lastLevel = Math.Max(0, levels - 1);
+        var lastLevel = Levels.LastIndex;
         var maxVitality = RankRoot.Instance?.MaxVitality ?? RankRoot.DefaultMaxVitality;
 
         int Clamp(string name, int value, int min, int max)

@@ -72,14 +72,14 @@ public class ResultControl : Component
         {
             var user = PlayerPrefsManager.userData;
             var won = user.CurRankLevel;
-            var last = CfgManager.GetCfgList<LevelCfg>().Count - 1;
+            var last = Levels.LastIndex;
             ResetPlayer();
 
             // The award follows the load: a level that does not load pays nothing and unlocks nothing.
             if (RankControl.Instance?.LoadRank(Math.Min(last, won + 1)) == true)
             {
                 user.UnlockRankLevel = LevelProgress.UnlockAfterWin(user.UnlockRankLevel, won, last);
-                if (CfgManager.GetCfg<LevelCfg>(won + 1) is { } level)
+                if (Levels.Row(won + 1) is { } level)
                 {
                     PlayerPrefsManager.AddGold(level.gold);
                 }

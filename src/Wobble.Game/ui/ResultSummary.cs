@@ -38,7 +38,7 @@ public sealed class ResultSummary : Component
     protected override void Awake()
     {
         var user = PlayerPrefsManager.userData;
-        var row = CfgManager.GetCfg<LevelCfg>(user.CurRankLevel + 1, err: false);
+        var row = Levels.Row(user.CurRankLevel + 1, err: false);
         var won = RunState.Current?.Outcome == RunOutcome.Won;
         GoldBar?.SetActive(won);
         ShortText?.Node.SetActive(!won);
@@ -85,7 +85,7 @@ public sealed class ResultSummary : Component
     {
         if (ShortText is { IsAlive: true, Node.ActiveSelf: true } shortText)
         {
-            var row = CfgManager.GetCfg<LevelCfg>(PlayerPrefsManager.userData.CurRankLevel + 1, err: false);
+            var row = Levels.Row(PlayerPrefsManager.userData.CurRankLevel + 1, err: false);
             shortText.Value = Texts.Format("result.short", Shortfall(row?.score ?? 0, RunState.Current?.Score ?? 0f));
         }
     }

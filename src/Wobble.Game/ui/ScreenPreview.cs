@@ -27,7 +27,7 @@ public sealed class ScreenPreview : Component
 
         ViewManager.CloseView(ViewType.MainView, bClenaUp: true, bSortView: true);
         ViewManager.OpenView(ViewType.RankView);
-        control.Score = Screen == "ResultWin" ? (CfgManager.GetCfg<LevelCfg>(control.GetCurLevel() + 1)?.score ?? 0) + Score : Score;
+        control.Score = Screen == "ResultWin" ? (Levels.Row(control.GetCurLevel() + 1)?.score ?? 0) + Score : Score;
         if (Screen == "RankView")
         {
             return;

@@ -171,7 +171,7 @@ public sealed class ProfileTests : IDisposable
 
     [Theory]
     [InlineData("""{"isFirstLogin":false,"Gold":-100,"vitality":2000000000,"CurRankLevel":9999,"UnlockRankLevel":-1,"Diamond":-5}""", 0d, 50, 0, 0, 0)]
-    [InlineData("""{"isFirstLogin":false,"Gold":7,"vitality":-3,"CurRankLevel":-1,"UnlockRankLevel":9999,"Diamond":2}""", 7d, 0, 0, 19, 2)]
+    [InlineData("""{"isFirstLogin":false,"Gold":7,"vitality":-3,"CurRankLevel":-1,"UnlockRankLevel":2147483647,"Diamond":2}""", 7d, 0, 0, Levels.LastComposedIndex, 2)]
     public void Stored_values_out_of_range_are_brought_back_with_a_warning_and_saved(string stored, double gold, int vitality, int cur, int unlock, int diamond)
     {
         Prefs.SetString(PlayerPrefsManager.userDataKey, stored);
