@@ -39,6 +39,12 @@ public static class Levels
     /// <summary>The row of level <paramref name="id"/> (from 1): the table's, or the composed one; none (reported when <paramref name="err"/>) when there is none.</summary>
     public static LevelCfg? Row(int id, bool err = true)
     {
+        // While the daily course is on, the current level's row is the day's.
+        if (DailyCourse.Row is { } daily && id == PlayerPrefsManager.userData.CurRankLevel + 1)
+        {
+            return daily;
+        }
+
         if (!IsComposed(id))
         {
             return CfgManager.GetCfg<LevelCfg>(id, err);

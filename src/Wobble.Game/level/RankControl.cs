@@ -102,14 +102,21 @@ public partial class RankControl : Component
     /// (from 0); <paramref name="fallbackRoot"/> holds it when there is no level root. Needs no
     /// course before it, so the game can build the first one after the menu is up. True when the
     /// new course was made; a missing one leaves the old course and the recorded level as they were.
+    /// <paramref name="daily"/> is the daily course's template, built in place of the level's.
     /// </summary>
-    public static bool BuildCourse(int rankLevel, Node? fallbackRoot = null)
+    public static bool BuildCourse(int rankLevel, Node? fallbackRoot = null, Template? daily = null)
     {
+        // Any level's course ends the daily course; the daily one comes with its own template.
+        if (daily is null)
+        {
+            DailyCourse.Stop();
+        }
+
         var user = PlayerPrefsManager.userData;
         var before = user.CurRankLevel;
         user.CurRankLevel = rankLevel;
         var rankRoot = RankRoot.Instance;
-        var composed = Levels.IsComposed(rankLevel + 1);
+        var composed = daily is null && Levels.IsComposed(rankLevel + 1);
         if (composed && Levels.Template(rankLevel + 1) is null)
         {
             // Reported where the composing failed; the run on screen is left whole.
@@ -123,11 +130,11 @@ public partial class RankControl : Component
             return false;
         }
 
-        var map = composed ? "" : Levels.Row(rankLevel + 1)!.map;
+        var map = composed || daily is not null ? "" : Levels.Row(rankLevel + 1)!.map;
         Template? template;
         try
         {
-            template = composed ? Levels.Template(rankLevel + 1) : LoadCourse(map);
+            template = daily ?? (composed ? Levels.Template(rankLevel + 1) : LoadCourse(map));
         }
         catch (ContentException)
         {

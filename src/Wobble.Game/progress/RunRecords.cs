@@ -7,6 +7,12 @@ public static class RunRecords
     public static void Ended(RankControl control)
     {
         control.Node.GetComponent<Ghost>()?.Ended(control.Run);
+        if (DailyCourse.IsOn)
+        {
+            DailyCourse.Ended(control.Run);
+            return;
+        }
+
         if (control.Run.Outcome is not (RunOutcome.Won or RunOutcome.Lost))
         {
             return;

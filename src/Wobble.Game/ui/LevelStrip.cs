@@ -8,7 +8,7 @@ namespace Wobble.Game;
 /// <summary>
 /// The menu's strip as a map of the levels: its five icons scroll over every level from the first
 /// to one past the highest unlocked. A drag scrolls it and, let go, chooses the level under the
-/// middle; the wheel, the d-pad and the arrow keys (no run on) step the choice by one; a tap on an
+/// middle (a flick carries it further); the wheel, the d-pad and the arrow keys (no run on) step the choice by one; a tap on an
 /// icon chooses it. The strip then glides so the chosen level sits in the middle where it can.
 /// </summary>
 public sealed class LevelStrip : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
@@ -22,6 +22,12 @@ public sealed class LevelStrip : Component, IInitializePotentialDragHandler, IBe
     /// <summary>Seconds the glide to the chosen level takes.</summary>
     public const float GlideSeconds = 0.25f;
 
+    /// <summary>
+    /// Seconds of the strip's speed at the release added to where it stops: a quick flick carries
+    /// it on past where the finger left it, as a list on a phone does.
+    /// </summary>
+    public const float CarrySeconds = 0.15f;
+
     private const float IconY = 10f;
 
     // The level at the left slot, with a fraction while the strip moves; and the level icon 0
@@ -29,6 +35,8 @@ public sealed class LevelStrip : Component, IInitializePotentialDragHandler, IBe
     private float _first;
     private int _base;
     private bool _dragging;
+    private bool _movedThisFrame;
+    private float _speed;
     private Tween _glide;
 
     /// <summary>Whether a drag holds the strip now.</summary>
@@ -85,7 +93,7 @@ public sealed class LevelStrip : Component, IInitializePotentialDragHandler, IBe
             rect.AnchoredPosition = new Vector2(0f, -92f);
             var text = label.AddComponent<Text>();
             text.FontSize = 30;
-            text.Color = new Color(1f, 0.95f, 0.55f);
+            text.Color = new Color(0.82f, 0.45f, 0.05f);
             text.Alignment = TextAnchor.MiddleCenter;
             text.HorizontalOverflow = HorizontalWrapMode.Overflow;
             text.RaycastTarget = false;
@@ -199,6 +207,7 @@ public sealed class LevelStrip : Component, IInitializePotentialDragHandler, IBe
 
         _glide.Kill();
         _dragging = true;
+        _speed = 0f;
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -209,7 +218,14 @@ public sealed class LevelStrip : Component, IInitializePotentialDragHandler, IBe
         }
 
         // The icons follow the finger: a drag to the right brings the earlier levels in.
-        _first = Math.Clamp(_first - (eventData.Delta.X / PixelsPerUnit()), 0f, MaxFirst(Reach, LastLevel));
+        var moved = -eventData.Delta.X / PixelsPerUnit();
+        _first = Math.Clamp(_first + moved, 0f, MaxFirst(Reach, LastLevel));
+        if (Time.UnscaledDeltaTime > 0f)
+        {
+            _speed = (_speed + (moved / Time.UnscaledDeltaTime)) * 0.5f;
+        }
+
+        _movedThisFrame = true;
         Layout();
     }
 
@@ -221,12 +237,20 @@ public sealed class LevelStrip : Component, IInitializePotentialDragHandler, IBe
         }
 
         _dragging = false;
-        var middle = Math.Clamp((int)MathF.Round(_first) + (Slots / 2), 0, Reach);
+        var carried = Math.Clamp(_first + (_speed * CarrySeconds), 0f, MaxFirst(Reach, LastLevel));
+        var middle = Math.Clamp((int)MathF.Round(carried) + (Slots / 2), 0, Reach);
         Menu?.ChooseLevel(middle);
     }
 
     protected override void Update()
     {
+        // A finger held still slows the strip: let go then, it stops where it is.
+        if (_dragging && !_movedThisFrame)
+        {
+            _speed *= 0.5f;
+        }
+
+        _movedThisFrame = false;
         if (_dragging || !Choosable() || World.Current.Paused || ViewManager.IsViewOpened(ViewType.QuitView))
         {
             return;

@@ -220,7 +220,8 @@ public class MainView : BaseView, IVitalityDisplay
             return;
         }
 
-        if (_starting || RankControl.Instance is not { } control || control.GamePause || control.GameOpen)
+        // A start already waits for its course (the daily one's).
+        if (_starting || _goWaiting != 0 || RankControl.Instance is not { } control || control.GamePause || control.GameOpen)
         {
             return;
         }
@@ -238,6 +239,32 @@ public class MainView : BaseView, IVitalityDisplay
             control.ShowReadyGo();
             UIOut();
         });
+    }
+
+    /// <summary>
+    /// The daily course's button: builds today's course in place of the level's, then starts it as
+    /// a tap starts a run, once the course's own start-up has run (a point of vitality, the ready-go).
+    /// </summary>
+    public void OnDaily()
+    {
+        if (_starting || _goWaiting != 0 || CourseBuilder.Pending || RankControl.Instance is not { GamePause: false, GameOpen: false })
+        {
+            return;
+        }
+
+        if (PlayerPrefsManager.userData.vitality <= 0)
+        {
+            ToastManager.ShowToast(NoVitalityToast);
+            return;
+        }
+
+        if (!DailyCourse.Begin())
+        {
+            ToastManager.ShowToast(Texts.Get("menu.daily_unavailable"));
+            return;
+        }
+
+        _goWaiting = 1;
     }
 
     /// <summary>Turns music and sounds on or off and keeps the choice in the profile.</summary>

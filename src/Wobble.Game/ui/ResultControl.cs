@@ -58,6 +58,19 @@ public class ResultControl : Component
 
         // A run that reached the score doors is over: continuing it past the doors would never end.
         ReliveBotton?.SetActive(!success && CanRelive());
+
+        // The daily course leads back to the menu either way.
+        if (DailyCourse.IsOn)
+        {
+            foreach (var group in (ReadOnlySpan<Node?>)[SucessBotton, FailBotton])
+            {
+                if (group?.Find(group == SucessBotton ? "Next/Label" : "Retry/Label")?.GetComponent<LanguageText>() is { } label)
+                {
+                    label.Key = "pause.menu";
+                    label.Refresh();
+                }
+            }
+        }
     }
 
     /// <summary>Next level: load it, then unlock it and award the level's gold, and go back to the menu.</summary>
@@ -65,6 +78,12 @@ public class ResultControl : Component
     {
         if (!TakePress())
         {
+            return;
+        }
+
+        if (DailyCourse.IsOn)
+        {
+            LeaveDaily(won: true);
             return;
         }
 
@@ -94,7 +113,7 @@ public class ResultControl : Component
         });
     }
 
-    /// <summary>Replays the current level from the menu; awards nothing.</summary>
+    /// <summary>Replays the current level from the menu; awards nothing. After the daily course, back to the menu.</summary>
     public void Retry()
     {
         if (!TakePress())
@@ -102,9 +121,31 @@ public class ResultControl : Component
             return;
         }
 
+        if (DailyCourse.IsOn)
+        {
+            LeaveDaily(won: false);
+            return;
+        }
+
         ResetPlayer();
         RankControl.Instance?.LoadRank(PlayerPrefsManager.userData.CurRankLevel);
         BackToMenu();
+    }
+
+    // From the daily course back to the menu and the player's level: a win pays the day's award once.
+    private static void LeaveDaily(bool won)
+    {
+        PlayerPrefsManager.AsOneStep(() =>
+        {
+            ResetPlayer();
+            if (won)
+            {
+                DailyCourse.PayWin();
+            }
+
+            RankControl.Instance?.LoadRank(PlayerPrefsManager.userData.CurRankLevel);
+            BackToMenu();
+        });
     }
 
     /// <summary>Continues a run that ended in a death, 5 units further on, with its in-run view.</summary>

@@ -40,23 +40,27 @@ public sealed class ResultSummary : Component
         var user = PlayerPrefsManager.userData;
         var row = Levels.Row(user.CurRankLevel + 1, err: false);
         var won = RunState.Current?.Outcome == RunOutcome.Won;
-        GoldBar?.SetActive(won);
+
+        // The daily course pays its award once a day; a level its row's gold.
+        var gain = DailyCourse.Day is { } day ? DailyCourse.AwardFor(user, day, won) : row?.gold ?? 0;
+        var paid = won && (!DailyCourse.IsOn || gain > 0);
+        GoldBar?.SetActive(paid);
         ShortText?.Node.SetActive(!won);
-        if (won)
+        if (paid)
         {
             // The gold is paid when the player goes on; the bar shows what it will come to.
             _from = user.Gold;
-            _to = Math.Max(0d, user.Gold + (row?.gold ?? 0));
+            _to = Math.Max(0d, user.Gold + gain);
             _counting = _to != _from;
             ShowGold(_from);
-            if (GoldGain is { IsAlive: true } gain)
+            if (GoldGain is { IsAlive: true } gainText)
             {
-                gain.Value = "+" + (row?.gold ?? 0).ToString(CultureInfo.InvariantCulture);
+                gainText.Value = "+" + gain.ToString(CultureInfo.InvariantCulture);
             }
 
             ShowCaption();
         }
-        else
+        else if (!won)
         {
             ShowShortfall();
         }

@@ -76,21 +76,22 @@ public sealed class LevelChoiceTests
     {
         using var game = Boot(current: 19, unlocked: 19);
         var strip = game.Menu!.RankBar!;
-        Assert.Equal(["16", "17", "18", "19", "20"], Numbers(strip));
+        Assert.Equal(["18", "19", "20", "21", "22"], Numbers(strip));
 
-        // From the icon of level 16, four icons to the right, held down all the way.
+        // From the icon of level 18, four icons to the right in a third of a second: the flick
+        // carries the strip two levels further.
         var from = strip.GetChild(0).GetComponent<RectTransform>()!.WorldRect.Center;
         var icon = strip.GetChild(1).GetComponent<RectTransform>()!.WorldRect.Center.X - from.X;
         game.World.Input.SetPointer(from, down: true);
         game.Step();
-        for (var i = 1; i <= 12; i++)
+        for (var i = 1; i <= 20; i++)
         {
-            game.World.Input.SetPointer(from + new Vector2(4f * icon * i / 12f, 0f), down: true);
+            game.World.Input.SetPointer(from + new Vector2(4f * icon * i / 20f, 0f), down: true);
             game.Step();
-            if (i == 6)
+            if (i == 10)
             {
-                // Mid-drag the icons slide with the finger, one number leaving and coming back at the other end.
-                Assert.Contains("14", Numbers(strip));
+                // Mid-drag the icons slide with the finger, a number leaving at one end coming back at the other.
+                Assert.Equal([16, 17, 18, 19, 20], Numbers(strip).Select(int.Parse).Order());
             }
         }
 
@@ -104,6 +105,21 @@ public sealed class LevelChoiceTests
         Assert.Equal(50, PlayerPrefsManager.userData.vitality);
         Assert.Null(GameWorld.View<RankView>(ViewType.RankView));
         Assert.Equal(0f, strip.GetChild(2).GetComponent<RectTransform>()!.AnchoredPosition.X, 2);
+
+        // The same drag slowly, stopping before the release, carries nothing.
+        from = strip.GetChild(0).GetComponent<RectTransform>()!.WorldRect.Center;
+        game.World.Input.SetPointer(from, down: true);
+        game.Step();
+        for (var i = 1; i <= 60; i++)
+        {
+            game.World.Input.SetPointer(from + new Vector2(2f * icon * i / 60f, 0f), down: true);
+            game.Step();
+        }
+
+        game.Seconds(0.3f);
+        game.World.Input.SetPointer(from + new Vector2(2f * icon, 0f), down: false);
+        game.Seconds(0.5f);
+        Assert.Equal(11, PlayerPrefsManager.userData.CurRankLevel);
     }
 
     [Fact]
