@@ -5,7 +5,7 @@ using Wobble.Engine;
 namespace Wobble.Game;
 
 /// <summary>
-/// On every course: records the run's line along the path, keeps it as the level's ghost when it
+/// On every course: records the run's line along the path (with the character's size), keeps it as the level's ghost when it
 /// is the best win so far, and shows the ghost of the best win as a see-through jelly running
 /// beside the player's (no collider of its own), its score small above it, unless the player hid
 /// ghosts. The bot and replays play through the same input, so their wins make ghosts too.
@@ -13,11 +13,13 @@ namespace Wobble.Game;
 public sealed class Ghost : Component
 {
     /// <summary>How see-through the ghost's jelly is.</summary>
-    public const float Alpha = 0.38f;
+    public const float Alpha = 0.45f;
 
-    private static readonly Color Tint = new(0.55f, 0.8f, 1f, Alpha);
+    // One pale colour for the whole ghost, so it reads as a ghost beside the coloured jelly.
+    private static readonly Color Look = new(0.72f, 0.76f, 1f, Alpha);
 
     private float[] _offsets = [];
+    private float[] _sizes = [];
     private int[] _scores = [];
     private int _count;
     private int _level = -1;
@@ -49,6 +51,7 @@ public sealed class Ghost : Component
         var length = control?.AutoMoveSp?.Path?.Length ?? 0f;
         var capacity = Math.Clamp((int)(length / GhostRun.Step) + 2, 2, GhostRun.MaxSamples);
         _offsets = new float[capacity];
+        _sizes = new float[capacity];
         _scores = new int[capacity];
         if (DailyCourse.IsOn)
         {
@@ -94,7 +97,7 @@ public sealed class Ghost : Component
         }
 
         // Up to the doors the last sample stands for the rest of the line.
-        var ghost = new GhostRun(_level, score, _offsets[.._count], _scores[.._count], _count);
+        var ghost = new GhostRun(_level, score, _offsets[.._count], _sizes[.._count], _scores[.._count], _count);
         if (ghost.Save(DataDir))
         {
             _kept = true;
@@ -107,11 +110,13 @@ public sealed class Ghost : Component
         var at = follower.Node.Position;
         var side = Vector3.Dot(player.Node.Position - at, follower.Node.Right);
         var whole = (int)Math.Clamp(WholeScore.Of(score), 0L, int.MaxValue);
+        var size = player.Node.LocalScale.X;
 
         // Every sample the path has passed since the last frame; a relive's jump repeats the line.
         while (_count < _offsets.Length && _count * GhostRun.Step <= follower.Position)
         {
             _offsets[_count] = side;
+            _sizes[_count] = size;
             _scores[_count] = whole;
             _count++;
         }
@@ -139,6 +144,11 @@ public sealed class Ghost : Component
         var at = follower.Node.Position + (follower.Node.Right * best.OffsetAt(d));
         jelly.Position = new Vector3(at.X, player.Node.Position.Y, at.Z);
         jelly.Rotation = follower.Node.Rotation;
+        var size = best.SizeAt(d);
+        if (jelly.LocalScale.X != size)
+        {
+            jelly.LocalScale = new Vector3(size);
+        }
         var score = best.ScoreAt(d);
         if (score != _labelScore && _label is not null)
         {
@@ -150,7 +160,7 @@ public sealed class Ghost : Component
     // A copy of the character's model, see-through and tinted, with its score over it.
     private void MakeJelly()
     {
-        if (RankRoot.Instance?.player is not { ModelTF: { IsAlive: true } model } player || _best is not { } best)
+        if (RankRoot.Instance?.player is not { ModelTF: { IsAlive: true } model } || _best is not { } best)
         {
             return;
         }
@@ -159,7 +169,7 @@ public sealed class Ghost : Component
         var copy = model.Clone(jelly);
         copy.LocalPosition = Vector3.Zero;
         copy.LocalRotation = Quaternion.Identity;
-        copy.LocalScale = model.LocalScale * player.InitThickening;
+        copy.LocalScale = model.LocalScale;
         foreach (var wobble in copy.GetComponentsInChildren<JellyWobble>(includeInactive: true))
         {
             wobble.Enabled = false;
@@ -167,9 +177,8 @@ public sealed class Ghost : Component
 
         foreach (var renderer in copy.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            var material = renderer.Material;
-            var c = material.Color;
-            material.Color = new Color(c.R * Tint.R, c.G * Tint.G, c.B * Tint.B, Alpha);
+            // A copy of its own: the clone may still share the character's material.
+            renderer.Material = new Material(renderer.DrawnMaterial) { Color = Look };
         }
 
         if (copy.GetComponent<Animator>() is { } animator)
@@ -179,7 +188,7 @@ public sealed class Ghost : Component
         }
 
         var label = new Node("GhostScore", jelly);
-        label.LocalPosition = new Vector3(0f, 2.3f, 0f);
+        label.LocalPosition = new Vector3(0f, 2.1f, 0f);
         _label = label.AddComponent<TextLabel3D>();
         _label.Size = 0.45f;
         _label.Color = new Color(0.8f, 0.92f, 1f, 0.9f);

@@ -4,8 +4,8 @@ using Wobble.Engine;
 namespace Wobble.Game;
 
 /// <summary>
-/// A level's best winning run as a line along its path: the character's sideways offset and the
-/// run's score, sampled every <see cref="Step"/> units of path. Kept in its own small file of the
+/// A level's best winning run as a line along its path: the character's sideways offset, its size
+/// and the run's score, sampled every <see cref="Step"/> units of path. Kept in its own small file of the
 /// data folder, apart from the profile: a ghost that is lost costs a ghost, never progress.
 /// </summary>
 public sealed class GhostRun
@@ -19,14 +19,18 @@ public sealed class GhostRun
     // Beyond this a sideways offset is no line the character could have run.
     private const float MaxOffset = 30f;
     private const float OffsetUnit = 1f / 1000f;
+    private const float MinSize = 0.1f;
+    private const float MaxSize = 20f;
+    private const int SampleBytes = 2 + 2 + 4;
     private static ReadOnlySpan<byte> Magic => "WGH1"u8;
     private const int HeaderBytes = 4 + 4 + 8 + 4 + 4;
 
-    public GhostRun(int level, long score, float[] offsets, int[] scores, int count)
+    public GhostRun(int level, long score, float[] offsets, float[] sizes, int[] scores, int count)
     {
         Level = level;
         Score = score;
         Offsets = offsets;
+        Sizes = sizes;
         Scores = scores;
         Count = count;
     }
@@ -38,6 +42,9 @@ public sealed class GhostRun
     public long Score { get; }
 
     public float[] Offsets { get; }
+
+    /// <summary>The character's scale (its thickness) at each sample.</summary>
+    public float[] Sizes { get; }
 
     public int[] Scores { get; }
 
@@ -64,13 +71,16 @@ public sealed class GhostRun
         return Offsets[i] + ((Offsets[i + 1] - Offsets[i]) * (at - i));
     }
 
+    /// <summary>The character's scale at <paramref name="distance"/> along the path.</summary>
+    public float SizeAt(float distance) => Count == 0 ? 1f : Sizes[Math.Clamp((int)(distance / Step), 0, Count - 1)];
+
     /// <summary>The run's score when it was <paramref name="distance"/> along the path.</summary>
     public int ScoreAt(float distance) => Count == 0 ? 0 : Scores[Math.Clamp((int)(distance / Step), 0, Count - 1)];
 
-    /// <summary>The file's bytes: a header, the offsets in thousandths, the scores, and a checksum of it all.</summary>
+    /// <summary>The file's bytes: a header, the offsets and sizes in thousandths, the scores, and a checksum of it all.</summary>
     public byte[] ToBytes()
     {
-        var bytes = new byte[HeaderBytes + (Count * 6) + 4];
+        var bytes = new byte[HeaderBytes + (Count * SampleBytes) + 4];
         var span = bytes.AsSpan();
         Magic.CopyTo(span);
         BinaryPrimitives.WriteInt32LittleEndian(span[4..], Level);
@@ -82,6 +92,12 @@ public sealed class GhostRun
         {
             var offset = Math.Clamp(Offsets[i], -MaxOffset, MaxOffset);
             BinaryPrimitives.WriteInt16LittleEndian(span[at..], (short)MathF.Round(offset / OffsetUnit));
+        }
+
+        for (var i = 0; i < Count; i++, at += 2)
+        {
+            var size = Math.Clamp(Sizes[i], MinSize, MaxSize);
+            BinaryPrimitives.WriteUInt16LittleEndian(span[at..], (ushort)MathF.Round(size / OffsetUnit));
         }
 
         for (var i = 0; i < Count; i++, at += 4)
@@ -102,7 +118,7 @@ public sealed class GhostRun
         }
 
         var count = BinaryPrimitives.ReadInt32LittleEndian(bytes[20..]);
-        if (count is < 1 or > MaxSamples || bytes.Length != HeaderBytes + (count * 6) + 4)
+        if (count is < 1 or > MaxSamples || bytes.Length != HeaderBytes + (count * SampleBytes) + 4)
         {
             throw new FormatException("cut short or padded");
         }
@@ -122,6 +138,7 @@ public sealed class GhostRun
         }
 
         var offsets = new float[count];
+        var sizes = new float[count];
         var scores = new int[count];
         var at = HeaderBytes;
         for (var i = 0; i < count; i++, at += 2)
@@ -129,12 +146,17 @@ public sealed class GhostRun
             offsets[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes[at..]) * OffsetUnit;
         }
 
+        for (var i = 0; i < count; i++, at += 2)
+        {
+            sizes[i] = Math.Clamp(BinaryPrimitives.ReadUInt16LittleEndian(bytes[at..]) * OffsetUnit, MinSize, MaxSize);
+        }
+
         for (var i = 0; i < count; i++, at += 4)
         {
             scores[i] = Math.Max(0, BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]));
         }
 
-        return new GhostRun(level, score, offsets, scores, count);
+        return new GhostRun(level, score, offsets, sizes, scores, count);
     }
 
     /// <summary>Level <paramref name="level"/>'s ghost, or none: a missing file quietly, a damaged one with a warning.</summary>
@@ -148,7 +170,7 @@ public sealed class GhostRun
                 return null;
             }
 
-            if (RegularFile.IsSpecial(file) || new FileInfo(file).Length > HeaderBytes + (MaxSamples * 6) + 4)
+            if (RegularFile.IsSpecial(file) || new FileInfo(file).Length > HeaderBytes + (MaxSamples * SampleBytes) + 4)
             {
                 throw new FormatException("not a ghost file of a sensible size");
             }

@@ -11,15 +11,17 @@ public sealed class GhostTests
     public void A_ghost_reads_back_as_written_and_every_kind_of_damage_is_refused()
     {
         var offsets = Enumerable.Range(0, 600).Select(i => MathF.Sin(i * 0.05f) * 2.5f).ToArray();
+        var sizes = Enumerable.Range(0, 600).Select(i => 1f + (i / 300f)).ToArray();
         var scores = Enumerable.Range(0, 600).Select(i => i / 10).ToArray();
-        var bytes = new GhostRun(6, 1234, offsets, scores, 600).ToBytes();
+        var bytes = new GhostRun(6, 1234, offsets, sizes, scores, 600).ToBytes();
 
         var back = GhostRun.FromBytes(bytes, 6);
         Assert.Equal((1234L, 600), (back.Score, back.Count));
         Assert.Equal(offsets[123], back.Offsets[123], 3);
         Assert.Equal((offsets[10] + offsets[11]) / 2f, back.OffsetAt(10.5f * GhostRun.Step), 3);
         Assert.Equal(scores[599], back.ScoreAt(10_000f));
-        Assert.InRange(bytes.Length, 1_000, 8_000);
+        Assert.Equal(sizes[300], back.SizeAt(300 * GhostRun.Step), 3);
+        Assert.InRange(bytes.Length, 1_000, 6_000);
 
         var flipped = (byte[])bytes.Clone();
         flipped[400] ^= 0x10;
@@ -74,6 +76,11 @@ public sealed class GhostTests
         Assert.Equal(kept.OffsetAt(follower.Position), side, 2);
         Assert.True(MathF.Abs(side) > 1f);
         Assert.All(jelly.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.DrawnMaterial.Color.A < 0.5f));
+        Assert.All(player.ModelTF!.GetComponentsInChildren<MeshRenderer>(), r => Assert.NotEqual(r.DrawnMaterial.Color, jelly.GetComponentInChildren<MeshRenderer>()!.DrawnMaterial.Color));
+
+        // As big as the best run was there: it had grown by now, the player kept thin.
+        Assert.Equal(kept.SizeAt(follower.Position), jelly.LocalScale.X, 3);
+        Assert.True(jelly.LocalScale.X > player.Node.LocalScale.X + 0.1f);
         Assert.Empty(jelly.GetComponentsInChildren<Collider>(includeInactive: true));
         var label = jelly.GetComponentInChildren<TextLabel3D>()!;
         Assert.Equal(kept.ScoreAt(follower.Position).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
@@ -98,7 +105,7 @@ public sealed class GhostTests
     {
         var dir = GameWorld.NewDataDir();
         Directory.CreateDirectory(dir);
-        var whole = new GhostRun(0, 900, new float[50], new int[50], 50).ToBytes();
+        var whole = new GhostRun(0, 900, new float[50], new float[50], new int[50], 50).ToBytes();
         File.WriteAllBytes(GhostRun.FileOf(dir, 0), damage switch
         {
             "garbage" => "not a ghost at all"u8.ToArray(),
