@@ -101,7 +101,7 @@ public sealed class Ghost : Component
         if (ghost.Save(DataDir))
         {
             _kept = true;
-            Log.Info($"The run of level {_level + 1} with {score} points is its ghost now ({ghost.ToBytes().Length} bytes).");
+            Log.Info($"The run of level {_level + 1} with {score} points is its ghost now ({ghost.Count} samples).");
         }
     }
 

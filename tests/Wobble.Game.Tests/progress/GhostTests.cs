@@ -133,11 +133,7 @@ public sealed class GhostTests
     // Level 1 won through input along its growing line.
     private static void WinLevel1(GameWorld game)
     {
-        game.TapScreen();
-        game.Seconds(1.8f);
-        var player = game.Player!;
-        game.SteerMap1GrowingLine();
-        Assert.True(game.StepUntil(() => player.curState == Player.State.Victory, 40f), $"no victory; the run stopped in {player.curState}");
+        game.WinMap1();
         Assert.True(game.Control.IsWin());
         game.Seconds(0.6f);
     }
