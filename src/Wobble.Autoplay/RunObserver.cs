@@ -234,7 +234,7 @@ public sealed class RunObserver : IHostService
                 _open = new RunRecord
                 {
                     Level = level + 1,
-                    Target = CfgManager.GetCfg<LevelCfg>(level + 1, err: false)?.score ?? 0,
+                    Target = Levels.Row(level + 1, err: false)?.score ?? 0,
                     Thickness = player.CurThickening,
                     StartTime = now,
                 };

@@ -147,6 +147,23 @@ public sealed class GameWorld : IDisposable
         Drag(new Vector2(-210, 0), 0.25f);
     }
 
+    /// <summary>From the menu: a tap starts level 1, played along its growing line to the doors; throws when no victory comes.</summary>
+    public Player WinMap1()
+    {
+        TapScreen();
+        Seconds(1.8f);
+        var player = Player!;
+
+        // The growing line to full thickness, the reveal, the award blocks, a door.
+        SteerMap1GrowingLine();
+        if (!StepUntil(() => player.curState == Wobble.Game.Player.State.Victory, 40f))
+        {
+            throw new InvalidOperationException($"no victory; the run stopped in {player.curState}");
+        }
+
+        return player;
+    }
+
     /// <summary>Steps frames until <paramref name="done"/> holds, for at most <paramref name="seconds"/>.</summary>
     public bool StepUntil(Func<bool> done, float seconds)
     {

@@ -211,13 +211,7 @@ public sealed class WholeGameTests
     {
         using var game = GameWorld.Boot();
         game.Step();
-        game.TapScreen();
-        game.Seconds(1.8f);
-        var player = game.Player!;
-
-        // The growing line to full thickness, the reveal, the award blocks, a door.
-        game.SteerMap1GrowingLine();
-        Assert.True(game.StepUntil(() => player.curState == Player.State.Victory, 40f), $"no victory; the run stopped in {player.curState}");
+        var player = game.WinMap1();
         Assert.True(game.Control.IsWin());
         Assert.True(player.IsMaxThickening());
         game.Seconds(0.45f);

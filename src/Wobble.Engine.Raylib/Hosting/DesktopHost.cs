@@ -203,6 +203,19 @@ public sealed class DesktopHost(World world)
         World.HasFocus = ScreenshotPath is not null || window.Focused;
         FeedPointer(window);
         KeyEdges.Drain(input);
+        FeedWheel(input);
+    }
+
+    // Each notch is a press and release of its wheel key; a notch past the first waits a frame.
+    private static void FeedWheel(InputState input)
+    {
+        var move = RL.GetMouseWheelMove();
+        var key = move > 0f ? Key.WheelUp : Key.WheelDown;
+        for (var notches = (int)MathF.Min(MathF.Ceiling(MathF.Abs(move)), 8f); notches > 0; notches--)
+        {
+            input.SetKey(key, true);
+            input.SetKey(key, false);
+        }
     }
 
     private void FeedPointer(DesktopWindow window)

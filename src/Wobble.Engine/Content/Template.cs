@@ -17,6 +17,14 @@ public sealed class Template
         Root = root;
     }
 
+    /// <summary>
+    /// A template made in memory (a course composed by the game), checked as a file's would be;
+    /// its errors name <paramref name="path"/> under the content folder. It may use templates of
+    /// the content folder.
+    /// </summary>
+    public static Template FromText(string path, string text) =>
+        TemplateReader.ReadText(path, System.IO.Path.Combine(Resources.ContentRoot, path), text);
+
     /// <summary>The resource path it was loaded from.</summary>
     public string Path { get; }
 

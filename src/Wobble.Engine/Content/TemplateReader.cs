@@ -36,36 +36,42 @@ internal sealed class TemplateReader
         _reading.Push(path);
         try
         {
-            var bytes = File.ReadAllBytes(file);
-
-            // The JSON reader checks the text only when a string is read, and then not as a content error.
-            if (!System.Text.Unicode.Utf8.IsValid(bytes))
-            {
-                throw new ContentException($"{Resources.RelativeName(file)}: the file is not UTF-8 text.");
-            }
-
-            JsonDocument doc;
-            try
-            {
-                doc = JsonDocument.Parse(bytes, Options);
-            }
-            catch (JsonException ex)
-            {
-                throw new ContentException(
-                    $"{Resources.RelativeName(file)}: line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: malformed JSON.", ex);
-            }
-
-            using (doc)
-            {
-                var reader = new TemplateReader(file);
-                var root = reader.ReadNode(doc.RootElement, "/", scope: null);
-                reader.CheckReferences();
-                return new Template(path, file, root);
-            }
+            return Read(path, file, File.ReadAllBytes(file));
         }
         finally
         {
             _reading.Pop();
+        }
+    }
+
+    /// <summary>A template from text made in memory; <paramref name="name"/> stands for the file in its errors.</summary>
+    public static Template ReadText(string path, string name, string text) => Read(path, name, System.Text.Encoding.UTF8.GetBytes(text));
+
+    private static Template Read(string path, string file, byte[] bytes)
+    {
+        // The JSON reader checks the text only when a string is read, and then not as a content error.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            throw new ContentException($"{Resources.RelativeName(file)}: the file is not UTF-8 text.");
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes, Options);
+        }
+        catch (JsonException ex)
+        {
+            throw new ContentException(
+                $"{Resources.RelativeName(file)}: line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: malformed JSON.", ex);
+        }
+
+        using (doc)
+        {
+            var reader = new TemplateReader(file);
+            var root = reader.ReadNode(doc.RootElement, "/", scope: null);
+            reader.CheckReferences();
+            return new Template(path, file, root);
         }
     }
 

@@ -12,6 +12,9 @@ public enum Key
     Left, Right, Up, Down,
     F1, F2, F3, F4,
     F11, LeftAlt, RightAlt,
+
+    // One notch of the mouse wheel, fed as a tap: recordings and replays keep it like a key.
+    WheelUp, WheelDown,
 }
 
 /// <summary>

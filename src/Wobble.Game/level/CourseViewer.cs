@@ -21,7 +21,9 @@ public class CourseViewer : Component
         var level = SceneArguments.GetInt("level") ?? 1;
         if (level < 1 || level > maxLevel)
         {
-            Log.Warning($"There is no level {level} (levels run from 1 to {maxLevel}); showing level 1.");
+            Log.Warning(maxLevel > Levels.LastComposedIndex
+                ? $"There is no level {level} (levels run from 1 on); showing level 1."
+                : $"There is no level {level} (levels run from 1 to {maxLevel}); showing level 1.");
             level = 1;
         }
 

@@ -443,7 +443,7 @@ public partial class RankControl
 
     public float AddScore(float addNum)
     {
-        var coefficient = CfgManager.GetCfg<LevelCfg>(GetCurLevel() + 1)?.coefficient ?? 1f;
+        var coefficient = Levels.Row(GetCurLevel() + 1)?.coefficient ?? 1f;
         Score = MathF.Max(0f, Score + (coefficient * addNum));
         return Score;
     }
@@ -460,7 +460,7 @@ public partial class RankControl
     /// <summary>The run's score, as the player sees it, reaches the level's target.</summary>
     public bool IsWin()
     {
-        var target = CfgManager.GetCfg<LevelCfg>(GetCurLevel() + 1)?.score;
+        var target = Levels.Row(GetCurLevel() + 1)?.score;
         var current = Instance ?? this;
 
         // Judged on the whole score shown, so a sum a float step short of the target wins as the screen says.
@@ -471,5 +471,11 @@ public partial class RankControl
     /// The run is over: a death, or the score doors. Decided once, here: the target reached wins,
     /// at the doors or at a death (the result screen then offers the next level and its gold).
     /// </summary>
-    public void EndRun(bool died) => Run.End(IsWin() ? RunOutcome.Won : died ? RunOutcome.Died : RunOutcome.Lost);
+    public void EndRun(bool died)
+    {
+        if (Run.End(IsWin() ? RunOutcome.Won : died ? RunOutcome.Died : RunOutcome.Lost))
+        {
+            RunRecords.Ended(this);
+        }
+    }
 }

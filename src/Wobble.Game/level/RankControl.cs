@@ -77,6 +77,11 @@ public partial class RankControl : Component
         }
 
         AutoMoveSpAhead = DirectChild("AutoMoveAhead")?.GetComponent<PathFollower>();
+        if (Node.GetComponent<Ghost>() is null)
+        {
+            Node.AddComponent<Ghost>();
+        }
+
         InitVCam();
         AudioManager.instance?.PlayBgm(SoundData.MainMenuBGM, true);
         ChangeAwardTraps();
@@ -97,23 +102,39 @@ public partial class RankControl : Component
     /// (from 0); <paramref name="fallbackRoot"/> holds it when there is no level root. Needs no
     /// course before it, so the game can build the first one after the menu is up. True when the
     /// new course was made; a missing one leaves the old course and the recorded level as they were.
+    /// <paramref name="daily"/> is the daily course's template, built in place of the level's.
     /// </summary>
-    public static bool BuildCourse(int rankLevel, Node? fallbackRoot = null)
+    public static bool BuildCourse(int rankLevel, Node? fallbackRoot = null, Template? daily = null)
     {
+        // Any level's course ends the daily course; the daily one comes with its own template.
+        if (daily is null)
+        {
+            DailyCourse.Stop();
+        }
+
         var user = PlayerPrefsManager.userData;
         var before = user.CurRankLevel;
         user.CurRankLevel = rankLevel;
         var rankRoot = RankRoot.Instance;
+        var composed = daily is null && Levels.IsComposed(rankLevel + 1);
+        if (composed && Levels.Template(rankLevel + 1) is null)
+        {
+            // Reported where the composing failed; the run on screen is left whole.
+            user.CurRankLevel = before;
+            Log.Error($"The course of level {rankLevel + 1} cannot be made; the course on screen stays, and so does level {before + 1}.");
+            return false;
+        }
+
         if (RankRoot.CurrentMapNumber() is null)
         {
             return false;
         }
 
-        var map = CfgManager.GetCfg<LevelCfg>(rankLevel + 1)!.map;
+        var map = composed || daily is not null ? "" : Levels.Row(rankLevel + 1)!.map;
         Template? template;
         try
         {
-            template = LoadCourse(map);
+            template = daily ?? (composed ? Levels.Template(rankLevel + 1) : LoadCourse(map));
         }
         catch (ContentException)
         {
@@ -241,7 +262,7 @@ public partial class RankControl : Component
             return;
         }
 
-        var row = CfgManager.GetCfg<LevelCfg>(GetCurLevel() + 1);
+        var row = Levels.Row(GetCurLevel() + 1);
         if (row is null)
         {
             return;
@@ -350,7 +371,7 @@ public partial class RankControl : Component
             return;
         }
 
-        var row = CfgManager.GetCfg<LevelCfg>(GetCurLevel() + 1);
+        var row = Levels.Row(GetCurLevel() + 1);
         if (row is null)
         {
             return;

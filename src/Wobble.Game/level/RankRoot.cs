@@ -49,7 +49,7 @@ public class RankRoot : Component
     protected override void Awake()
     {
         World.SetSingleton(this);
-        MaxRankLevel = CfgManager.GetCfgList<LevelCfg>().Count - 1;
+        MaxRankLevel = Levels.LastIndex;
 
         // Fixed by the game, whatever the scene holds.
         MaxVitality = DefaultMaxVitality;
@@ -107,7 +107,7 @@ public class RankRoot : Component
     /// <summary>The map number of the profile's current level, or none (reported) when it cannot be read.</summary>
     public static int? CurrentMapNumber()
     {
-        var row = CfgManager.GetCfg<LevelCfg>(PlayerPrefsManager.userData.CurRankLevel + 1);
+        var row = Levels.Row(PlayerPrefsManager.userData.CurRankLevel + 1);
         if (row is null)
         {
             return null;

@@ -226,8 +226,7 @@ public static class PlayerPrefsManager
     private static void ClampLoaded(UserData data, Dictionary<string, string> stored)
     {
         var fixes = new List<string>();
-        var levels = CfgManager.GetCfgList<LevelCfg>().Count;
-        var lastLevel = Math.Max(0, levels - 1);
+        var lastLevel = Levels.LastIndex;
         var maxVitality = RankRoot.Instance?.MaxVitality ?? RankRoot.DefaultMaxVitality;
 
         int Clamp(string name, int value, int min, int max)
@@ -243,8 +242,8 @@ public static class PlayerPrefsManager
         }
 
         // Progress is never cut to the table: a short or older table clamps what is played only,
-        // and the levels come back with the full table.
-        data.UnlockRankLevel = Clamp(nameof(data.UnlockRankLevel), data.UnlockRankLevel, 0, int.MaxValue);
+        // and the levels come back with the full table. The bound only keeps "one past it" a number.
+        data.UnlockRankLevel = Clamp(nameof(data.UnlockRankLevel), data.UnlockRankLevel, 0, Levels.LastComposedIndex);
 
         // A level above the unlocked one would be offered behind its padlock, and played.
         data.CurRankLevel = Clamp(nameof(data.CurRankLevel), data.CurRankLevel, 0, Math.Min(data.UnlockRankLevel, lastLevel));

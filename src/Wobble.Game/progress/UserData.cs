@@ -29,6 +29,18 @@ public class UserData
     /// <summary>The id of the look worn; none: the default jelly.</summary>
     public string? skin;
 
+    /// <summary>The best whole score of a run that reached the doors, by level from 0; 0 for none yet.</summary>
+    public long[] bestScores = [];
+
+    /// <summary>The player hid the ghosts of their best runs.</summary>
+    public bool hideGhosts;
+
+    /// <summary>The daily course's best whole score by local day ("yyyy-MM-dd").</summary>
+    public SortedDictionary<string, long> dailyBest = new(StringComparer.Ordinal);
+
+    /// <summary>The last day ("yyyy-MM-dd") whose daily course award was paid.</summary>
+    public string? dailyPaid;
+
     public UserData() => isFirstLogin = true;
 
     public string ToJson()
@@ -74,6 +86,39 @@ public class UserData
             if (skin is not null)
             {
                 w.WriteString(nameof(skin), skin);
+            }
+
+            // The later members are written only once they hold something, so a profile without them reads the same.
+            if (bestScores.Length > 0)
+            {
+                w.WriteStartArray(nameof(bestScores));
+                foreach (var best in bestScores)
+                {
+                    w.WriteNumberValue(best);
+                }
+
+                w.WriteEndArray();
+            }
+
+            if (hideGhosts)
+            {
+                w.WriteBoolean(nameof(hideGhosts), hideGhosts);
+            }
+
+            if (dailyBest.Count > 0)
+            {
+                w.WriteStartObject(nameof(dailyBest));
+                foreach (var (day, best) in dailyBest)
+                {
+                    w.WriteNumber(day, best);
+                }
+
+                w.WriteEndObject();
+            }
+
+            if (dailyPaid is not null)
+            {
+                w.WriteString(nameof(dailyPaid), dailyPaid);
             }
 
             w.WriteEndObject();
@@ -149,6 +194,40 @@ public class UserData
                         if (p.Value.ValueKind == JsonValueKind.String)
                         {
                             Text(p, ref data.language);
+                        }
+
+                        break;
+                    case nameof(bestScores):
+                        if (Scores(p.Value) is { } scores)
+                        {
+                            data.bestScores = scores;
+                        }
+                        else
+                        {
+                            Wrong(p, "a list of scores");
+                        }
+
+                        break;
+                    case nameof(hideGhosts): Bool(p, ref data.hideGhosts); break;
+                    case nameof(dailyBest):
+                        if (DailyBest(p.Value) is { } days)
+                        {
+                            data.dailyBest = days;
+                        }
+                        else
+                        {
+                            Wrong(p, "scores by day");
+                        }
+
+                        break;
+                    case nameof(dailyPaid):
+                        if (p.Value.ValueKind == JsonValueKind.String && IsDay(p.Value.GetString()!))
+                        {
+                            data.dailyPaid = p.Value.GetString();
+                        }
+                        else if (p.Value.ValueKind != JsonValueKind.Null)
+                        {
+                            Wrong(p, "a day or null");
                         }
 
                         break;
@@ -279,6 +358,62 @@ public class UserData
             return [];
         }
     }
+
+    // Whole scores of 0 or more; anything else damages the member as a whole.
+    private static long[]? Scores(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            return null;
+        }
+
+        var scores = new long[value.GetArrayLength()];
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (Score(item) is not { } score)
+            {
+                return null;
+            }
+
+            scores[i++] = score;
+        }
+
+        return scores;
+    }
+
+    private static SortedDictionary<string, long>? DailyBest(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+
+        var days = new SortedDictionary<string, long>(StringComparer.Ordinal);
+        foreach (var day in value.EnumerateObject())
+        {
+            if (!IsDay(day.Name) || Score(day.Value) is not { } score)
+            {
+                return null;
+            }
+
+            days[day.Name] = score;
+        }
+
+        return days;
+    }
+
+    private static long? Score(JsonElement item) =>
+        item.ValueKind == JsonValueKind.Number && item.TryGetDouble(out var v) && double.IsFinite(v) && v >= 0
+            ? (long)Math.Min(Math.Floor(v), long.MaxValue)
+            : null;
+
+    /// <summary>A local day as the profile keeps it: "yyyy-MM-dd".</summary>
+    public static bool IsDay(string text) =>
+        DateTime.TryParseExact(text, DayFormat, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _);
+
+    /// <summary>The format of a day in the profile.</summary>
+    public const string DayFormat = "yyyy-MM-dd";
 
     // A damaged member may be long; the warning names it, it need not hold it all.
     private static string Quote(string raw) => Printable.Cut(raw, 40);

@@ -6,8 +6,8 @@ using Wobble.Engine.UI;
 namespace Wobble.Game;
 
 /// <summary>
-/// The main menu between runs: gold, the vitality bar, a strip of five levels around the current
-/// one and the sound toggle. A touch on the steering surface reaches <see cref="OnGo"/>, which
+/// The main menu between runs: gold, the vitality bar, the strip of levels (<see cref="LevelStrip"/>)
+/// and the sound toggle. A touch on the steering surface reaches <see cref="OnGo"/>, which
 /// spends a point of vitality, starts the ready-go and, a second later, swaps in the in-run view.
 /// </summary>
 public class MainView : BaseView, IVitalityDisplay
@@ -43,7 +43,7 @@ public class MainView : BaseView, IVitalityDisplay
     /// <summary>The gold bar; its descendant "Num" shows the gold.</summary>
     public Node? GoldBar;
 
-    /// <summary>Five level icons, each with a lock (0), the highlight (1) and the number (2).</summary>
+    /// <summary>Five level icons, each with a lock (0), the highlight (1), the number (2) and the best score.</summary>
     public Node? RankBar;
 
     public Text? tiliTime;
@@ -112,20 +112,30 @@ public class MainView : BaseView, IVitalityDisplay
     /// <summary>Fills the strip so the current level sits in the middle where it can.</summary>
     public void ChangeRankIcon()
     {
-        RankIndex = new int[5];
         var user = PlayerPrefsManager.userData;
-        var max = RankRoot.Instance?.MaxRankLevel ?? 0;
-        var first = Math.Max(0, Math.Min(max - 4, Math.Max(0, user.CurRankLevel - 2)));
-        for (var i = 0; i < RankIndex.Length; i++)
+        if (RankBar?.GetComponent<LevelStrip>() is { } strip)
         {
-            RankIndex[i] = first + i;
+            strip.PlaceAt(user.CurRankLevel);
+        }
+        else
+        {
+            RankIndex = new int[LevelStrip.Slots];
+            var last = RankRoot.Instance?.MaxRankLevel ?? 0;
+            var first = LevelStrip.FirstFor(user.CurRankLevel, LevelStrip.LastShown(user.UnlockRankLevel, last), last);
+            for (var i = 0; i < RankIndex.Length; i++)
+            {
+                RankIndex[i] = first + i;
+            }
         }
 
-        ShowRankMarks();
+        ShowRankMarks(pop: true);
     }
 
-    /// <summary>Numbers, locks and the highlight of the current level on the strip as it stands.</summary>
-    private void ShowRankMarks()
+    /// <summary>
+    /// Numbers, locks, best scores and the highlight of the current level on the strip as it
+    /// stands; <paramref name="pop"/> springs the highlight in, as when a level is chosen.
+    /// </summary>
+    public void ShowRankMarks(bool pop)
     {
         var user = PlayerPrefsManager.userData;
         for (var i = 0; i < RankIndex.Length; i++)
@@ -150,14 +160,15 @@ public class MainView : BaseView, IVitalityDisplay
                 text.Value = (RankIndex[i] + 1).ToString(CultureInfo.InvariantCulture);
             }
 
-            if (RankIndex[i] == user.CurRankLevel)
+            var current = RankIndex[i] == user.CurRankLevel;
+            if (current && (pop || !highlight.ActiveSelf))
             {
                 highlight.SetActive(true);
                 highlight.LocalScale = Vector3.Zero;
                 highlight.TweenScale(1f, 0.3f).SetEase(Ease.OutBack);
                 number.TweenScale(1.2f, 0.3f).SetEase(Ease.OutBack);
             }
-            else
+            else if (!current)
             {
                 number.LocalScale = Vector3.One;
                 highlight.SetActive(false);
@@ -165,6 +176,8 @@ public class MainView : BaseView, IVitalityDisplay
 
             lockMark.SetActive(user.UnlockRankLevel < RankIndex[i]);
         }
+
+        RankBar?.GetComponent<LevelStrip>()?.ShowBest();
     }
 
     public void UIIn()
@@ -210,7 +223,8 @@ public class MainView : BaseView, IVitalityDisplay
             return;
         }
 
-        if (RankControl.Instance is not { Run.Phase: RunPhase.Menu } control)
+        // A start already waits for its course (the daily one's).
+        if (_goWaiting != 0 || RankControl.Instance is not { Run.Phase: RunPhase.Menu } control)
         {
             return;
         }
@@ -227,6 +241,32 @@ public class MainView : BaseView, IVitalityDisplay
             control.ShowReadyGo();
             UIOut();
         });
+    }
+
+    /// <summary>
+    /// The daily course's button: builds today's course in place of the level's, then starts it as
+    /// a tap starts a run, once the course's own start-up has run (a point of vitality, the ready-go).
+    /// </summary>
+    public void OnDaily()
+    {
+        if (_goWaiting != 0 || CourseBuilder.Pending || RankControl.Instance is not { Run.Phase: RunPhase.Menu })
+        {
+            return;
+        }
+
+        if (PlayerPrefsManager.userData.vitality <= 0)
+        {
+            ToastManager.ShowToast(NoVitalityToast);
+            return;
+        }
+
+        if (!DailyCourse.Begin())
+        {
+            ToastManager.ShowToast(Texts.Get("menu.daily_unavailable"));
+            return;
+        }
+
+        _goWaiting = 1;
     }
 
     /// <summary>Turns music and sounds on or off; the profile carries the choice with its next save.</summary>
@@ -253,25 +293,40 @@ public class MainView : BaseView, IVitalityDisplay
     /// <summary>A tap or key has started a run that has not begun yet.</summary>
     public static bool IsStarting => RunState.Current?.Phase == RunPhase.Starting;
 
-    /// <summary>
-    /// A tap on level icon <paramref name="index"/> of the strip: an unlocked level becomes the
-    /// current one (loaded under the menu, kept in the profile); a locked one shakes and says so.
-    /// The strip stays where it is, so the icon stays under the finger.
-    /// </summary>
+    /// <summary>A tap on level icon <paramref name="index"/> of the strip: chooses its level (<see cref="ChooseLevel"/>).</summary>
     public void OnSelectRank(int index)
     {
-        if (index < 0 || index >= RankIndex.Length || RankControl.Instance is not { Run.Phase: RunPhase.Menu } control)
+        if (index >= 0 && index < RankIndex.Length)
+        {
+            ChooseLevel(RankIndex[index]);
+        }
+    }
+
+    /// <summary>
+    /// Chooses <paramref name="level"/> on the strip: an unlocked level becomes the current one
+    /// (loaded under the menu, kept in the profile) and glides to the middle; a locked one shakes
+    /// and says so, and the strip goes back to the current level.
+    /// </summary>
+    public void ChooseLevel(int level)
+    {
+        if (RankControl.Instance is not { Run.Phase: RunPhase.Menu } control)
         {
             return;
         }
 
-        var level = RankIndex[index];
         var user = PlayerPrefsManager.userData;
+        var strip = RankBar?.GetComponent<LevelStrip>();
         if (level > user.UnlockRankLevel)
         {
             AudioManager.instance?.PlaySound(SoundData.RankLockedSound);
             ToastManager.ShowToast(Texts.Get("menu.rank_locked"));
-            Shake(index);
+            // Dragged onto it, the strip glides back; tapped where it stands, the icon shakes.
+            var index = Array.IndexOf(RankIndex, level);
+            if (strip?.GlideTo(user.CurRankLevel) != true && index >= 0)
+            {
+                Shake(index);
+            }
+
             return;
         }
 
@@ -282,7 +337,8 @@ public class MainView : BaseView, IVitalityDisplay
             PlayerPrefsManager.Save();
         }
 
-        ShowRankMarks();
+        ShowRankMarks(pop: true);
+        strip?.GlideTo(level);
     }
 
     public void ChangeUIView()

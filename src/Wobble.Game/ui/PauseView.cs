@@ -3,8 +3,8 @@ using Wobble.Engine.UI;
 namespace Wobble.Game;
 
 /// <summary>
-/// The pause panel over a run: resume, back to the menu, quit, the language, and the music and
-/// sound volumes (kept between launches). A controller's d-pad moves a frame over the buttons and
+/// The pause panel over a run: resume, back to the menu, quit, the language, the ghosts, and the
+/// music and sound volumes (kept between launches). A controller's d-pad moves a frame over the buttons and
 /// A presses the one framed. It runs while the game's clock stands still, so it animates nothing.
 /// </summary>
 public sealed class PauseView : SettingsPanel
@@ -16,15 +16,38 @@ public sealed class PauseView : SettingsPanel
     public Button? menuButton;
     public Button? quitButton;
 
+    /// <summary>The switch that shows or hides the ghosts of the best runs (kept in the profile).</summary>
+    public Button? ghostButton;
+    public Text? ghostText;
+
     protected override bool UpdateWhilePaused => true;
 
-    public override Button?[] FocusOrder => [resumeButton, menuButton, quitButton, languageButton, musicDownButton, musicUpButton, soundDownButton, soundUpButton];
+    public override Button?[] FocusOrder => [resumeButton, menuButton, quitButton, languageButton, ghostButton, musicDownButton, musicUpButton, soundDownButton, soundUpButton];
+
+    /// <summary>Shows the kept volumes, or that the profile mutes them, and the ghost switch's state.</summary>
+    public override void Refresh()
+    {
+        base.Refresh();
+        if (ghostText is { IsAlive: true } ghost)
+        {
+            ghost.Value = Texts.Get(PlayerPrefsManager.userData.hideGhosts ? "pause.ghosts_off" : "pause.ghosts_on");
+        }
+    }
+
+    /// <summary>Shows or hides the ghosts from now on; the choice is kept.</summary>
+    public void ToggleGhosts()
+    {
+        PlayerPrefsManager.userData.hideGhosts = !PlayerPrefsManager.userData.hideGhosts;
+        PlayerPrefsManager.Save();
+        Refresh();
+    }
 
     protected override void Awake()
     {
         resumeButton?.OnClick.AddListener(static () => PlayerPause.Instance?.Resume());
         menuButton?.OnClick.AddListener(static () => PlayerPause.Instance?.BackToMenu());
         quitButton?.OnClick.AddListener(GameExit.Ask);
+        ghostButton?.OnClick.AddListener(ToggleGhosts);
         base.Awake();
         Refresh();
     }

@@ -37,7 +37,7 @@ public class RankView : BaseView
     {
         World.SetSingleton(this);
         var level = PlayerPrefsManager.userData.CurRankLevel;
-        ScoreTargetNum = CfgManager.GetCfg<LevelCfg>(level + 1)?.score ?? 0;
+        ScoreTargetNum = Levels.Row(level + 1)?.score ?? 0;
         ShowTarget();
         Texts.Changed += ShowTarget;
     }

@@ -71,6 +71,19 @@ public class ResultControl : Component
         {
             retry.AnchoredPosition = new System.Numerics.Vector2(relive ? -RetryBesideRelive : 0f, retry.AnchoredPosition.Y);
         }
+
+        // The daily course leads back to the menu either way.
+        if (DailyCourse.IsOn)
+        {
+            foreach (var group in (ReadOnlySpan<Node?>)[SucessBotton, FailBotton])
+            {
+                if (group?.Find(group == SucessBotton ? "Next/Label" : "Retry/Label")?.GetComponent<LanguageText>() is { } label)
+                {
+                    label.Key = "pause.menu";
+                    label.Refresh();
+                }
+            }
+        }
     }
 
     /// <summary>Next level: load it, then unlock it and award the level's gold, and go back to the menu.</summary>
@@ -81,11 +94,17 @@ public class ResultControl : Component
             return;
         }
 
+        if (DailyCourse.IsOn)
+        {
+            LeaveDaily(won: true);
+            return;
+        }
+
         PlayerPrefsManager.AsOneStep(() =>
         {
             var user = PlayerPrefsManager.userData;
             var won = user.CurRankLevel;
-            var last = CfgManager.GetCfgList<LevelCfg>().Count - 1;
+            var last = Levels.LastIndex;
 
             RunExit.ToMenu(ViewType.ResultView, () =>
             {
@@ -93,7 +112,7 @@ public class ResultControl : Component
                 if (RankControl.Instance?.LoadRank(Math.Min(last, won + 1)) == true)
                 {
                     user.UnlockRankLevel = LevelProgress.UnlockAfterWin(user.UnlockRankLevel, won, last);
-                    if (CfgManager.GetCfg<LevelCfg>(won + 1) is { } level)
+                    if (Levels.Row(won + 1) is { } level)
                     {
                         PlayerPrefsManager.AddGold(level.gold);
                     }
@@ -120,7 +139,7 @@ public class ResultControl : Component
         }
     }
 
-    /// <summary>Replays the current level from the menu; awards nothing.</summary>
+    /// <summary>Replays the current level from the menu; awards nothing. After the daily course, back to the menu.</summary>
     public void Retry()
     {
         if (!TakePress())
@@ -128,8 +147,26 @@ public class ResultControl : Component
             return;
         }
 
+        if (DailyCourse.IsOn)
+        {
+            LeaveDaily(won: false);
+            return;
+        }
+
         RunExit.ToMenu(ViewType.ResultView, () => RankControl.Instance?.LoadRank(PlayerPrefsManager.userData.CurRankLevel));
     }
+
+    // From the daily course back to the menu and the player's level: a win pays the day's award once.
+    private static void LeaveDaily(bool won) =>
+        PlayerPrefsManager.AsOneStep(() => RunExit.ToMenu(ViewType.ResultView, () =>
+        {
+            if (won)
+            {
+                DailyCourse.PayWin();
+            }
+
+            RankControl.Instance?.LoadRank(PlayerPrefsManager.userData.CurRankLevel);
+        }));
 
     /// <summary>Continues a run that ended in a death, 5 units further on, with its in-run view.</summary>
     public void Relive()

@@ -38,25 +38,29 @@ public sealed class ResultSummary : Component
     protected override void Awake()
     {
         var user = PlayerPrefsManager.userData;
-        var row = CfgManager.GetCfg<LevelCfg>(user.CurRankLevel + 1, err: false);
+        var row = Levels.Row(user.CurRankLevel + 1, err: false);
         var won = RunState.Current?.Outcome == RunOutcome.Won;
-        GoldBar?.SetActive(won);
+
+        // The daily course pays its award once a day; a level its row's gold.
+        var gain = DailyCourse.Day is { } day ? DailyCourse.AwardFor(user, day, won) : row?.gold ?? 0;
+        var paid = won && (!DailyCourse.IsOn || gain > 0);
+        GoldBar?.SetActive(paid);
         ShortText?.Node.SetActive(!won);
-        if (won)
+        if (paid)
         {
             // The gold is paid when the player goes on; the bar shows what it will come to.
             _from = user.Gold;
-            _to = Math.Max(0d, user.Gold + (row?.gold ?? 0));
+            _to = Math.Max(0d, user.Gold + gain);
             _counting = _to != _from;
             ShowGold(_from);
-            if (GoldGain is { IsAlive: true } gain)
+            if (GoldGain is { IsAlive: true } gainText)
             {
-                gain.Value = "+" + (row?.gold ?? 0).ToString(CultureInfo.InvariantCulture);
+                gainText.Value = "+" + gain.ToString(CultureInfo.InvariantCulture);
             }
 
             ShowCaption();
         }
-        else
+        else if (!won)
         {
             ShowShortfall();
         }
@@ -85,7 +89,7 @@ public sealed class ResultSummary : Component
     {
         if (ShortText is { IsAlive: true, Node.ActiveSelf: true } shortText)
         {
-            var row = CfgManager.GetCfg<LevelCfg>(PlayerPrefsManager.userData.CurRankLevel + 1, err: false);
+            var row = Levels.Row(PlayerPrefsManager.userData.CurRankLevel + 1, err: false);
             shortText.Value = Texts.Format("result.short", Shortfall(row?.score ?? 0, RunState.Current?.Score ?? 0f));
         }
     }

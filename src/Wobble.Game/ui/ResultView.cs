@@ -15,6 +15,10 @@ public class ResultView : BaseView
     public Node? ButtonBar;
     public Node? LightImage;
 
+    /// <summary>After the daily course: the day's best score, over the caption.</summary>
+    [NonSerializedMember]
+    public Text? dailyBestText;
+
     /// <summary>Closed until the entrance animation has finished, 0.8 s after creation.</summary>
     [NonSerializedMember]
     public bool canPress;
@@ -23,6 +27,20 @@ public class ResultView : BaseView
     {
         World.SetSingleton(this);
         canPress = false;
+        if (DailyCourse.IsOn && scoreText is { IsAlive: true } score && score.Node.Parent is { } panel)
+        {
+            // A line in the score's own look, smaller, above the caption.
+            var line = score.Node.Clone(panel);
+            line.Name = "DailyBest";
+            dailyBestText = line.GetComponent<Text>();
+            dailyBestText!.FontSize = Math.Max(1, score.FontSize / 2);
+            if (line.GetComponent<RectTransform>() is { } rect)
+            {
+                rect.SizeDelta = new Vector2(rect.SizeDelta.X, 70f);
+                rect.AnchoredPosition = new Vector2(0f, 190f);
+            }
+        }
+
         UIIn();
         Texts.Changed += ShowScore;
     }
@@ -37,6 +55,11 @@ public class ResultView : BaseView
         {
             var score = RunState.Current?.Score ?? 0f;
             text.Value = Texts.Format("result.score", WholeScore.Of(score));
+        }
+
+        if (dailyBestText is { IsAlive: true } best && DailyCourse.Day is { } day)
+        {
+            best.Value = Texts.Format("result.daily_best", DailyCourse.BestOf(PlayerPrefsManager.userData, day));
         }
     }
 

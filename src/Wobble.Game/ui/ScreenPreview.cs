@@ -8,7 +8,7 @@ namespace Wobble.Game;
 /// </summary>
 public sealed class ScreenPreview : Component
 {
-    /// <summary>"RankView", "ResultWin", "ResultFail" (a death) or "ResultShort" (the doors reached below the target).</summary>
+    /// <summary>"RankView", "ResultWin", "ResultFail" (a death), "ResultShort" (the doors reached below the target) or "DailyWin" (today's course won).</summary>
     public string Screen = "RankView";
 
     public float Score = 260f;
@@ -19,6 +19,14 @@ public sealed class ScreenPreview : Component
 
     public void Show()
     {
+        // Today's course in place of the level's, won as a level is below.
+        var daily = Screen == "DailyWin";
+        if (daily && !DailyCourse.Begin())
+        {
+            Log.Warning("The preview could not make today's course.");
+            return;
+        }
+
         if (RankControl.Instance is not { } control)
         {
             Log.Warning("The preview needs a run controller in the scene.");
@@ -27,7 +35,8 @@ public sealed class ScreenPreview : Component
 
         ViewManager.CloseView(ViewType.MainView, bClenaUp: true, bSortView: true);
         ViewManager.OpenView(ViewType.RankView);
-        control.Score = Screen == "ResultWin" ? (CfgManager.GetCfg<LevelCfg>(control.GetCurLevel() + 1)?.score ?? 0) + Score : Score;
+        var won = daily || Screen == "ResultWin";
+        control.Score = won ? (Levels.Row(control.GetCurLevel() + 1)?.score ?? 0) + Score : Score;
         if (Screen == "RankView")
         {
             return;

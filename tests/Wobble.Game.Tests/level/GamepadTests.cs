@@ -31,6 +31,21 @@ public sealed class GamepadTests : IDisposable
         Assert.True(_game.StepUntil(() => _game.Control.GameOpen, 3f), "the run did not begin");
     }
 
+    [Fact]
+    public void On_the_menu_the_d_pad_steps_the_levels_strip_and_in_a_run_it_steers_instead()
+    {
+        PlayerPrefsManager.userData.UnlockRankLevel = 3;
+        Press(PadButton.DPadRight);
+        Press(PadButton.DPadRight);
+        Press(PadButton.DPadLeft);
+        Assert.Equal(1, PlayerPrefsManager.userData.CurRankLevel);
+        Assert.Equal(CfgManager.GetCfg<LevelCfg>(2)!.map, _game.Control.Node.Name);
+
+        StartRun();
+        Press(PadButton.DPadRight);
+        Assert.Equal(1, PlayerPrefsManager.userData.CurRankLevel);
+    }
+
     [Theory]
     [InlineData(PadButton.A)]
     [InlineData(PadButton.Start)]
@@ -130,7 +145,9 @@ public sealed class GamepadTests : IDisposable
         StartRun();
         Press(PadButton.Start);
         var panel = GameWorld.View<PauseView>(ViewType.PauseView)!;
-        for (var i = 0; i < 4; i++)
+
+        // Past resume, menu, quit, the language and the ghost switch.
+        for (var i = 0; i < 5; i++)
         {
             Press(PadButton.DPadRight);
         }

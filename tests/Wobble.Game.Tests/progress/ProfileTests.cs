@@ -125,9 +125,54 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(defaulted ? text : "", Prefs.GetString(kept));
     }
 
+    // The members added after the first profiles: each written only once it holds something.
+    private static readonly (string Member, string Good)[] RecordMembers =
+    [
+        ("bestScores", "[10,0,250]"),
+        ("hideGhosts", "true"),
+        ("dailyBest", """{"2026-03-13":900,"2026-03-14":40}"""),
+        ("dailyPaid", "\"2026-03-13\""),
+    ];
+
+    [Fact]
+    public void The_record_members_round_trip_and_a_profile_without_them_reads_and_writes_as_before()
+    {
+        var text = GoodProfile[..^1] + string.Concat(RecordMembers.Select(m => $",\"{m.Member}\":{m.Good}")) + "}";
+        var data = UserData.FromJson(text);
+
+        Assert.Equal(text, data.ToJson());
+        Assert.Equal([10L, 0L, 250L], data.bestScores);
+        Assert.Equal((true, 900L, "2026-03-13"), (data.hideGhosts, data.dailyBest["2026-03-13"], data.dailyPaid));
+        Assert.Equal(GoodProfile, UserData.FromJson(GoodProfile).ToJson());
+    }
+
+    [Theory]
+    [InlineData("bestScores", "[1,\"x\"]")]
+    [InlineData("bestScores", "[5,-1]")]
+    [InlineData("bestScores", "7")]
+    [InlineData("hideGhosts", "2")]
+    [InlineData("dailyBest", """{"yesterday":3}""")]
+    [InlineData("dailyBest", """{"2026-03-13":"a lot"}""")]
+    [InlineData("dailyPaid", "\"soon\"")]
+    public void A_damaged_record_member_starts_afresh_with_a_warning_naming_it_and_the_rest_is_kept(string member, string stored)
+    {
+        string Profile(string? damaged) =>
+            GoodProfile[..^1] + string.Concat(RecordMembers.Select(m => m.Member == member ? damaged is null ? "" : $",\"{m.Member}\":{damaged}" : $",\"{m.Member}\":{m.Good}")) + "}";
+        Prefs.SetString(PlayerPrefsManager.userDataKey, Profile(stored));
+        using var log = Log.Capture();
+
+        Assert.True(PlayerPrefsManager.GetSaveData());
+
+        Assert.Equal(Profile(null), PlayerPrefsManager.userData.ToJson());
+        Assert.True(log.Contains(LogLevel.Warning, member));
+        Assert.True(PlayerPrefsManager.needSave);
+        Assert.Equal(Profile(stored), Prefs.GetString(PlayerPrefsManager.userDataKey + ".damaged-20260314-093000"));
+    }
+
     [Theory]
     [InlineData("""{"isFirstLogin":false,"Gold":-100,"vitality":2000000000,"CurRankLevel":9999,"UnlockRankLevel":-1,"Diamond":-5}""", 0d, 50, 0, 0, 0)]
     [InlineData("""{"isFirstLogin":false,"Gold":7,"vitality":-3,"CurRankLevel":-1,"UnlockRankLevel":9999,"Diamond":2}""", 7d, 0, 0, 9999, 2)]
+    [InlineData("""{"isFirstLogin":false,"Gold":7,"vitality":-3,"CurRankLevel":-1,"UnlockRankLevel":2147483647,"Diamond":2}""", 7d, 0, 0, Levels.LastComposedIndex, 2)]
     public void Stored_values_out_of_range_are_brought_back_with_a_warning_and_saved(string stored, double gold, int vitality, int cur, int unlock, int diamond)
     {
         Prefs.SetString(PlayerPrefsManager.userDataKey, stored);

@@ -14,7 +14,7 @@ public sealed class MainViewTests : IDisposable
     [Theory]
     [InlineData(0, 0, new[] { 1, 2, 3, 4, 5 }, 0, new[] { false, true, true, true, true })]
     [InlineData(7, 8, new[] { 6, 7, 8, 9, 10 }, 2, new[] { false, false, false, false, true })]
-    [InlineData(19, 19, new[] { 16, 17, 18, 19, 20 }, 4, new[] { false, false, false, false, false })]
+    [InlineData(19, 19, new[] { 18, 19, 20, 21, 22 }, 2, new[] { false, false, false, true, true })]
     [InlineData(3, 3, new[] { 2, 3, 4, 5, 6 }, 2, new[] { false, false, false, true, true })]
     public void The_strip_shows_five_levels_around_the_current_one_with_its_highlight_and_locks(
         int current, int unlocked, int[] numbers, int highlighted, bool[] locks)

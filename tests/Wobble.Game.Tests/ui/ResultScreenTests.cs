@@ -75,7 +75,7 @@ public sealed class ResultScreenTests : IDisposable
 
     [Theory]
     [InlineData(3, 3, 4, 4)]
-    [InlineData(19, 19, 19, 19)]
+    [InlineData(19, 19, 20, 20)]
     [InlineData(2, 5, 5, 3)]
     [InlineData(4, 5, 5, 5)]
     public void Next_level_unlocks_awards_the_levels_gold_and_loads_the_next_level(int current, int unlocked, int unlockedAfter, int loaded)

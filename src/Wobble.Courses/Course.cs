@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Wobble.Engine;
-using static Wobble.CourseGen.Json;
+using static Wobble.Courses.Json;
 
-namespace Wobble.CourseGen;
+namespace Wobble.Courses;
 
 /// <summary>
 /// One course description. Lines (distances along the path, offsets sideways, + to the right):
@@ -15,7 +15,7 @@ namespace Wobble.CourseGen;
 /// <c>piece WORDS</c> names the course's set piece; a line starting with <c>#</c> is a comment. The
 /// finish zone (finish point, ten award traps, three doors) is laid at the end of every path.
 /// </summary>
-internal sealed class Course
+public sealed class Course
 {
     public const float FinishBeforeEnd = 64f;
     public const float AwardsFrom = 56f;
@@ -274,32 +274,4 @@ internal sealed class Course
         [
             Comp("VirtualCamera", ("Priority", priority), ("FollowOffset", V(offset)), ("Binding", "TargetYaw"), ("Damping", 0.15f), ("FieldOfView", 55f), ("BlendTime", blend)),
         ]);
-
-    /// <summary>Reads positions along the path with the engine's own spline, so placement matches the run.</summary>
-    private sealed class PathSampler : IDisposable
-    {
-        private readonly SplinePath _path;
-
-        public PathSampler(List<Vector2> points)
-        {
-            var world = new World();
-            _path = new Node(world, "Path").AddComponent<SplinePath>();
-            _path.Points = [.. points.Select(p => new Vector3(p.X, 0, p.Y))];
-        }
-
-        public float Length => _path.Length;
-
-        public (Vector3 At, float Yaw) At(float distance, float offset)
-        {
-            var at = _path.EvaluatePosition(distance);
-            var t = _path.EvaluateTangent(distance);
-            var right = Vector3.Normalize(new Vector3(t.Z, 0, -t.X));
-            var yaw = MathF.Atan2(t.X, t.Z) * 180f / MathF.PI;
-            return (at + (right * offset), yaw);
-        }
-
-        public void Dispose()
-        {
-        }
-    }
 }

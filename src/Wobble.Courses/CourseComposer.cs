@@ -1,0 +1,349 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json.Nodes;
+using Wobble.Engine;
+
+namespace Wobble.Courses;
+
+/// <summary>
+/// Composes the course of any level from the written courses' stretches, the same on every
+/// machine: a way in, set pieces, a way out, laid one after another along a path shaped like a
+/// written one, with the sky and props of the written course the level's place in the cycle of
+/// twenty names. What it makes is checked (the seams between stretches leave the thick jelly its
+/// gap, every camera keeps clear of the islands, the target can be reached) and drawn again from
+/// the next seed when a check fails.
+/// </summary>
+public static class CourseComposer
+{
+    /// <summary>The first level the game composes; the ones before are written.</summary>
+    public const int FirstComposedLevel = ShippedCourses.Count + 1;
+
+    /// <summary>Draws tried, one seed after another, before a level is given up as impossible.</summary>
+    public const int MaxDraws = 8;
+
+    /// <summary>Room between two stretches, more than any trap reaches along the path with the thick jelly beside it.</summary>
+    public const float SeamRoom = 6f;
+
+    private const float StartAt = 40f;
+    private const float ThickRadius = 1f;
+    private const float GapMargin = 0.3f;
+    private const float Reach = 2.5f;
+
+    /// <summary>The share of the reckoned full score a level asks for: the reckoning is what a player who misses nothing gets.</summary>
+    private const float TargetShare = 0.85f;
+
+    /// <summary>The first seed drawn for a level: spaced so the redraws of one level never reach the next one's.</summary>
+    public static int SeedOf(int level) => level * 1000;
+
+    /// <summary>The course of <paramref name="level"/> (from 1), from the level number alone.</summary>
+    public static ComposedCourse Compose(int level) => Compose(level, SeedOf(level));
+
+    /// <summary>
+    /// The course of <paramref name="level"/> (from 1; its difficulty follows the level) drawn
+    /// from <paramref name="seed"/>, then from the seeds after it while a check fails. Throws
+    /// <see cref="CourseCompositionException"/> when no draw passes.
+    /// </summary>
+    public static ComposedCourse Compose(int level, int seed) => Compose(level, seed, null);
+
+    /// <summary>As <see cref="Compose(int, int)"/>, with one more check (none when it passes) for the tests.</summary>
+    internal static ComposedCourse Compose(int level, int seed, Func<ComposedCourse, string?>? alsoCheck)
+    {
+        if (level < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(level), level, "levels count from 1");
+        }
+
+        var problems = new List<string>();
+        for (var draw = 0; draw < MaxDraws; draw++)
+        {
+            var s = unchecked(seed + draw);
+            var course = Draw(level, s);
+            var problem = Check(course) ?? alsoCheck?.Invoke(course);
+            if (problem is null)
+            {
+                return course;
+            }
+
+            problems.Add($"seed {s}: {problem}");
+        }
+
+        throw new CourseCompositionException($"level {level}: no fair course in {MaxDraws} draws from seed {seed} ({string.Join("; ", problems)})");
+    }
+
+    /// <summary>Where level <paramref name="level"/> stands in its wave of five: 0 to 3 climb, 4 is the breather.</summary>
+    public static int WaveStep(int level) => (((level - FirstComposedLevel) % 5) + 5) % 5;
+
+    /// <summary>How many set pieces a level strings together: two, and one more every 25 levels, up to five.</summary>
+    public static int PieceCount(int level) => Math.Clamp(2 + ((level - FirstComposedLevel) / 25), 2, 5);
+
+    /// <summary>
+    /// The written levels whose set pieces a level draws from: a window that climbs through the
+    /// wave, eases back on the breather, and moves down as the course strings more pieces, so the
+    /// whole stays near level 20's difficulty.
+    /// </summary>
+    public static (int From, int To) PieceLevels(int level)
+    {
+        var step = WaveStep(level);
+        if (step == 4)
+        {
+            return (3, 10);
+        }
+
+        var ease = (PieceCount(level) - 2) * 2;
+        return (Math.Max(2, 8 + (2 * step) - ease), Math.Min(ShippedCourses.Count, 14 + (2 * step) - ease));
+    }
+
+    /// <summary>
+    /// The row of a composed level, by rule: the coefficient climbs 0.05 a level as it does up to
+    /// level 20; the ten award blocks are of the three best types (four, three, three; five, three,
+    /// two on a breather); the doors are ×10 and two lesser ones, the ×10 moving from door to
+    /// door; the gold climbs 20 a level. The target is set from the course by the composer.
+    /// </summary>
+    public static ComposedRow RowOf(int level, int target)
+    {
+        var coefficient = MathF.Round(1f + (0.05f * (level - 1)), 2);
+        int[] counts = WaveStep(level) == 4 ? [5, 3, 2] : [4, 3, 3];
+        var a = 4 + (level % 4);
+        var b = 3 + ((level / 4) % 5);
+        int[] doors = (level % 3) switch
+        {
+            0 => [a, 10, b],
+            1 => [10, a, b],
+            _ => [a, b, 10],
+        };
+        return new ComposedRow(level, coefficient, target, ((level - 1) % ShippedCourses.Count) + 1, [14, 15, 16], counts, doors, 50 + (20 * (level - 1)), 200 + (10 * (level - 1)));
+    }
+
+    /// <summary>
+    /// The full score reckoned for a course and row: every award block crushed and the best door
+    /// taken, with half the growing fruit within reach on the way (a line takes about half).
+    /// </summary>
+    public static float FullScore(Course course, ComposedRow row)
+    {
+        var awards = 0;
+        for (var i = 0; i < row.AwardTypes.Length && i < row.AwardCounts.Length; i++)
+        {
+            awards += ScoreTable.Awards.GetValueOrDefault(row.AwardTypes[i]) * row.AwardCounts[i];
+        }
+
+        var fruit = course.Fruits.Where(f => MathF.Abs(f.X) <= Reach && ScoreTable.Fruits.TryGetValue(f.Name, out var v) && v.Growth > 0).Sum(f => ScoreTable.Fruits[f.Name].Score);
+        return row.Coefficient * (awards + (0.5f * fruit)) * row.DoorMultiples.Max();
+    }
+
+    private static ComposedCourse Draw(int level, int seed)
+    {
+        var random = new Random(seed);
+        var stretches = Stretch.All;
+        var wayCap = WaveStep(level) == 4 ? 8 : 12;
+        var (from, to) = PieceLevels(level);
+        var pool = stretches.Where(s => s.Kind == "piece" && s.Level >= from && s.Level <= to).ToList();
+        var chosen = new List<Stretch> { Pick(stretches.Where(s => s.Kind == "in" && s.Level <= wayCap).ToList(), random) };
+        for (var k = 0; k < PieceCount(level); k++)
+        {
+            var left = pool.Except(chosen).ToList();
+            chosen.Add(Pick(left.Count > 0 ? left : pool, random));
+        }
+
+        chosen.Add(Pick(stretches.Where(s => s.Kind == "out" && s.Level <= wayCap).ToList(), random));
+
+        var body = new StringBuilder();
+        var at = StartAt;
+        var end = at;
+        foreach (var stretch in chosen)
+        {
+            var what = stretch.Kind switch
+            {
+                "in" => "the way in",
+                "out" => "the way out",
+                _ => "the set piece: " + Stretch.Header(stretch.Level)["piece"][1],
+            };
+            body.Append(CultureInfo.InvariantCulture, $"# {what} (from map_{stretch.Level})\n");
+            foreach (var w in stretch.Lines)
+            {
+                body.Append(string.Join(' ', Stretch.Shift(w, at))).Append('\n');
+            }
+
+            end = at + stretch.Length;
+            at = end + SeamRoom + 4f + random.Next(0, 5);
+        }
+
+        var sky = ((level - 1) % ShippedCourses.Count) + 1;
+        var header = Stretch.Header(sky);
+        var shape = Stretch.Header(random.Next(2, ShippedCourses.Count + 1))["path"][1];
+        var pieces = string.Join(", then ", chosen.Where(s => s.Kind == "piece").Select(s => Stretch.Header(s.Level)["piece"][1]));
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"# level {level}: composed from seed {seed}\n");
+        text.Append("piece ").Append(pieces).Append('\n');
+        foreach (var key in (string[])["theme", "width", "fog", "exposure", "ground", "stripes"])
+        {
+            text.Append(string.Join(' ', header[key])).Append('\n');
+        }
+
+        text.Append("path ").Append(Path(shape, end + 5f)).Append('\n');
+        text.Append(body);
+        var description = text.ToString();
+        var course = Course.Parse($"level_{level}", description);
+        var row = RowOf(level, 0);
+        var target = (int)(MathF.Floor(FullScore(course, row) * TargetShare / 10f) * 10f);
+        return new ComposedCourse(level, seed, description, course, row with { Target = target }, course.Build());
+    }
+
+    private static T Pick<T>(List<T> from, Random random) => from[random.Next(from.Count)];
+
+    /// <summary>
+    /// A written path's shape stretched along so its winding part ends at <paramref name="windingEnd"/>
+    /// (never squeezed: a shorter course shrinks the sideways swings with it), then the two straight
+    /// legs every course ends with, 35 and 50 long.
+    /// </summary>
+    private static string Path(string shape, float windingEnd)
+    {
+        var points = shape.Split('|').Select(p => p.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Select(xz => new Vector2(F(xz[0]), F(xz[1]))).ToList();
+        var winding = points.Take(points.Count - 2).ToList();
+        var along = windingEnd / winding[^1].Y;
+        var aside = MathF.Min(1f, along);
+        var scaled = winding.Select(p => new Vector2(p.X * aside, p.Y * along)).ToList();
+        var last = scaled[^1];
+        scaled.Add(last + new Vector2(0, 35f));
+        scaled.Add(last + new Vector2(0, 85f));
+        return string.Join(" | ", scaled.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.X:0.0} {p.Y:0.0}")));
+    }
+
+    private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    /// <summary>The first problem of a composed course, or none.</summary>
+    internal static string? Check(ComposedCourse composed) =>
+        CheckSeams(composed) ?? CheckSight(composed) ?? CheckTarget(composed);
+
+    /// <summary>
+    /// Each stretch has passed the gap test in its own written course; laid together they must
+    /// stay apart by more than a trap reaches, and every gate must leave the thick jelly its way.
+    /// </summary>
+    private static string? CheckSeams(ComposedCourse composed)
+    {
+        var traps = new List<(float D, int Stretch)>();
+        var stretch = -1;
+        foreach (var raw in composed.Description.Split('\n'))
+        {
+            var w = raw.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (w.Length == 0)
+            {
+                continue;
+            }
+
+            if (w[0] == "#" && w.Length > 1 && w[1] == "the")
+            {
+                stretch++;
+            }
+            else if (w[0] is "trap" or "gate")
+            {
+                traps.Add((Stretch.D(w), stretch));
+                if (w[0] == "gate" && F(w[3]) < (2f * ThickRadius) + GapMargin)
+                {
+                    return $"the gate at {w[1]} leaves {w[3]}, the thick jelly needs {(2f * ThickRadius) + GapMargin}";
+                }
+
+                if (w[0] == "gate" && MathF.Abs(F(w[2])) > Reach + ThickRadius)
+                {
+                    return $"the gate at {w[1]} opens out of reach, at {w[2]}";
+                }
+            }
+        }
+
+        traps.Sort((a, b) => a.D.CompareTo(b.D));
+        for (var i = 1; i < traps.Count; i++)
+        {
+            if (traps[i].Stretch != traps[i - 1].Stretch && traps[i].D - traps[i - 1].D < SeamRoom)
+            {
+                return $"traps of two stretches stand {traps[i].D - traps[i - 1].D:0.0} apart at {traps[i].D:0.0}, closer than {SeamRoom}";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The run cameras, behind the character wherever it steers, keep clear of every island beside
+    /// the road, and no island comes within reach of the road on a bend.
+    /// </summary>
+    private static string? CheckSight(ComposedCourse composed)
+    {
+        var course = composed.Course;
+        using var path = new PathSampler(course.Points);
+        var islands = new List<Vector3>();
+        foreach (var island in (composed.Template["children"] as JsonArray)!.OfType<JsonObject>().First(n => (string?)n["name"] == "Scenery")["children"] as JsonArray ?? [])
+        {
+            if (island?["position"] is JsonArray p)
+            {
+                islands.Add(new Vector3((float)p[0]!, 0, (float)p[2]!));
+            }
+        }
+
+        var length = path.Length;
+        var roadSamples = new List<Vector3>();
+        for (var d = 0f; d <= length; d += 2f)
+        {
+            roadSamples.Add(path.Position(d));
+        }
+
+        // An island is at most six across, its props a little more.
+        const float islandReach = 4.5f;
+        foreach (var island in islands)
+        {
+            var nearest = roadSamples.Min(r => Vector2.Distance(new(r.X, r.Z), new(island.X, island.Z)));
+            if (nearest < (course.Width * 0.5f) + islandReach + 1f)
+            {
+                return $"an island at ({island.X:0.0}, {island.Z:0.0}) stands {nearest:0.0} from the road";
+            }
+        }
+
+        Vector3[] offsets = [new(0, 5.6f, -8.8f), new(0, 7, -11), new(0, 15, -20)];
+        for (var d = 0f; d < length - Course.DoorsBeforeEnd; d += 1.5f)
+        {
+            var at = path.Position(d);
+            var t = path.Tangent(d);
+            var forward = Vector3.Normalize(t with { Y = 0 });
+            var right = new Vector3(forward.Z, 0, -forward.X);
+            foreach (var x in (float[])[-Reach, 0f, Reach])
+            {
+                foreach (var o in offsets)
+                {
+                    var cam = at + (right * x) + (forward * o.Z);
+                    foreach (var island in islands)
+                    {
+                        if (Vector2.Distance(new(cam.X, cam.Z), new(island.X, island.Z)) < islandReach + 1.5f)
+                        {
+                            return $"a camera {-o.Z} behind the character at {d:0.0} (x {x}) stands in the island at ({island.X:0.0}, {island.Z:0.0})";
+                        }
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The growing fruit within reach makes the jelly thick before the finish, and the full score reaches the target.</summary>
+    private static string? CheckTarget(ComposedCourse composed)
+    {
+        var course = composed.Course;
+        using var path = new PathSampler(course.Points);
+        var finish = path.Length - Course.FinishBeforeEnd;
+        var growth = course.Fruits.Where(f => f.D < finish && MathF.Abs(f.X) <= Reach && ScoreTable.Fruits.TryGetValue(f.Name, out var v) && v.Growth > 0).Sum(f => ScoreTable.Fruits[f.Name].Growth);
+        if (growth < 1f)
+        {
+            return $"only {growth:0.00} of growing fruit within reach before the finish, the jelly needs 1";
+        }
+
+        var last = course.Fruits.Concat(course.Traps.Select(t => (t.D, t.X, t.Name))).Max(o => o.D);
+        if (last > finish - 10f)
+        {
+            return $"an object at {last:0.0} stands within 10 of the finish at {finish:0.0}";
+        }
+
+        var full = FullScore(course, composed.Row);
+        return composed.Row.Target <= 0 || composed.Row.Target > full
+            ? $"the target {composed.Row.Target} is not within the full score {full:0}"
+            : null;
+    }
+}

@@ -1,0 +1,98 @@
+using Wobble.Courses;
+using Wobble.Engine;
+
+namespace Wobble.Game;
+
+/// <summary>
+/// The row and the course of a level. The level table holds the written levels; every level past
+/// the table, from the first composed one on, has its row and its course composed when first
+/// asked for, from the level number alone, and kept for the game's next questions.
+/// </summary>
+public static class Levels
+{
+    /// <summary>The last level index (from 0) a profile can hold once levels are composed: in practice none.</summary>
+    public const int LastComposedIndex = int.MaxValue / 2;
+
+    private const int Kept = 4;
+
+    private static Cache State => World.Current.Slot<Cache>();
+
+    /// <summary>The levels of the table.</summary>
+    public static int TableCount => CfgManager.GetCfgList<LevelCfg>().Count;
+
+    /// <summary>
+    /// The last level index (from 0) there is: past a full table of written levels, none in
+    /// practice; a shorter table (a test's) ends where it ends.
+    /// </summary>
+    public static int LastIndex
+    {
+        get
+        {
+            var count = TableCount;
+            return count >= CourseComposer.FirstComposedLevel - 1 ? LastComposedIndex : Math.Max(0, count - 1);
+        }
+    }
+
+    /// <summary>Whether level <paramref name="id"/> (from 1) is composed rather than read from the table.</summary>
+    public static bool IsComposed(int id) => id >= CourseComposer.FirstComposedLevel && id - 1 <= LastIndex && !CfgManager.IsCfgExist<LevelCfg>(id);
+
+    /// <summary>The row of level <paramref name="id"/> (from 1): the table's, or the composed one; none (reported when <paramref name="err"/>) when there is none.</summary>
+    public static LevelCfg? Row(int id, bool err = true)
+    {
+        // While the daily course is on, the current level's row is the day's.
+        if (DailyCourse.Row is { } daily && id == PlayerPrefsManager.userData.CurRankLevel + 1)
+        {
+            return daily;
+        }
+
+        if (!IsComposed(id))
+        {
+            return CfgManager.GetCfg<LevelCfg>(id, err);
+        }
+
+        return Composed(id)?.Row;
+    }
+
+    /// <summary>The course template of a composed level; none when it cannot be made (reported once).</summary>
+    public static Template? Template(int id) => Composed(id)?.Template;
+
+    /// <summary>The composed course of level <paramref name="id"/> itself, for the tools and the tests.</summary>
+    public static ComposedCourse? Course(int id) => Composed(id)?.Course;
+
+    private static Entry? Composed(int id)
+    {
+        var cache = State;
+        if (cache.Entries.Find(e => e.Id == id) is { } kept)
+        {
+            return kept.Course is null ? null : kept;
+        }
+
+        Entry entry;
+        try
+        {
+            var course = CourseComposer.Compose(id);
+            var template = Engine.Template.FromText($"RankPrefab/{course.Course.Name}", course.TemplateText());
+            entry = new Entry(id, course, new LevelCfg(course.Row.TableLine()), template);
+        }
+        catch (CourseCompositionException ex)
+        {
+            Log.Error($"The course of level {id} cannot be composed: {ex.Message}.");
+            entry = new Entry(id, null, null, null);
+        }
+
+        cache.Entries.Insert(0, entry);
+        if (cache.Entries.Count > Kept)
+        {
+            cache.Entries.RemoveAt(cache.Entries.Count - 1);
+        }
+
+        return entry.Course is null ? null : entry;
+    }
+
+    private sealed record Entry(int Id, ComposedCourse? Course, LevelCfg? Row, Template? Template);
+
+    private sealed class Cache
+    {
+        public List<Entry> Entries { get; } = [];
+    }
+}

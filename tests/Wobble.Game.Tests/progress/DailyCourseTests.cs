@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Numerics;
+using Wobble.Engine;
+using Wobble.Engine.UI;
+
+namespace Wobble.Game.Tests.progress;
+
+/// <summary>Today's course, in the real scene, with the game's clock stepped from day to day.</summary>
+public sealed class DailyCourseTests
+{
+    [Fact]
+    public void The_daily_course_costs_a_point_pays_once_a_day_keeps_each_days_best_and_changes_with_the_date()
+    {
+        using var game = Boot();
+        var gold = PlayerPrefsManager.userData.Gold;
+
+        // Saturday: a win pays the award on the way back to the menu, and unlocks nothing.
+        var saturday = StartDaily(game);
+        Assert.Equal(49, PlayerPrefsManager.userData.vitality);
+        Assert.Equal(DailyCourse.Row!.score, GameWorld.View<RankView>(ViewType.RankView)!.ScoreTargetNum);
+        Assert.Equal(DailyCourse.Row.score, CourseComposerTarget(game.Now, 5));
+        Finish(game, DailyCourse.Row.score + 40);
+        var result = ResultView.Instance!;
+        Assert.Equal($"今日最佳:{DailyCourse.Row!.score + 40}", result.dailyBestText!.Value);
+        Assert.Equal("+" + DailyCourse.Gold.ToString(CultureInfo.InvariantCulture), result.Node.GetComponent<ResultSummary>()!.GoldGain!.Value);
+        Assert.Equal("返回菜单", GameWorld.Find(result, "ButtonBar/Success/Next/Label").GetComponent<Text>()!.Value);
+        game.Tap(GameWorld.Find(result, "ButtonBar/Success/Next"));
+        game.Seconds(0.5f);
+        Assert.False(DailyCourse.IsOn);
+        Assert.Equal(gold + DailyCourse.Gold, PlayerPrefsManager.userData.Gold);
+        Assert.Equal((4, 3), (PlayerPrefsManager.userData.UnlockRankLevel, PlayerPrefsManager.userData.CurRankLevel));
+        Assert.Equal(CfgManager.GetCfg<LevelCfg>(4)!.map, game.Control.Node.Name);
+        Assert.NotNull(game.Menu);
+
+        // Later that day: the same course; a lower score keeps the best and pays nothing more.
+        game.Now = game.Now.AddHours(10);
+        Assert.Equal(saturday, StartDaily(game));
+        Finish(game, DailyCourse.Row!.score + 5);
+        Assert.False(ResultView.Instance!.Node.GetComponent<ResultSummary>()!.GoldBar!.ActiveSelf);
+        Assert.Equal($"今日最佳:{DailyCourse.Row.score + 40}", ResultView.Instance.dailyBestText!.Value);
+        game.Tap(GameWorld.Find(ResultView.Instance, "ButtonBar/Success/Next"));
+        game.Seconds(0.5f);
+        Assert.Equal(gold + DailyCourse.Gold, PlayerPrefsManager.userData.Gold);
+
+        // Past midnight: another course, another award, and both days' bests are kept.
+        game.Now = game.Now.AddHours(5);
+        var sunday = StartDaily(game);
+        Assert.NotEqual(saturday, sunday);
+        var target = DailyCourse.Row!.score;
+        Finish(game, target);
+        Texts.Toggle();
+        Assert.Equal($"Today's best: {target}", ResultView.Instance!.dailyBestText!.Value);
+        game.Tap(GameWorld.Find(ResultView.Instance, "ButtonBar/Success/Next"));
+        game.Seconds(0.5f);
+        Assert.Equal(gold + (2 * DailyCourse.Gold), PlayerPrefsManager.userData.Gold);
+        var stored = game.StoredProfile()!;
+        Assert.Equal(new Dictionary<string, long> { ["2026-03-14"] = CourseComposerTarget(new DateTime(2026, 3, 14), 5) + 40, ["2026-03-15"] = target }, stored.dailyBest);
+        Assert.Equal(("2026-03-15", 4, 3), (stored.dailyPaid, stored.UnlockRankLevel, stored.CurRankLevel));
+        Assert.Equal(0L, BestScores.Of(stored, 3));
+    }
+
+    [Fact]
+    public void A_lost_daily_course_goes_back_to_the_level_and_the_pause_panels_way_out_too()
+    {
+        using var game = Boot();
+        StartDaily(game);
+        Finish(game, 1);
+        Assert.Equal(2, ResultControl.Instance!.state);
+        game.Tap(GameWorld.Find(ResultView.Instance!, "ButtonBar/Fail/Retry"));
+        game.Seconds(0.5f);
+        Assert.False(DailyCourse.IsOn);
+        Assert.Equal(CfgManager.GetCfg<LevelCfg>(4)!.map, game.Control.Node.Name);
+        Assert.Equal(1L, DailyCourse.BestOf(PlayerPrefsManager.userData, "2026-03-14"));
+
+        StartDaily(game);
+        game.Key(Key.Escape);
+        game.Tap(GameWorld.Find(GameWorld.View<PauseView>(ViewType.PauseView)!, "Panel/Menu"));
+        game.Seconds(0.5f);
+        Assert.False(DailyCourse.IsOn);
+        Assert.Equal(CfgManager.GetCfg<LevelCfg>(4)!.map, game.Control.Node.Name);
+        Assert.Equal(48, PlayerPrefsManager.userData.vitality);
+    }
+
+    private static long CourseComposerTarget(DateTime day, int level) => Wobble.Courses.CourseComposer.Compose(level, DailyCourse.SeedOf(day)).Row.Target;
+
+    // Taps the menu's daily button and waits for the run; returns where the course's fruit lie, to tell two courses apart.
+    private static string StartDaily(GameWorld game)
+    {
+        game.Tap(GameWorld.Find(game.Menu!, "StartHint/Daily"));
+        game.Seconds(2.5f);
+        Assert.True(DailyCourse.IsOn);
+        Assert.Equal(Player.State.Run, game.Player!.curState);
+        return string.Join(";", game.Control.Node.GetComponentsInChildren<Fruits>(includeInactive: true).Select(f => f.Node.Position.ToString()));
+    }
+
+    // The run reaches the doors with this score.
+    private static void Finish(GameWorld game, long score)
+    {
+        game.SetScore(score);
+        game.Player!.RankVictory();
+        game.Seconds(2f);
+        Assert.NotNull(ResultView.Instance);
+    }
+
+    private static GameWorld Boot()
+    {
+        var game = GameWorld.Boot();
+        Prefs.SetString(
+            PlayerPrefsManager.userDataKey,
+            """{"markDay":14,"isFirstLogin":false,"vitality":50,"Gold":100,"lastGetVitalityTime":"2026-03-14 09:30:00","CurRankLevel":3,"UnlockRankLevel":4}""");
+        game.Seconds(1.2f);
+        return game;
+    }
+}
