@@ -173,10 +173,8 @@ public sealed class LevelChoiceTests
 
         Assert.Equal(new string?[] { "最佳 120", null, "最佳 450", null, null }, Best(strip));
 
-        game.SetScore(321.4f);
-        game.Control.EndRun(died: false);
-        game.SetScore(100f);
-        game.Control.EndRun(died: false);
+        ReachTheDoors(game, 321.4f);
+        ReachTheDoors(game, 100f);
         game.Seconds(0.3f);
         Assert.Equal([321L, 0L, 450L, 999L], game.StoredProfile()!.bestScores);
 
@@ -186,6 +184,16 @@ public sealed class LevelChoiceTests
         Assert.Equal(new string?[] { "最佳 321", null, "最佳 450", null, null }, Best(again.Menu!.RankBar!));
         Texts.Toggle();
         Assert.Equal(new string?[] { "Best 321", null, "Best 450", null, null }, Best(again.Menu!.RankBar!));
+    }
+
+    // A run that opens and reaches the doors with the score given, from the menu and back to it.
+    private static void ReachTheDoors(GameWorld game, float score)
+    {
+        var run = game.Control.Run;
+        Assert.True(run.Start() && run.Open());
+        game.SetScore(score);
+        game.Control.EndRun(died: false);
+        Assert.True(run.BackToMenu());
     }
 
     private static string[] Numbers(Node strip) =>
