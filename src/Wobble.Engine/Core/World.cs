@@ -67,7 +67,7 @@ public sealed class World
     private readonly List<Component> _destroyComponents = [];
     private readonly List<IWorldSystem> _systems = [];
 
-    // Each phase walks only the systems that take part in it, so an idle phase costs nothing.
+    // The systems in the order each phase calls them.
     private readonly List<IWorldSystem> _fixedSystems = [];
     private readonly List<IWorldSystem> _pointerSystems = [];
     private readonly List<IWorldSystem> _afterUpdateSystems = [];
@@ -321,26 +321,15 @@ public sealed class World
     public T AddSystem<T>(T system)
         where T : class, IWorldSystem
     {
+        // Every system joins every phase: a phase it does not implement runs the interface's empty
+        // body, which costs a call and keeps the world free of reflection (a native build has no
+        // interface maps).
         _systems.Add(system);
-        var map = system.GetType().GetInterfaceMap(typeof(IWorldSystem));
-        for (var i = 0; i < map.InterfaceMethods.Length; i++)
-        {
-            // A phase the system does not implement maps to the interface's own empty body.
-            if (map.TargetMethods[i].DeclaringType == typeof(IWorldSystem))
-            {
-                continue;
-            }
-
-            var phase = map.InterfaceMethods[i].Name switch
-            {
-                nameof(IWorldSystem.FixedStep) => _fixedSystems,
-                nameof(IWorldSystem.PointerEvents) => _pointerSystems,
-                nameof(IWorldSystem.AfterUpdate) => _afterUpdateSystems,
-                nameof(IWorldSystem.Cameras) => _cameraSystems,
-                _ => _endOfFrameSystems,
-            };
-            phase.Add(system);
-        }
+        _fixedSystems.Add(system);
+        _pointerSystems.Add(system);
+        _afterUpdateSystems.Add(system);
+        _cameraSystems.Add(system);
+        _endOfFrameSystems.Add(system);
 
         if (system is IWorldAware aware)
         {
