@@ -43,7 +43,12 @@ public sealed class PauseView : BaseView
 
     public override void OnOpen(ViewOpenData? data)
     {
-        Refresh();
+        // The panel is made ahead and kept: its lines are written again only when what they show changed.
+        if (_shown != Shown())
+        {
+            Refresh();
+        }
+
         focus = 0;
         focusFrame?.SetActive(false);
     }
@@ -76,10 +81,16 @@ public sealed class PauseView : BaseView
     /// <summary>Shows the kept volumes, or that the profile mutes them.</summary>
     public void Refresh()
     {
+        _shown = Shown();
         var audio = AudioManager.instance;
         Show(musicText, Texts.Get("pause.music"), audio?.musicVolume ?? 1f, audio?.isMute ?? false);
         Show(soundText, Texts.Get("pause.sound"), audio?.soundVolume ?? 1f, audio?.isMute ?? false);
     }
+
+    private (float Music, float Sound, bool Muted)? _shown;
+
+    private static (float Music, float Sound, bool Muted) Shown() =>
+        AudioManager.instance is { } audio ? (audio.musicVolume, audio.soundVolume, audio.isMute) : (1f, 1f, false);
 
     protected override void Awake()
     {

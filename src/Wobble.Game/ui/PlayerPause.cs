@@ -51,7 +51,8 @@ public sealed class PlayerPause : Component
         IsPaused = false;
         _heldForFocus = false;
         World.Paused = false;
-        ViewManager.CloseView(ViewType.PauseView, bClenaUp: true, bSortView: true);
+        // Hidden, not destroyed: the next pause shows the same panel.
+        ViewManager.CloseView(ViewType.PauseView, bClenaUp: false, bSortView: true);
         Log.Info("Resumed");
     }
 

@@ -59,6 +59,8 @@ public class RankView : BaseView
         {
             ResetData();
         }
+
+        ViewManager.Prepare(ViewType.PauseView);
     }
 
     protected override void Start()
