@@ -38,7 +38,7 @@ public sealed class WindowBench : IBench
         yield return ("ui-draw-submit", oursSubmit, "us");
         yield return ("ui-draw-bare-submit", bareSubmit, "us");
         yield return ("ui-draw-ratio", ratio, "x");
-        var (start, gameMs, bareMs) = StartRatio(quick, Path.Combine(AppContext.BaseDirectory, "Wobble.dll"));
+        var (start, gameMs, bareMs) = StartRatio(quick, Path.Combine(AppContext.BaseDirectory, "Wobble.dll"), BareDll);
         yield return ("start-game", gameMs, "ms");
         yield return ("start-bare", bareMs, "ms");
         yield return ("start-ratio", start, "x");
@@ -47,7 +47,7 @@ public sealed class WindowBench : IBench
         try
         {
             var game = PeakMegabytes(Path.Combine(AppContext.BaseDirectory, "Wobble.dll"), "--autoplay", "--seed", "1", "--frames", "900", "--data-dir", data);
-            var bareWindow = PeakMegabytes(Path.Combine(AppContext.BaseDirectory, "Wobble.Bench.dll"), "--bare-window", "900");
+            var bareWindow = PeakMegabytes(BareDll, "900");
             yield return ("rss-game", game, "MB");
             yield return ("rss-bare", bareWindow, "MB");
             yield return ("rss-ratio", game / bareWindow, "x");
@@ -57,30 +57,31 @@ public sealed class WindowBench : IBench
             Directory.Delete(data, recursive: true);
         }
 
-        if (ReleaseBuild.Executable is { } release)
+        if (ReleaseBuild.Executable is { } release && ReleaseBuild.BareExecutable is { } bareRelease)
         {
-            // The players' release, compiled ahead, against the same bare window.
-            (start, gameMs, bareMs) = StartRatio(quick, release);
+            // The players' native release against the bare window published the same way.
+            (start, gameMs, bareMs) = StartRatio(quick, release, bareRelease);
             yield return ("start-game-release", gameMs, "ms");
             yield return ("start-bare-release", bareMs, "ms");
             yield return ("start-ratio-release", start, "x");
+            var data2 = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
+            try
+            {
+                var game = PeakMegabytes(release, "--autoplay", "--seed", "1", "--frames", "900", "--data-dir", data2);
+                var bareWindow = PeakMegabytes(bareRelease, "900");
+                yield return ("rss-game-release", game, "MB");
+                yield return ("rss-bare-release", bareWindow, "MB");
+                yield return ("rss-ratio-release", game / bareWindow, "x");
+            }
+            finally
+            {
+                Directory.Delete(data2, recursive: true);
+            }
         }
     }
 
-    /// <summary>The bare program the start-up and memory figures compare with: a window, <paramref name="frames"/> drawn frames, closed.</summary>
-    public static void BareWindow(int frames)
-    {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(540, 960, "Bare");
-        for (var i = 0; i < frames; i++)
-        {
-            RL.BeginDrawing();
-            RL.ClearBackground(Raylib_cs.Color.DarkBlue);
-            RL.EndDrawing();
-        }
-
-        RL.CloseWindow();
-    }
+    /// <summary>The bare window built beside the bench (run on the dotnet host, as the built game is).</summary>
+    private static string BareDll => Path.Combine(AppContext.BaseDirectory, "Wobble.BareWindow.dll");
 
     private static (double Ratio, int Triangles, double Ours, double Bare, double OursSubmit, double BareSubmit) UiDraw(bool quick)
     {
@@ -187,9 +188,8 @@ public sealed class WindowBench : IBench
         return batch;
     }
 
-    private static (double Ratio, double GameMs, double BareMs) StartRatio(bool quick, string gamePath)
+    private static (double Ratio, double GameMs, double BareMs) StartRatio(bool quick, string gamePath, string barePath)
     {
-        var dir = AppContext.BaseDirectory;
         var data = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
         try
         {
@@ -199,7 +199,7 @@ public sealed class WindowBench : IBench
             for (var i = 0; i < runs; i++)
             {
                 game[i] = TimeProcess(gamePath, "--frames", "1", "--data-dir", data);
-                bare[i] = TimeProcess(Path.Combine(dir, "Wobble.Bench.dll"), "--bare-window");
+                bare[i] = TimeProcess(barePath);
             }
 
             var g = Median(game);
@@ -245,8 +245,13 @@ public sealed class WindowBench : IBench
     /// <summary>The most resident memory the process held (the kernel's high-water mark, read until it ends), in MB.</summary>
     private static double PeakMegabytes(string dll, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(dll);
+        var hosted = dll.EndsWith(".dll", StringComparison.Ordinal);
+        var info = new ProcessStartInfo(hosted ? "dotnet" : dll) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (hosted)
+        {
+            info.ArgumentList.Add(dll);
+        }
+
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
