@@ -24,6 +24,10 @@ foreach (var bench in benches)
     foreach (var (name, value, unit) in bench.Run(quick))
     {
         Console.WriteLine(FormattableString.Invariant($"{name} {value:0.###} {unit}"));
+        if (Goals.Line(name, value) is { } goal)
+        {
+            Console.WriteLine(goal);
+        }
     }
 }
 
