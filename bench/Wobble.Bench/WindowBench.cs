@@ -38,45 +38,40 @@ public sealed class WindowBench : IBench
         yield return ("ui-draw-submit", oursSubmit, "us");
         yield return ("ui-draw-bare-submit", bareSubmit, "us");
         yield return ("ui-draw-ratio", ratio, "x");
-        var (start, gameMs, bareMs) = StartRatio(quick, Path.Combine(AppContext.BaseDirectory, "Wobble.dll"), BareDll);
-        yield return ("start-game", gameMs, "ms");
-        yield return ("start-bare", bareMs, "ms");
-        yield return ("start-ratio", start, "x");
-        // Peak memory of a played run in the window against a bare window kept up as long.
-        var data = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
-        try
+        foreach (var figure in StartAndMemory(quick, Path.Combine(AppContext.BaseDirectory, "Wobble.dll"), BareDll, ""))
         {
-            var game = PeakMegabytes(Path.Combine(AppContext.BaseDirectory, "Wobble.dll"), "--autoplay", "--seed", "1", "--frames", "900", "--data-dir", data);
-            var bareWindow = PeakMegabytes(BareDll, "900");
-            yield return ("rss-game", game, "MB");
-            yield return ("rss-bare", bareWindow, "MB");
-            yield return ("rss-ratio", game / bareWindow, "x");
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
+            yield return figure;
         }
 
         if (ReleaseBuild.Executable is { } release && ReleaseBuild.BareExecutable is { } bareRelease)
         {
             // The players' native release against the bare window published the same way.
-            (start, gameMs, bareMs) = StartRatio(quick, release, bareRelease);
-            yield return ("start-game-release", gameMs, "ms");
-            yield return ("start-bare-release", bareMs, "ms");
-            yield return ("start-ratio-release", start, "x");
-            var data2 = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
-            try
+            foreach (var figure in StartAndMemory(quick, release, bareRelease, "-release"))
             {
-                var game = PeakMegabytes(release, "--autoplay", "--seed", "1", "--frames", "900", "--data-dir", data2);
-                var bareWindow = PeakMegabytes(bareRelease, "900");
-                yield return ("rss-game-release", game, "MB");
-                yield return ("rss-bare-release", bareWindow, "MB");
-                yield return ("rss-ratio-release", game / bareWindow, "x");
+                yield return figure;
             }
-            finally
-            {
-                Directory.Delete(data2, recursive: true);
-            }
+        }
+    }
+
+    /// <summary>Start to the first frame, and the peak memory of a played run, of the game against the bare window kept up as long.</summary>
+    private static IEnumerable<(string Name, double Value, string Unit)> StartAndMemory(bool quick, string gamePath, string barePath, string suffix)
+    {
+        var (start, gameMs, bareMs) = StartRatio(quick, gamePath, barePath);
+        yield return ("start-game" + suffix, gameMs, "ms");
+        yield return ("start-bare" + suffix, bareMs, "ms");
+        yield return ("start-ratio" + suffix, start, "x");
+        var data = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
+        try
+        {
+            var game = PeakMegabytes(gamePath, "--autoplay", "--seed", "1", "--frames", "900", "--data-dir", data);
+            var bareWindow = PeakMegabytes(barePath, "900");
+            yield return ("rss-game" + suffix, game, "MB");
+            yield return ("rss-bare" + suffix, bareWindow, "MB");
+            yield return ("rss-ratio" + suffix, game / bareWindow, "x");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
         }
     }
 
