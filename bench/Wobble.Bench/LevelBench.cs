@@ -71,6 +71,19 @@ public sealed class LevelBench : IBench
             yield break;
         }
 
+        // What a player gets: level 1 played through in the window at 60 fps (the headless, warm
+        // figures above beside it), built and native.
+        var inWindow = PlayedInWindow(quick ? 1500 : 1800, game: null);
+        yield return ("level-1-window-frame-logic", (double?)inWindow["runLogicMeanUs"] ?? double.NaN, "us");
+        yield return ("level-1-window-frame-logic-p99", (double?)inWindow["runLogicP99Us"] ?? double.NaN, "us");
+        yield return ("level-1-window-alloc-per-frame", (double?)inWindow["runAllocPerFrame"] ?? double.NaN, "B");
+        if (ReleaseBuild.Executable is { } native)
+        {
+            inWindow = PlayedInWindow(quick ? 1500 : 1800, native);
+            yield return ("level-1-window-frame-logic-release", (double?)inWindow["runLogicMeanUs"] ?? double.NaN, "us");
+            yield return ("level-1-window-frame-logic-p99-release", (double?)inWindow["runLogicP99Us"] ?? double.NaN, "us");
+        }
+
         // The frame rate of a whole played run in the window; its fair reference is RenderBench's.
         var window = Window(quick ? 600 : 1800);
         yield return ("render-fps-level", (double?)window["wallFps"] ?? 0, "fps");
@@ -78,6 +91,9 @@ public sealed class LevelBench : IBench
 
     private static JsonObject Played(int level, int frames) =>
         Session(level, ["--autoplay", "--seed", "1", "--frames", frames.ToString(CultureInfo.InvariantCulture)], window: false);
+
+    private static JsonObject PlayedInWindow(int frames, string? game) =>
+        Session(0, ["--autoplay", "--seed", "1", "--frames", frames.ToString(CultureInfo.InvariantCulture)], window: true, game);
 
     private static JsonObject Window(int frames) =>
         Session(0, ["--autoplay", "--seed", "1", "--no-frame-cap", "--frames", frames.ToString(CultureInfo.InvariantCulture)], window: true);

@@ -2,14 +2,7 @@ using System.Reflection;
 using Wobble.Bench;
 
 // Prints one figure per line as "name value unit". --quick runs short rounds, for CI and a first look.
-// --bare-window is the bare Raylib-cs program the start-up figure starts beside the game; the
-// render figure measures in a child process of its own.
-if (args is ["--bare-window", ..])
-{
-    WindowBench.BareWindow(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
-    return 0;
-}
-
+// The render figure measures in a child process of its own.
 if (args is [RenderBench.Option, var rounds])
 {
     return RenderBench.Child(int.Parse(rounds, System.Globalization.CultureInfo.InvariantCulture));
@@ -31,6 +24,10 @@ foreach (var bench in benches)
     foreach (var (name, value, unit) in bench.Run(quick))
     {
         Console.WriteLine(FormattableString.Invariant($"{name} {value:0.###} {unit}"));
+        if (Goals.Line(name, value) is { } goal)
+        {
+            Console.WriteLine(goal);
+        }
     }
 }
 

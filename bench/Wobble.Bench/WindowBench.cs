@@ -38,49 +38,45 @@ public sealed class WindowBench : IBench
         yield return ("ui-draw-submit", oursSubmit, "us");
         yield return ("ui-draw-bare-submit", bareSubmit, "us");
         yield return ("ui-draw-ratio", ratio, "x");
-        var (start, gameMs, bareMs) = StartRatio(quick, Path.Combine(AppContext.BaseDirectory, "Wobble.dll"));
-        yield return ("start-game", gameMs, "ms");
-        yield return ("start-bare", bareMs, "ms");
-        yield return ("start-ratio", start, "x");
-        // Peak memory of a played run in the window against a bare window kept up as long.
+        foreach (var figure in StartAndMemory(quick, Path.Combine(AppContext.BaseDirectory, "Wobble.dll"), BareDll, ""))
+        {
+            yield return figure;
+        }
+
+        if (ReleaseBuild.Executable is { } release && ReleaseBuild.BareExecutable is { } bareRelease)
+        {
+            // The players' native release against the bare window published the same way.
+            foreach (var figure in StartAndMemory(quick, release, bareRelease, "-release"))
+            {
+                yield return figure;
+            }
+        }
+    }
+
+    /// <summary>Start to the first frame, and the peak memory of a played run, of the game against the bare window kept up as long.</summary>
+    private static IEnumerable<(string Name, double Value, string Unit)> StartAndMemory(bool quick, string gamePath, string barePath, string suffix)
+    {
+        var (start, gameMs, bareMs) = StartRatio(quick, gamePath, barePath);
+        yield return ("start-game" + suffix, gameMs, "ms");
+        yield return ("start-bare" + suffix, bareMs, "ms");
+        yield return ("start-ratio" + suffix, start, "x");
         var data = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
         try
         {
-            var game = PeakMegabytes(Path.Combine(AppContext.BaseDirectory, "Wobble.dll"), "--autoplay", "--seed", "1", "--frames", "900", "--data-dir", data);
-            var bareWindow = PeakMegabytes(Path.Combine(AppContext.BaseDirectory, "Wobble.Bench.dll"), "--bare-window", "900");
-            yield return ("rss-game", game, "MB");
-            yield return ("rss-bare", bareWindow, "MB");
-            yield return ("rss-ratio", game / bareWindow, "x");
+            var game = PeakMegabytes(gamePath, "--autoplay", "--seed", "1", "--frames", "900", "--data-dir", data);
+            var bareWindow = PeakMegabytes(barePath, "900");
+            yield return ("rss-game" + suffix, game, "MB");
+            yield return ("rss-bare" + suffix, bareWindow, "MB");
+            yield return ("rss-ratio" + suffix, game / bareWindow, "x");
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
-
-        if (ReleaseBuild.Executable is { } release)
-        {
-            // The players' release, compiled ahead, against the same bare window.
-            (start, gameMs, bareMs) = StartRatio(quick, release);
-            yield return ("start-game-release", gameMs, "ms");
-            yield return ("start-bare-release", bareMs, "ms");
-            yield return ("start-ratio-release", start, "x");
-        }
     }
 
-    /// <summary>The bare program the start-up and memory figures compare with: a window, <paramref name="frames"/> drawn frames, closed.</summary>
-    public static void BareWindow(int frames)
-    {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(540, 960, "Bare");
-        for (var i = 0; i < frames; i++)
-        {
-            RL.BeginDrawing();
-            RL.ClearBackground(Raylib_cs.Color.DarkBlue);
-            RL.EndDrawing();
-        }
-
-        RL.CloseWindow();
-    }
+    /// <summary>The bare window built beside the bench (run on the dotnet host, as the built game is).</summary>
+    private static string BareDll => Path.Combine(AppContext.BaseDirectory, "Wobble.BareWindow.dll");
 
     private static (double Ratio, int Triangles, double Ours, double Bare, double OursSubmit, double BareSubmit) UiDraw(bool quick)
     {
@@ -187,9 +183,8 @@ public sealed class WindowBench : IBench
         return batch;
     }
 
-    private static (double Ratio, double GameMs, double BareMs) StartRatio(bool quick, string gamePath)
+    private static (double Ratio, double GameMs, double BareMs) StartRatio(bool quick, string gamePath, string barePath)
     {
-        var dir = AppContext.BaseDirectory;
         var data = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
         try
         {
@@ -199,7 +194,7 @@ public sealed class WindowBench : IBench
             for (var i = 0; i < runs; i++)
             {
                 game[i] = TimeProcess(gamePath, "--frames", "1", "--data-dir", data);
-                bare[i] = TimeProcess(Path.Combine(dir, "Wobble.Bench.dll"), "--bare-window");
+                bare[i] = TimeProcess(barePath);
             }
 
             var g = Median(game);
@@ -245,8 +240,13 @@ public sealed class WindowBench : IBench
     /// <summary>The most resident memory the process held (the kernel's high-water mark, read until it ends), in MB.</summary>
     private static double PeakMegabytes(string dll, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(dll);
+        var hosted = dll.EndsWith(".dll", StringComparison.Ordinal);
+        var info = new ProcessStartInfo(hosted ? "dotnet" : dll) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (hosted)
+        {
+            info.ArgumentList.Add(dll);
+        }
+
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);

@@ -113,11 +113,11 @@ internal sealed class ParticleRenderer : IDisposable
             }
         }
 
-        fixed (byte* data = pixels)
+        var (chain, levels) = MipChain.Build(pixels, SpriteSize, SpriteSize);
+        fixed (byte* data = chain)
         {
-            var image = new Image { Data = data, Width = SpriteSize, Height = SpriteSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = SpriteSize, Height = SpriteSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = RL.LoadTextureFromImage(image);
-            RL.GenTextureMipmaps(ref texture);
             RL.SetTextureFilter(texture, TextureFilter.Trilinear);
             return texture;
         }

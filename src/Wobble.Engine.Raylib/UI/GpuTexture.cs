@@ -37,6 +37,7 @@ internal sealed class GpuTexture
         gpu.Wrap = TextureWrapMode.Clamp;
         gpu.Version = texture.Version;
         texture.RendererData = gpu;
+        texture.ReleasePixels();
         return gpu;
     }
 }

@@ -18,7 +18,7 @@ public static class ComponentTypes
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<Type, IReadOnlyDictionary<string, MemberInfo>> MembersByType = [];
-    private static readonly Dictionary<string, List<Type>> ByName = Scan(typeof(Component).Assembly.GetTypes());
+    private static readonly Dictionary<string, List<Type>> ByName = Scan(EngineComponents.All);
 
     /// <summary>Makes <paramref name="types"/> known by their simple and full names; types that are not components are skipped.</summary>
     public static void Register(IEnumerable<Type> types)
@@ -36,10 +36,13 @@ public static class ComponentTypes
         }
     }
 
-    /// <summary>Makes every component type of <paramref name="assembly"/> known (test assemblies and sandboxes).</summary>
+    /// <summary>Makes every component type of <paramref name="assembly"/> known (test assemblies; a game lists its types).</summary>
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Finds types by scanning; a native build keeps only the types a list names.")]
     public static void Register(Assembly assembly) => Register(TypesOf(assembly));
 
     /// <summary>The component type for a simple or full class name, or an error text.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2073", Justification = Reflected.BaseTypesKept)]
+    [return: System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Reflected.Members)]
     public static Type? Find(string name, out string? error)
     {
         error = null;
@@ -62,6 +65,8 @@ public static class ComponentTypes
     }
 
     /// <summary>The fields and properties of a type that templates may set, by name.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Reflected.BaseTypesKept)]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Reflected.BaseTypesKept)]
     public static IReadOnlyDictionary<string, MemberInfo> Members(Type type)
     {
         lock (Gate)
@@ -206,6 +211,7 @@ public static class ComponentTypes
         _ => null,
     };
 
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Scans an assembly.")]
     private static Type[] TypesOf(Assembly assembly)
     {
         try
@@ -218,6 +224,7 @@ public static class ComponentTypes
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Reflected.BaseTypesKept)]
     private static Dictionary<string, List<Type>> Scan(IEnumerable<Type> types)
     {
         var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);

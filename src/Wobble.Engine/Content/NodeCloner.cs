@@ -70,6 +70,7 @@ public static class NodeCloner
         return copy;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = Reflected.BaseTypesKept)]
     private static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
@@ -79,7 +80,7 @@ public static class NodeCloner
             case Node or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
             case Array array:
-                var arrayCopy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                var arrayCopy = Array.CreateInstanceFromArrayType(array.GetType(), array.Length);
                 for (var i = 0; i < array.Length; i++)
                 {
                     arrayCopy.SetValue(CopyValue(array.GetValue(i), map), i);
@@ -87,7 +88,7 @@ public static class NodeCloner
 
                 return arrayCopy;
             case IList list when list.GetType().IsGenericType && list.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var listCopy = (IList)Activator.CreateInstance(list.GetType())!;
+                var listCopy = TemplateLists.New(list.GetType());
                 foreach (var item in list)
                 {
                     listCopy.Add(CopyValue(item, map));
@@ -101,11 +102,13 @@ public static class NodeCloner
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Reflected.BaseTypesKept)]
     private static bool IsPlainData(object value) =>
         Resources.PathOf(value) is null && !Resources.IsResourceType(value.GetType())
         && value.GetType().GetConstructor(Type.EmptyTypes) is not null
         && value.GetType().IsDefined(typeof(SerializableAttribute), inherit: false);
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = Reflected.BaseTypesKept)]
     private static object CopyObject(object value, Dictionary<object, object> map)
     {
         var copy = Activator.CreateInstance(value.GetType())!;

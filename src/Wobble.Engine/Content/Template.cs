@@ -193,7 +193,7 @@ internal sealed class NodeSpec
     public List<NodeSpec> Children { get; } = [];
 }
 
-internal sealed record ComponentSpec(Type Type, string Place, List<(MemberInfo Member, ValueSpec Value)> Members);
+internal sealed record ComponentSpec([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Reflected.Members)][property: System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Reflected.Members)] Type Type, string Place, List<(MemberInfo Member, ValueSpec Value)> Members);
 
 internal abstract record ValueSpec;
 
@@ -207,11 +207,12 @@ internal sealed record ResourceValue(string Path, Type Type) : ValueSpec;
 
 internal sealed record ArrayValue(Type CollectionType, Type ElementType, List<ValueSpec> Items) : ValueSpec
 {
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = Reflected.BaseTypesKept)]
     public object Build(Func<ValueSpec, object?> resolve)
     {
         if (CollectionType.IsArray)
         {
-            var array = System.Array.CreateInstance(ElementType, Items.Count);
+            var array = System.Array.CreateInstanceFromArrayType(CollectionType, Items.Count);
             for (var i = 0; i < Items.Count; i++)
             {
                 array.SetValue(resolve(Items[i]), i);
@@ -220,7 +221,7 @@ internal sealed record ArrayValue(Type CollectionType, Type ElementType, List<Va
             return array;
         }
 
-        var list = (System.Collections.IList)Activator.CreateInstance(CollectionType)!;
+        var list = TemplateLists.New(CollectionType);
         foreach (var item in Items)
         {
             list.Add(resolve(item));
@@ -232,6 +233,7 @@ internal sealed record ArrayValue(Type CollectionType, Type ElementType, List<Va
 
 internal sealed record ObjectValue(Type Type, List<(MemberInfo Member, ValueSpec Value)> Members) : ValueSpec
 {
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = Reflected.BaseTypesKept)]
     public object Build(Func<ValueSpec, object?> resolve)
     {
         var instance = Activator.CreateInstance(Type)!;

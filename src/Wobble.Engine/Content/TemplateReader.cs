@@ -252,6 +252,7 @@ internal sealed class TemplateReader
         return new LiteralValue(Convert(e, type, place));
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Reflected.BaseTypesKept)]
     private static bool IsPlainData(Type type) =>
         type != typeof(string) && !type.IsPrimitive && !type.IsEnum
         && type != typeof(Vector2) && type != typeof(Vector3) && type != typeof(Vector4)

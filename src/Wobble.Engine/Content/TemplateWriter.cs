@@ -138,6 +138,7 @@ public static class TemplateWriter
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = Reflected.BaseTypesKept)]
     private static void WriteValue(Utf8JsonWriter w, object? value, Node root)
     {
         switch (value)

@@ -8,6 +8,7 @@ namespace Wobble.Engine;
 /// first active), OnEnable, Start (next frame, before Update), then every frame FixedUpdate /
 /// Update / LateUpdate, and OnDisable and OnDestroy at the end.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Reflected.Members)]
 public abstract partial class Component
 {
     private Node? _node;

@@ -9,6 +9,9 @@ public interface IGame
     /// <summary>The component types the game's templates name.</summary>
     IEnumerable<Type> ComponentTypes { get; }
 
+    /// <summary>The list types (<c>List&lt;T&gt;</c>) those components and their data hold: <c>TemplateList.Of&lt;T&gt;()</c> each.</summary>
+    IEnumerable<TemplateList> ListTypes => [];
+
     /// <summary>Once, in a new world that holds the start scene, before the first frame.</summary>
     void Start(World world);
 }
@@ -26,6 +29,7 @@ public static class GameBoot
             if (Registered.Add(game.GetType()))
             {
                 ComponentTypes.Register(game.ComponentTypes);
+                TemplateLists.Register(game.ListTypes);
             }
         }
     }

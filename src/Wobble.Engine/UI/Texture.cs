@@ -86,6 +86,12 @@ public sealed class Texture
         Version++;
     }
 
+    /// <summary>
+    /// Drops the CPU copy of the pixels once the renderer holds the picture: kept, every picture
+    /// would take its memory twice. <see cref="GetPixel"/> then gives clear; new pixels come with <see cref="SetPixels"/>.
+    /// </summary>
+    public void ReleasePixels() => Pixels = null;
+
     /// <summary>Reads a PNG file.</summary>
     public static Texture LoadPng(string file, string name = "")
     {

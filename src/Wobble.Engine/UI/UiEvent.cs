@@ -82,6 +82,7 @@ public sealed class PersistentCall
         return null;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "A value-type parameter of a UI event method is kept with its method: the component types keep their public methods.")]
     private static object? Default(Type t) => t.IsValueType ? Activator.CreateInstance(t) : null;
 
     private static object? Convert(string text, Type t) => t == typeof(string) ? text

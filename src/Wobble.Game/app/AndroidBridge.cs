@@ -32,6 +32,7 @@ public static class AndroidBridge
     /// taking one text on every component of the first active node named <paramref name="nodeName"/>.
     /// Returns false when no such node or method exists.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Reflected.BaseTypesKept)]
     public static bool SendMessage(string nodeName, string methodName, string message)
     {
         var node = Find(World.Current.Roots, nodeName);

@@ -78,6 +78,14 @@ public sealed class WobbleGame : IGame
 
     public IEnumerable<Type> ComponentTypes => Components;
 
+    /// <summary>The list types the game's components and their data hold (a native build makes only these).</summary>
+    public IEnumerable<TemplateList> ListTypes { get; } =
+    [
+        TemplateList.Of<AttType2Sprite>(),
+        TemplateList.Of<CointType2Sprite>(),
+        TemplateList.Of<UIConnectLine>(),
+    ];
+
     /// <summary>
     /// Nothing to do before the first frame: the start scene's <see cref="Main"/> runs the start-up
     /// at its first frame, in the order <see cref="Startup"/> writes down.

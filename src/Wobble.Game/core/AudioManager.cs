@@ -64,7 +64,7 @@ public class AudioManager : Component
     /// <summary>Plays music from "Audio/" + <paramref name="name"/> from its start, replacing the music playing.</summary>
     public void PlayBgm(string name, bool isLoop)
     {
-        var clip = GetAudioClip(_filesPath + name);
+        var clip = GetAudioClip(PathOf(name));
         if (clip is null || musicAudioSource is not { IsAlive: true } music)
         {
             return;
@@ -209,6 +209,26 @@ public class AudioManager : Component
     }
 
     /// <summary>The clip at <paramref name="path"/>, loaded once and then served from the cache.</summary>
+    // A sound's path, joined once per name: a sound played in a run allocates nothing.
+    private readonly Dictionary<string, string> _paths = [];
+    private string _pathsPrefix = "";
+
+    private string PathOf(string name)
+    {
+        if (!ReferenceEquals(_pathsPrefix, _filesPath))
+        {
+            _paths.Clear();
+            _pathsPrefix = _filesPath;
+        }
+
+        if (!_paths.TryGetValue(name, out var path))
+        {
+            _paths[name] = path = _filesPath + name;
+        }
+
+        return path;
+    }
+
     public AudioClip? GetAudioClip(string path)
     {
         if (audioClipDict.TryGetValue(path, out var cached))
@@ -252,7 +272,7 @@ public class AudioManager : Component
             SoundData.Fail2Sound, SoundData.Sucess2Sound, SoundData.BoomSound, SoundData.AwardLandSound, SoundData.DieOnTrapSound,
             SoundData.Sucess3Sound, SoundData.Sucess1Sound, SoundData.Fail1Sound])
         {
-            _ = GetAudioClip(_filesPath + name);
+            _ = GetAudioClip(PathOf(name));
         }
 
         // The pool's sources too: the first sounds of a run take one instead of making it.
@@ -315,7 +335,7 @@ public class AudioManager : Component
         }
 
         var source = UnusedToUsed();
-        clip = GetAudioClip(_filesPath + name);
+        clip = GetAudioClip(PathOf(name));
         if (clip is null)
         {
             UsedToUnused(source);

@@ -27,11 +27,7 @@ public static class EatFeedback
         }
         else
         {
-            hide = () =>
-            {
-                fruit.SetActive(false);
-                fruit.LocalScale = own;
-            };
+            hide = HideAtScale(fruit, own);
         }
 
         Tween.NewSequence(fruit)
@@ -39,6 +35,13 @@ public static class EatFeedback
             .Append(fruit.TweenScale(Vector3.Zero, PopSeconds * 0.75f).SetEase(Ease.InQuad))
             .OnComplete(hide);
     }
+
+    // Apart from Pop, whose own path would otherwise make this closure at every bite.
+    private static Action HideAtScale(Node fruit, Vector3 scale) => () =>
+    {
+        fruit.SetActive(false);
+        fruit.LocalScale = scale;
+    };
 
     /// <summary>
     /// The pop-up of the score the bite added, as the score line shows it (whole before and after,

@@ -24,9 +24,22 @@ public sealed class PauseView : SettingsPanel
 
     public override Button?[] FocusOrder => [resumeButton, menuButton, quitButton, languageButton, ghostButton, musicDownButton, musicUpButton, soundDownButton, soundUpButton];
 
+    public override void OnOpen(ViewOpenData? data)
+    {
+        // The panel is made ahead and kept: its lines are written again only when what they show changed.
+        if (_shown != Shown())
+        {
+            Refresh();
+        }
+
+        focus = 0;
+        focusFrame?.SetActive(false);
+    }
+
     /// <summary>Shows the kept volumes, or that the profile mutes them, and the ghost switch's state.</summary>
     public override void Refresh()
     {
+        _shown = Shown();
         base.Refresh();
         if (ghostText is { IsAlive: true } ghost)
         {
@@ -41,6 +54,13 @@ public sealed class PauseView : SettingsPanel
         PlayerPrefsManager.Save();
         Refresh();
     }
+
+    private (float Music, float Sound, bool Muted, bool HideGhosts)? _shown;
+
+    private static (float Music, float Sound, bool Muted, bool HideGhosts) Shown() =>
+        AudioManager.instance is { } audio
+            ? (audio.musicVolume, audio.soundVolume, audio.isMute, PlayerPrefsManager.userData.hideGhosts)
+            : (1f, 1f, false, PlayerPrefsManager.userData.hideGhosts);
 
     protected override void Awake()
     {

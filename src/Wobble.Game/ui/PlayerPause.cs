@@ -46,7 +46,8 @@ public sealed class PlayerPause : Component
 
         _heldForFocus = false;
         World.Paused = false;
-        ViewManager.CloseView(ViewType.PauseView, bClenaUp: true, bSortView: true);
+        // Hidden, not destroyed: the next pause shows the same panel.
+        ViewManager.CloseView(ViewType.PauseView, bClenaUp: false, bSortView: true);
         Log.Info("Resumed");
     }
 

@@ -60,6 +60,8 @@ public class RankView : BaseView
         {
             ResetData();
         }
+
+        ViewManager.Prepare(ViewType.PauseView);
     }
 
     private bool _relived;

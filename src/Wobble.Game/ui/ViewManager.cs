@@ -159,6 +159,28 @@ public sealed class ViewManager : Component
         SortView(view.viewLayer);
     }
 
+    /// <summary>
+    /// Makes a view ahead and keeps it hidden, so opening it later builds nothing: the pause panel
+    /// is made with the in-run view, and a pause costs its frame no more than any other.
+    /// </summary>
+    public static void Prepare(ViewType viewType)
+    {
+        if (Views.TryGetValue(viewType, out var existing) && existing.IsAlive)
+        {
+            return;
+        }
+
+        if (GetView(viewType) is not { } view)
+        {
+            return;
+        }
+
+        view.viewType = viewType;
+        view.Node.SetParent(GetLayerGameObject(view.viewLayer), worldPositionStays: false);
+        view.Node.SetActive(false);
+        Views[viewType] = view;
+    }
+
     /// <summary>The existing view, or a fresh copy of its template (not yet registered or opened).</summary>
     public static BaseView? GetView(ViewType viewType)
     {

@@ -1,4 +1,5 @@
 using Wobble.Engine;
+using Wobble.Tests;
 
 namespace Wobble.Game.Tests.app;
 
@@ -24,13 +25,12 @@ public sealed class MainTests
     }
 
     [Fact]
-    public void The_games_component_list_names_every_component_type_of_the_game()
+    public void The_games_lists_name_every_component_type_and_every_list_type_they_hold()
     {
-        // What a scan of the assembly would find; a component left off the list could not be named by a template.
-        var scanned = typeof(WobbleGame).Assembly.GetTypes()
-            .Where(t => !t.IsAbstract && typeof(Component).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
-            .Select(t => t.FullName)
-            .Order(StringComparer.Ordinal);
-        Assert.Equal(scanned, WobbleGame.Components.Select(t => t.FullName).Order(StringComparer.Ordinal));
+        // What a scan of the assembly would find; a component left off the list could not be named
+        // by a template, and a list type left off could not be made in the native release.
+        Assert.Equal(NativeLists.ScannedComponents(typeof(WobbleGame).Assembly), WobbleGame.Components.Select(t => t.FullName!).Order(StringComparer.Ordinal));
+        GameBoot.Register(new WobbleGame());
+        Assert.Empty(NativeLists.UnlistedListTypes(WobbleGame.Components));
     }
 }

@@ -58,6 +58,26 @@ public sealed class PlayerPauseTests : IDisposable
     }
 
     [Fact]
+    public void The_panel_is_made_with_the_in_run_view_and_every_pause_shows_that_same_panel()
+    {
+        ViewManager.OpenView(ViewType.RankView);
+        _s.Step();
+        var made = ViewManager.GetView(ViewType.PauseView)!;
+        Assert.False(PanelOpen);
+        Assert.False(made.Node.ActiveSelf);
+
+        for (var round = 0; round < 2; round++)
+        {
+            Press(Key.Escape);
+            Assert.True(PanelOpen);
+            Assert.Same(made, ViewManager.GetView(ViewType.PauseView));
+            Press(Key.Escape);
+            Assert.False(PanelOpen);
+            Assert.True(made.IsAlive);
+        }
+    }
+
+    [Fact]
     public void Outside_a_run_the_pause_keys_do_nothing()
     {
         Press(Key.Escape);
