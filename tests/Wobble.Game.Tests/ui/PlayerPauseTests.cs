@@ -61,6 +61,7 @@ public sealed class PlayerPauseTests : IDisposable
     public void The_panel_is_made_with_the_in_run_view_and_every_pause_shows_that_same_panel()
     {
         ViewManager.OpenView(ViewType.RankView);
+        _control.Enter(RunPhase.Running);
         _s.Step();
         var made = ViewManager.GetView(ViewType.PauseView)!;
         Assert.False(PanelOpen);
