@@ -1,19 +1,14 @@
-using System.Reflection;
-using System.Text.Json.Nodes;
-using Wobble.CourseGen;
-using static Wobble.CourseGen.Json;
+using Wobble.Courses;
+using static Wobble.Courses.Json;
 
 // Writes the course-object templates, the twenty level templates and the course viewer scene
-// into the content folder (or the folder given), from the descriptions under Courses/.
+// into the content folder (or the folder given), from the descriptions kept in Wobble.Courses.
 var output = args.Length > 0 ? args[0] : FindContent();
 var files = new List<(string Path, string Text)>(Objects.All());
 var courses = new List<Course>();
-var assembly = Assembly.GetExecutingAssembly();
-for (var n = 1; n <= 20; n++)
+for (var n = 1; n <= ShippedCourses.Count; n++)
 {
-    using var stream = assembly.GetManifestResourceStream($"Courses.map_{n}.txt") ?? throw new InvalidOperationException($"no description of map_{n}");
-    using var reader = new StreamReader(stream);
-    var course = Course.Parse($"map_{n}", reader.ReadToEnd().Replace("\r", "", StringComparison.Ordinal));
+    var course = ShippedCourses.Load(n);
     courses.Add(course);
     files.Add(($"RankPrefab/map_{n}.json", Write(course.Build())));
 }

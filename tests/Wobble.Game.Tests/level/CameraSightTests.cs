@@ -79,7 +79,7 @@ public sealed class CameraSightTests
         }
 
         // Victory at each door: stopped against it, turned to the world's axes, backed off half a unit.
-        foreach (var x in (float[])[-CourseGen.Objects.DoorWidth, 0f, CourseGen.Objects.DoorWidth])
+        foreach (var x in (float[])[-Courses.Objects.DoorWidth, 0f, Courses.Objects.DoorWidth])
         {
             foreach (var scale in (float[])[1f, 2f])
             {

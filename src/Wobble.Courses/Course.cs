@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Wobble.Engine;
-using static Wobble.CourseGen.Json;
+using static Wobble.Courses.Json;
 
-namespace Wobble.CourseGen;
+namespace Wobble.Courses;
 
 /// <summary>
 /// One course description. Lines (distances along the path, offsets sideways, + to the right):
@@ -15,7 +15,7 @@ namespace Wobble.CourseGen;
 /// <c>piece WORDS</c> names the course's set piece; a line starting with <c>#</c> is a comment. The
 /// finish zone (finish point, ten award traps, three doors) is laid at the end of every path.
 /// </summary>
-internal sealed class Course
+public sealed class Course
 {
     public const float FinishBeforeEnd = 64f;
     public const float AwardsFrom = 56f;

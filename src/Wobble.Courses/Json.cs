@@ -3,10 +3,10 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
 
-namespace Wobble.CourseGen;
+namespace Wobble.Courses;
 
 /// <summary>Small builders for template JSON and a writer that keeps number arrays on one line.</summary>
-internal static class Json
+public static class Json
 {
     public static JsonArray V(Vector3 v) => [R(v.X), R(v.Y), R(v.Z)];
 

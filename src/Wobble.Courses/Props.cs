@@ -1,15 +1,15 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using static Wobble.CourseGen.Json;
+using static Wobble.Courses.Json;
 
-namespace Wobble.CourseGen;
+namespace Wobble.Courses;
 
 /// <summary>
 /// The props beside the road, by theme: floating islands carrying the theme's low-poly pieces
 /// (trees, boulders, arches, banners, pines). They stand well clear of the road, so no camera
 /// looks through one at the character.
 /// </summary>
-internal static class Props
+public static class Props
 {
     public static readonly string[] Themes = ["meadow", "canyon", "lagoon", "festival", "peaks"];
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using static Wobble.CourseGen.Json;
+using static Wobble.Courses.Json;
 
-namespace Wobble.CourseGen;
+namespace Wobble.Courses;
 
 /// <summary>The course viewer scene: the level root with every map's fog and sky, the game's character and the first course.</summary>
-internal static class Viewer
+public static class Viewer
 {
     public static JsonObject Scene(IReadOnlyList<Course> courses)
     {

@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using static Wobble.CourseGen.Json;
+using static Wobble.Courses.Json;
 
-namespace Wobble.CourseGen;
+namespace Wobble.Courses;
 
 /// <summary>The templates of the course objects: fruits, traps, award trap, score door and its signs, finish point.</summary>
-internal static class Objects
+public static class Objects
 {
     public const string Mat = "Course/Materials/";
 
