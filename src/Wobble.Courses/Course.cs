@@ -12,7 +12,7 @@ namespace Wobble.Courses;
 /// <c>ground #RRGGBB</c>; <c>stripes #A #B</c>; <c>fruits D X STEP NAME...</c> a line of fruits;
 /// <c>fruit D X NAME</c>; <c>trap D X TrapN</c>; <c>gate D X GAP</c> two walls leaving a gap of
 /// GAP at offset X; <c>theme NAME</c> the props beside the road (one of <see cref="Props.Themes"/>);
-/// <c>piece WORDS</c> names the course's set piece; a line starting with <c>#</c> is a comment. The
+/// <c>piece FROM TO WORDS</c> names the course's set piece and the stretch of path it covers; a line starting with <c>#</c> is a comment. The
 /// finish zone (finish point, ten award traps, three doors) is laid at the end of every path.
 /// </summary>
 public sealed class Course
@@ -40,6 +40,9 @@ public sealed class Course
 
     /// <summary>What this course has that no other has.</summary>
     public string Piece { get; private set; } = "";
+
+    /// <summary>Where along the path the set piece begins and ends.</summary>
+    public (float From, float To) PieceAt { get; private set; }
 
     public List<(float D, float X, string Name)> Fruits { get; } = [];
 
@@ -104,9 +107,12 @@ public sealed class Course
                         break;
                     case "theme":
                         throw new FormatException($"unknown theme '{w[1]}' (themes: {string.Join(", ", Props.Themes)})");
-                    case "piece":
-                        course.Piece = line[5..].Trim();
+                    case "piece" when w.Length >= 4 && float.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var from) && float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var to) && to > from:
+                        course.PieceAt = (from, to);
+                        course.Piece = string.Join(' ', w[3..]);
                         break;
+                    case "piece":
+                        throw new FormatException("a set piece is 'piece FROM TO WORDS', where it begins and ends along the path and its name");
                     case "gate":
                         course.AddGate(F(w[1]), F(w[2]), F(w[3]));
                         break;
