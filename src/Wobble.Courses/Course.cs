@@ -239,10 +239,11 @@ public sealed class Course
         var cameras = new JsonArray
         {
             Camera("FinishCam", new(0, 15, -20), 10, 1.2f),
-            Camera("RunCamFar", new(0, 7, -11), 10, 1f),
+            // The run cameras aim ahead of the character, so the road in front fills the picture, not the road behind.
+            Camera("RunCamFar", new(0, 8, -8.5f), 10, 1f, 11f),
             // Behind and above: in front, the door panels stand between it and the character.
             Camera("VictoryCam", new(0, 4.2f, -6.5f), 10, 1.5f),
-            Camera("RunCam", new(0, 5.6f, -8.8f), 11, 1f),
+            Camera("RunCam", new(0, 6.5f, -6.5f), 11, 1f, 7f),
         };
 
         var materials = new JsonArray([.. Enumerable.Range(11, 6).Select(t => (JsonNode)(Objects.Mat + "Award" + t))]);
@@ -275,10 +276,12 @@ public sealed class Course
             ]);
     }
 
-    private static JsonObject Camera(string name, Vector3 offset, int priority, float blend) =>
+    private static JsonObject Camera(string name, Vector3 offset, int priority, float blend, float lookAhead = 0f) =>
         Node(name, components:
         [
-            Comp("VirtualCamera", ("Priority", priority), ("FollowOffset", V(offset)), ("Binding", "TargetYaw"), ("Damping", 0.15f), ("FieldOfView", 55f), ("BlendTime", blend)),
+            lookAhead > 0f
+                ? Comp("VirtualCamera", ("Priority", priority), ("FollowOffset", V(offset)), ("Binding", "TargetYaw"), ("Damping", 0.15f), ("FieldOfView", 55f), ("BlendTime", blend), ("LookAhead", lookAhead))
+                : Comp("VirtualCamera", ("Priority", priority), ("FollowOffset", V(offset)), ("Binding", "TargetYaw"), ("Damping", 0.15f), ("FieldOfView", 55f), ("BlendTime", blend)),
         ]);
 
     /// <summary>Reads positions along the path with the engine's own spline, so placement matches the run.</summary>
