@@ -271,6 +271,12 @@ public sealed class CourseMap
             else if (item.Kind == CourseItemKind.Door && item.Node.GetComponent<ScoreDoors>() is { } door)
             {
                 item.Value = door.Multiple;
+
+                // A row of doors that slides is seen where it is now.
+                if (item.Node.Parent?.GetComponent<Animator>() is not null)
+                {
+                    Place(item);
+                }
             }
         }
     }

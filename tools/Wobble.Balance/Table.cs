@@ -126,7 +126,7 @@ internal static class Table
         var top = skills.Max();
         var weaker = skills.Where(s => s < top).ToList();
         var t = top.ToString("0.##", CultureInfo.InvariantCulture);
-        text.AppendLine(CultureInfo.InvariantCulture, $"What decides a run. Set piece: where it stands along the path (from the course's description). Full at {t}: the median path distance where skill {t} first reached full thickness, as a share of the way to the doors (and the earliest run); never: runs that did not. Fruit / blocks / door {t}: the mean share of skill {t}'s final score from fruit, from award blocks and from the door's multiple. Deaths S: of the runs at skill S that died, how many died inside the set piece. Door alone: of the runs below skill {t} that reached the doors, the share whose outcome was the door's alone (won exactly when the best door was taken).");
+        text.AppendLine(CultureInfo.InvariantCulture, $"What decides a run. Set piece: where it stands along the path (from the course's description). Full at {t}: the median path distance where skill {t} first reached full thickness, as a share of the way to the finish line (and the earliest run); never: runs that did not. Fruit / blocks / door {t}: the mean share of skill {t}'s final score from fruit, from award blocks and from the door's multiple. Deaths S: of the runs at skill S that died, how many died inside the set piece. Door alone: of the runs below skill {t} that reached the doors, the share whose outcome was the door's alone (won exactly when the best door was taken).");
         text.AppendLine();
         text.Append(CultureInfo.InvariantCulture, $"| level | set piece | full at {t} | fruit / blocks / door {t} |");
         foreach (var skill in weaker)
@@ -143,10 +143,13 @@ internal static class Table
             var piece = Piece(level);
             var all = results.Where(r => r.Level == level).ToList();
             var doorAt = Median(all.Where(r => r.ReachedDoor).Select(r => r.EndedAt));
+
+            // The course is played up to the finish line; the finish zone after it is the same for every size.
+            var finishAt = doorAt > 0 ? doorAt - (Wobble.Courses.Course.FinishBeforeEnd - Wobble.Courses.Course.DoorsBeforeEnd) : 0;
             var best = all.Count == 0 ? 0 : all.Max(r => r.Door);
             var full = all.Where(r => r.Skill == top).ToList();
             var fullAts = full.Where(r => r.FullAt is not null).Select(r => r.FullAt!.Value).ToList();
-            var fullCell = fullAts.Count == 0 ? "never" : string.Create(CultureInfo.InvariantCulture, $"{Median(fullAts):0} ({(doorAt > 0 ? Median(fullAts) / doorAt : 0):P0}, earliest {fullAts.Min():0}){(fullAts.Count < full.Count ? $", never {full.Count - fullAts.Count}" : "")}");
+            var fullCell = fullAts.Count == 0 ? "never" : string.Create(CultureInfo.InvariantCulture, $"{Median(fullAts):0} ({(finishAt > 0 ? Median(fullAts) / finishAt : 0):P0}, earliest {fullAts.Min():0}){(fullAts.Count < full.Count ? $", never {full.Count - fullAts.Count}" : "")}");
             var scored = full.Where(r => r.ReachedDoor && r.Score > 0).ToList();
             var shares = scored.Count == 0 ? "-" : string.Create(CultureInfo.InvariantCulture,
                 $"{scored.Average(r => r.FruitScore / r.Score):P0} / {scored.Average(r => r.BlockScore / r.Score):P0} / {scored.Average(r => 1 - (r.ScoreBeforeDoor / r.Score)):P0}");
