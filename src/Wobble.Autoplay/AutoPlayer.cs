@@ -25,9 +25,16 @@ public sealed class AutoPlayer : IHostService
     private readonly List<RaycastResult> _hits = [];
     private readonly (double Time, float Target)[] _targets = new (double, float)[128];
     private readonly Dictionary<CourseItem, bool> _noticed = [];
+    private readonly Dictionary<CourseItem, float> _liking = [];
+    private readonly Sight _sight = new();
+    private readonly SelfSeen[] _selves = new SelfSeen[128];
 
     // Made once: the bot runs beside the measured frame, and its garbage would show in the game's pauses.
     private readonly Func<CourseItem, bool> _seen;
+    private readonly Func<CourseItem, float> _likes;
+    private int _selfHead;
+    private int _selfCount;
+    private float _steered;
     private int _targetHead;
     private int _targetCount;
     private Vector2 _pointer;
@@ -55,6 +62,7 @@ public sealed class AutoPlayer : IHostService
         Skill = Math.Clamp(skill, 0f, 1f);
         _random = new Random(unchecked(seed * 31 + 7));
         _seen = item => _noticed.GetValueOrDefault(item, true);
+        _likes = item => _liking.GetValueOrDefault(item, 1f);
     }
 
     public float Skill { get; }
@@ -64,6 +72,9 @@ public sealed class AutoPlayer : IHostService
 
     /// <summary>How far along the path the bot plans, in path units.</summary>
     public float LookAhead => 6f + (14f * Skill);
+
+    /// <summary>How far ahead the door signs are read and the doors planned for, in path units.</summary>
+    public float DoorSight => Sight.Range;
 
     /// <summary>Spread of the bot's aim, in offset units.</summary>
     public float AimNoise => (1f - Skill) * 0.7f;
@@ -188,14 +199,23 @@ public sealed class AutoPlayer : IHostService
 
         var drag = DoDragView.Instance;
         var offset = drag?.Offx ?? 0f;
-        var at = new PlanInput(
-            follower.Position,
+        var self = new SelfSeen(
+            now,
             offset,
             follower.Speed > 0f ? follower.Speed : control.MoveSpeed,
             (0.5f * player.CurThickening) + 0.15f,
             player.CurThickening >= player.MaxThickening - 1e-4f,
-            LookAhead);
-        var wanted = _planner.ChooseOffset(_map.Items, at, Skill >= 1f ? null : _seen);
+            _steered);
+        if (Skill < 1f)
+        {
+            // Below full skill it knows itself as it knows the course, a reaction late: where it
+            // was then, and the steering its own finger has done since.
+            self = RecallSelf(self);
+            offset = Math.Clamp(self.Offset + (_steered - self.Steered), -DoDragView.MaxOffx, DoDragView.MaxOffx);
+        }
+
+        var at = new PlanInput(follower.Position, offset, self.Speed, self.Radius, self.AtMax, LookAhead, DoorSight);
+        var wanted = _planner.ChooseOffset(_map.Items, at, Skill >= 1f ? null : _seen, _likes);
         if (now >= _biasUntil)
         {
             // The seed picks where in a lane it runs, within the margins the plan keeps round
@@ -218,6 +238,7 @@ public sealed class AutoPlayer : IHostService
         // The steering view turns the finger's distance from where the drag began into a rate:
         // rate = (beginX - x) / (25 - MaxOffSetX); a negative rate moves the offset right.
         var rate = Math.Clamp((offset - Target) * SteerGain, -SteeringPlanner.SteerRate, SteeringPlanner.SteerRate);
+        _steered -= rate * world.Clock.DeltaTime;
         var beginX = drag is { OnDrop: true } ? drag.BeginDragPos.X : _kickX;
         var x = beginX - (rate * (25f - control.MaxOffSetX));
         _pointer.X = Math.Clamp(x, 1f, world.ScreenWidth - 1f);
@@ -235,13 +256,30 @@ public sealed class AutoPlayer : IHostService
             _map = CourseMap.Build(control.Node, path, drawn: Skill < 1f);
             _mapOf = control;
             _noticed.Clear();
+            _liking.Clear();
             foreach (var item in _map.Items)
             {
                 _noticed[item] = _random.NextDouble() < 0.55 + (0.45 * Skill);
+
+                // Each seed likes some fruit better than others, so two seeds at full skill go
+                // for other fruit where two lines are worth about the same, not only a little
+                // off one line.
+                _liking[item] = 0.3f + (1.4f * (float)_random.NextDouble());
             }
         }
 
-        _map.Refresh(now);
+        if (_map.Drawn)
+        {
+            _sight.At = control.AutoMoveSp.Position;
+            _sight.Camera = control.World.FindMainCamera();
+            _sight.Width = control.World.ScreenWidth;
+            _sight.Height = control.World.ScreenHeight;
+            _map.Refresh(now, _sight);
+        }
+        else
+        {
+            _map.Refresh(now);
+        }
     }
 
     private void PressResultButton(ResultView result, bool died)
@@ -372,6 +410,35 @@ public sealed class AutoPlayer : IHostService
         return _targetCount > 0 && _targets[_targetHead].Time <= time + 1e-9 ? _targets[_targetHead].Target : Target;
     }
 
+    /// <summary>The newest look at itself taken at or before a reaction ago; <paramref name="now"/> is kept for later.</summary>
+    private SelfSeen RecallSelf(SelfSeen now)
+    {
+        if (_selfCount > 0 && now.Time - _selves[(_selfHead + _selfCount - 1) % _selves.Length].Time > 0.25)
+        {
+            // A gap (the result screen, a relive): what it saw before is of another run.
+            _selfCount = 0;
+        }
+
+        _selves[(_selfHead + _selfCount) % _selves.Length] = now;
+        if (_selfCount < _selves.Length)
+        {
+            _selfCount++;
+        }
+        else
+        {
+            _selfHead = (_selfHead + 1) % _selves.Length;
+        }
+
+        var then = now.Time - ReactionSeconds;
+        while (_selfCount > 1 && _selves[(_selfHead + 1) % _selves.Length].Time <= then + 1e-9)
+        {
+            _selfHead = (_selfHead + 1) % _selves.Length;
+            _selfCount--;
+        }
+
+        return _selves[_selfHead];
+    }
+
     private float Gaussian()
     {
         var u1 = 1.0 - _random.NextDouble();
@@ -379,3 +446,6 @@ public sealed class AutoPlayer : IHostService
         return (float)(Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * u2));
     }
 }
+
+/// <summary>The character as the bot saw it at one moment, and how far its finger had steered by then.</summary>
+internal readonly record struct SelfSeen(double Time, float Offset, float Speed, float Radius, bool AtMax, float Steered);

@@ -37,8 +37,11 @@ public sealed class CourseItem(CourseItemKind kind, Node node, float value)
     /// <summary>Height of its lowest point above the path there: award traps hang high until they drop.</summary>
     public float Lift { get; internal set; }
 
-    /// <summary>Animated (a swinging, spinning or sliding trap): its place is read again every frame.</summary>
-    public bool Moving => Motion is not null;
+    /// <summary>
+    /// Animated (a swinging, spinning or sliding trap): its place is read again every frame. A trap
+    /// watched as drawn counts as moving only once it was seen to move.
+    /// </summary>
+    public bool Moving => Watch is { } watch ? watch.HasMoved : Motion is not null;
 
     internal Animator? Motion { get; init; }
 
@@ -206,8 +209,9 @@ public sealed class CourseMap
         foreach (var trap in courseRoot.GetComponentsInChildren<Traps>(includeInactive: true))
         {
             var item = new CourseItem(CourseItemKind.Trap, trap.Node, 0f) { Motion = trap.Node.GetComponent<Animator>() };
-            if (drawn && item.Moving)
+            if (drawn)
             {
+                // Every trap is watched alike: which of them move shows only by looking.
                 map._renderers.Clear();
                 trap.Node.GetComponentsInChildren(map._renderers, includeInactive: true);
                 item.Watch = new WatchedMotion(map._renderers.Count);
@@ -230,15 +234,26 @@ public sealed class CourseMap
         return map;
     }
 
-    /// <summary>Re-reads what moves or changes during a run: award traps drop, values are set after creation.</summary>
-    public void Refresh(double now = 0)
+    /// <summary>
+    /// Re-reads what moves or changes during a run: award traps drop, values are set after creation.
+    /// With <paramref name="sight"/>, a trap watched as drawn is looked at only while it is in sight.
+    /// </summary>
+    public void Refresh(double now = 0, Sight? sight = null)
     {
         foreach (var item in _items)
         {
-            if (item.Moving)
+            if (item.Watch is not null)
+            {
+                if (sight is null || sight.Sees(item.Node.Position, 0.5f * (item.Start + item.End)))
+                {
+                    Place(item);
+                    item.Observe(DrawnShapes(item), now);
+                }
+            }
+            else if (item.Moving)
             {
                 Place(item);
-                item.Observe(item.Watch is null ? Shapes(item) : DrawnShapes(item), now);
+                item.Observe(Shapes(item), now);
             }
             else if (item.Kind == CourseItemKind.AwardTrap)
             {
@@ -256,6 +271,12 @@ public sealed class CourseMap
             else if (item.Kind == CourseItemKind.Door && item.Node.GetComponent<ScoreDoors>() is { } door)
             {
                 item.Value = door.Multiple;
+
+                // A row of doors that slides is seen where it is now.
+                if (item.Node.Parent?.GetComponent<Animator>() is not null)
+                {
+                    Place(item);
+                }
             }
         }
     }
@@ -473,4 +494,40 @@ public sealed class CourseMap
 
     private static float Spread(Vector3 half, Vector3 axis) =>
         MathF.Abs(half.X * axis.X) + MathF.Abs(half.Y * axis.Y) + MathF.Abs(half.Z * axis.Z);
+}
+
+/// <summary>
+/// What a player can watch: course objects from a little behind the character to
+/// <see cref="Range"/> ahead along the path, and, with a camera, only those drawn inside the picture.
+/// </summary>
+public sealed class Sight
+{
+    /// <summary>How far ahead a trap's motion can be made out, in path units (about where the door signs become legible).</summary>
+    public const float Range = 40f;
+
+    private const float Behind = 3f;
+
+    public float At { get; set; }
+
+    public Camera? Camera { get; set; }
+
+    public float Width { get; set; }
+
+    public float Height { get; set; }
+
+    public bool Sees(Vector3 world, float distance)
+    {
+        if (distance < At - Behind || distance > At + Range)
+        {
+            return false;
+        }
+
+        if (Camera is not { } camera || Width <= 0f || Height <= 0f)
+        {
+            return true;
+        }
+
+        return camera.WorldToScreenPoint(world, Width, Height, out var screen)
+            && screen.X >= 0f && screen.X <= Width && screen.Y >= 0f && screen.Y <= Height;
+    }
 }

@@ -24,6 +24,18 @@ public sealed class RunRecord
     /// <summary>Award blocks crushed.</summary>
     public int Crushed { get; set; }
 
+    /// <summary>How far along the path the character first reached full thickness; null when it never did.</summary>
+    public float? FullAt { get; set; }
+
+    /// <summary>Score from fruit (shrinking fruit taking some back), before the door's multiple.</summary>
+    public float FruitScore { get; set; }
+
+    /// <summary>Score from the award blocks crushed, before the door's multiple.</summary>
+    public float BlockScore { get; set; }
+
+    /// <summary>The score carried to the door; the whole score when no door was reached.</summary>
+    public float ScoreBeforeDoor { get; set; }
+
     /// <summary>Multiple of the door touched; 0 when no door was reached.</summary>
     public float Door { get; set; }
 
@@ -86,6 +98,8 @@ public sealed class RunObserver : IHostService
 
     private readonly List<AwardTrapRoot> _awards = [];
     private readonly List<ScoreDoors> _doors = [];
+    private readonly List<AwardTrapRoot> _blocks = [];
+    private int _blocksCrushed;
     private Player.State _state = Player.State.OpenIdle;
     private RankControl? _control;
     private RunRecord? _open;
@@ -180,9 +194,11 @@ public sealed class RunObserver : IHostService
             _open = null;
             _control = control;
             _lastProgress = now;
+            _blocks.Clear();
             if (control is not null)
             {
                 CourseLoads.Add((control.GetCurLevel() + 1, _frame));
+                control.Node.GetComponentsInChildren(_blocks, includeInactive: true);
             }
         }
 
@@ -203,7 +219,30 @@ public sealed class RunObserver : IHostService
         if (_open is { } run && !_openEnded)
         {
             run.Thickness = MathF.Max(run.Thickness, player.CurThickening);
-            _openScore = control.GetScore();
+            if (run.FullAt is null && player.CurThickening >= player.MaxThickening - 1e-4f)
+            {
+                run.FullAt = control.AutoMoveSp?.Position ?? 0f;
+            }
+
+            var score = control.GetScore();
+            if (score != _openScore)
+            {
+                // A block crushed this frame gave the gain; anything else was fruit.
+                var crushed = Crushed(_blocks);
+                if (crushed > _blocksCrushed)
+                {
+                    run.BlockScore += score - _openScore;
+                }
+                else
+                {
+                    run.FruitScore += score - _openScore;
+                }
+
+                _blocksCrushed = crushed;
+            }
+
+            run.ScoreBeforeDoor = score;
+            _openScore = score;
             _openSeenAt = now;
             if (state == Player.State.Run)
             {
@@ -241,6 +280,7 @@ public sealed class RunObserver : IHostService
                 _openScore = control.GetScore();
                 _openSeenAt = now;
                 _openEnded = false;
+                _blocksCrushed = Crushed(_blocks);
                 Runs.Add(_open);
                 break;
             case Player.State.Die when _open is { } died:
@@ -248,6 +288,8 @@ public sealed class RunObserver : IHostService
                 End(died, control, player, control.Run.Outcome == RunOutcome.Won ? "win" : "death", now);
                 break;
             case Player.State.Victory when _open is { } reached:
+                // The door multiplied the score this frame: what came before is what the run carried.
+                reached.ScoreBeforeDoor = _openScore;
                 End(reached, control, player, control.IsWin() ? "win" : "fail", now);
                 reached.Door = NearestDoor(control, player);
                 break;
@@ -264,18 +306,23 @@ public sealed class RunObserver : IHostService
         run.EndedOffset = DoDragView.Instance?.Offx ?? 0f;
         _awards.Clear();
         control.Node.GetComponentsInChildren(_awards, includeInactive: true);
+        run.Crushed = Crushed(_awards);
+        _openEnded = true;
+    }
+
+    private static int Crushed(List<AwardTrapRoot> awards)
+    {
         var crushed = 0;
-        foreach (var award in _awards)
+        foreach (var award in awards)
         {
             // The character's crush turns the block's first child off.
-            if (award.Node.ChildCount > 0 && !award.Node.GetChild(0).ActiveSelf)
+            if (award.Node.IsAlive && award.Node.ChildCount > 0 && !award.Node.GetChild(0).ActiveSelf)
             {
                 crushed++;
             }
         }
 
-        run.Crushed = crushed;
-        _openEnded = true;
+        return crushed;
     }
 
     private float NearestDoor(RankControl control, Player player)

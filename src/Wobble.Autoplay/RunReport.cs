@@ -81,6 +81,18 @@ public sealed class RunReport : IHostService
                 w.WriteNumber("thickness", Math.Round(run.Thickness, 3));
                 w.WriteNumber("crushed", run.Crushed);
                 w.WriteNumber("door", run.Door);
+                if (run.FullAt is { } full)
+                {
+                    w.WriteNumber("fullAt", Math.Round(full, 2));
+                }
+                else
+                {
+                    w.WriteNull("fullAt");
+                }
+
+                w.WriteNumber("fruitScore", Math.Round(run.FruitScore, 3));
+                w.WriteNumber("blockScore", Math.Round(run.BlockScore, 3));
+                w.WriteNumber("scoreBeforeDoor", Math.Round(run.ScoreBeforeDoor, 3));
                 w.WriteNumber("seconds", run.Seconds);
                 w.WriteNumber("relives", run.Relives);
                 w.WriteNumber("endedAt", Math.Round(run.EndedAt, 2));

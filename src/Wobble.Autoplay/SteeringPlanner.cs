@@ -7,7 +7,8 @@ public readonly record struct PlanInput(
     float PathSpeed,
     float Radius,
     bool AtMaxThickness,
-    float LookAhead);
+    float LookAhead,
+    float DoorSight = 0f);
 
 /// <summary>
 /// Picks the sideways offset to head for. The road ahead is cut into slices along the path and
@@ -41,11 +42,27 @@ public sealed class SteeringPlanner
 
     public static float Lane(int index) => -MaxOffset + (index * LaneStep);
 
-    /// <summary>The lane to be in one slice from now; <paramref name="seen"/> hides what the bot failed to notice.</summary>
-    public float ChooseOffset(IReadOnlyList<CourseItem> items, in PlanInput at, Func<CourseItem, bool>? seen = null)
+    /// <summary>Slices at most: the plan reaches the doors from where their signs are read.</summary>
+    private const int MaxSlices = 64;
+
+    /// <summary>
+    /// The lane to be in one slice from now; <paramref name="seen"/> hides what the bot failed to
+    /// notice, <paramref name="liking"/> scales what a good pick-up is worth to it.
+    /// </summary>
+    public float ChooseOffset(IReadOnlyList<CourseItem> items, in PlanInput at, Func<CourseItem, bool>? seen = null, Func<CourseItem, float>? liking = null)
     {
         var slices = Math.Max(3, (int)(at.LookAhead / SliceLength) + 1);
-        Fill(items, at, slices, seen);
+        foreach (var item in items)
+        {
+            // Doors are planned for as far as their signs are legible; the rest only as far as it looks.
+            var ahead = item.Start - at.Distance;
+            if (item.Kind == CourseItemKind.Door && ahead > at.LookAhead && ahead <= at.DoorSight && item.Live && (seen is null || seen(item)))
+            {
+                slices = Math.Min(MaxSlices, Math.Max(slices, (int)((item.End - at.Distance) / SliceLength) + 2));
+            }
+        }
+
+        Fill(items, at, slices, seen, liking);
         WarnAhead(slices);
 
         // Sideways reach per slice, with a margin for the steering's own lag.
@@ -146,7 +163,7 @@ public sealed class SteeringPlanner
 
     private bool Deadly(int slice, int l) => slice >= 0 && _ends[slice, l] && _reward[slice, l] < 0f;
 
-    private void Fill(IReadOnlyList<CourseItem> items, in PlanInput at, int slices, Func<CourseItem, bool>? seen)
+    private void Fill(IReadOnlyList<CourseItem> items, in PlanInput at, int slices, Func<CourseItem, bool>? seen, Func<CourseItem, float>? liking)
     {
         if (_reward.GetLength(0) < slices)
         {
@@ -164,12 +181,17 @@ public sealed class SteeringPlanner
         foreach (var item in items)
         {
             var swept = item.Swept;
-            if (swept.End + r < at.Distance || swept.Start - r > at.Distance + (slices * SliceLength) || !item.Live || (seen is not null && !seen(item)))
+            var reach = item.Kind == CourseItemKind.Door ? slices * SliceLength : MathF.Min(slices * SliceLength, MathF.Max(at.LookAhead + SliceLength, 3 * SliceLength));
+            if (swept.End + r < at.Distance || swept.Start - r > at.Distance + reach || !item.Live || (seen is not null && !seen(item)))
             {
                 continue;
             }
 
             var (reward, ends) = Worth(item, at.AtMaxThickness);
+            if (item.Kind == CourseItemKind.GrowFruit && reward > 0f && liking is not null)
+            {
+                reward *= liking(item);
+            }
             if (item.Moving && ends)
             {
                 FillMoving(item, at, slices, reward, swept, reward < 0f ? wide : r);

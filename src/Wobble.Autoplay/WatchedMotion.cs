@@ -32,6 +32,9 @@ internal sealed class WatchedMotion
         }
     }
 
+    /// <summary>Whether the picture has changed at all while watched: until then it is taken to stand still.</summary>
+    public bool HasMoved { get; private set; }
+
     /// <summary>The time the picture takes to repeat, in seconds; 0 while none was seen.</summary>
     public double Period { get; private set; }
 
@@ -65,6 +68,11 @@ internal sealed class WatchedMotion
 
         parts[..Math.Min(parts.Length, _seen[slot].Length)].CopyTo(_seen[slot]);
         _times[slot] = now;
+        if (!HasMoved && _count > 1 && Mismatch(_seen[slot], _seen[(_start + _count - 2) % Capacity]) > 1e-3f)
+        {
+            HasMoved = true;
+        }
+
         _nextLook = now + Step - 1e-4;
         if (now >= _nextSearch)
         {

@@ -12,8 +12,11 @@ namespace Wobble.Courses;
 /// <c>ground #RRGGBB</c>; <c>stripes #A #B</c>; <c>fruits D X STEP NAME...</c> a line of fruits;
 /// <c>fruit D X NAME</c>; <c>trap D X TrapN</c>; <c>gate D X GAP</c> two walls leaving a gap of
 /// GAP at offset X; <c>theme NAME</c> the props beside the road (one of <see cref="Props.Themes"/>);
-/// <c>piece WORDS</c> names the course's set piece; a line starting with <c>#</c> is a comment. The
-/// finish zone (finish point, ten award traps, three doors) is laid at the end of every path.
+/// <c>piece FROM TO WORDS</c> names the course's set piece and the stretch of path it covers;
+/// <c>finish DOORS WIDTH ROWS [SLIDE SECONDS]</c> shapes the finish zone: how many doors, how wide
+/// each, how many rows of award blocks, and a door row that slides SLIDE to either side; a line starting with <c>#</c> is a comment. The
+/// finish zone (finish point, award traps, doors; ten rows and three doors unless it says) is laid
+/// at the end of every path.
 /// </summary>
 public sealed class Course
 {
@@ -40,6 +43,20 @@ public sealed class Course
 
     /// <summary>What this course has that no other has.</summary>
     public string Piece { get; private set; } = "";
+
+    /// <summary>Where along the path the set piece begins and ends.</summary>
+    public (float From, float To) PieceAt { get; private set; }
+
+    /// <summary>Doors side by side at the end.</summary>
+    public int Doors { get; private set; } = 3;
+
+    public float DoorWidth { get; private set; } = Objects.DoorWidth;
+
+    /// <summary>Rows of award blocks before the doors.</summary>
+    public int BlockRows { get; private set; } = 10;
+
+    /// <summary>How far the row of doors slides to either side, and the seconds of one slide there and back; 0 stands still.</summary>
+    public (float Shift, float Seconds) DoorSlide { get; private set; }
 
     public List<(float D, float X, string Name)> Fruits { get; } = [];
 
@@ -104,8 +121,22 @@ public sealed class Course
                         break;
                     case "theme":
                         throw new FormatException($"unknown theme '{w[1]}' (themes: {string.Join(", ", Props.Themes)})");
+                    case "piece" when w.Length >= 4 && float.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var from) && float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var to) && to > from:
+                        course.PieceAt = (from, to);
+                        course.Piece = string.Join(' ', w[3..]);
+                        break;
                     case "piece":
-                        course.Piece = line[5..].Trim();
+                        throw new FormatException("a set piece is 'piece FROM TO WORDS', where it begins and ends along the path and its name");
+                    case "finish":
+                        course.Doors = int.Parse(w[1], CultureInfo.InvariantCulture);
+                        course.DoorWidth = F(w[2]);
+                        course.BlockRows = int.Parse(w[3], CultureInfo.InvariantCulture);
+                        course.DoorSlide = w.Length >= 6 ? (F(w[4]), F(w[5])) : default;
+                        if (course.Doors is < 2 or > 4 || course.DoorWidth <= 0.5f || (course.Doors * course.DoorWidth) + (2 * course.DoorSlide.Shift) > course.Width + 0.01f || course.BlockRows is < 4 or > 12 || (course.DoorSlide.Shift > 0f && course.DoorSlide.Seconds <= 0f))
+                        {
+                            throw new FormatException("a finish is 'finish DOORS WIDTH ROWS [SLIDE SECONDS]': 2 to 4 doors that, slid to a side, still fit the road, and 4 to 12 rows of blocks");
+                        }
+
                         break;
                     case "gate":
                         course.AddGate(F(w[1]), F(w[2]), F(w[3]));
@@ -172,28 +203,43 @@ public sealed class Course
         }
 
         var awards = new JsonArray();
-        for (var k = 0; k < 10; k++)
+        var rowStep = AwardStep * 10f / BlockRows;
+        for (var k = 0; k < BlockRows; k++)
         {
-            var (at, yaw) = sampler.At(length - AwardsFrom + (k * AwardStep), 0);
+            var (at, yaw) = sampler.At(length - AwardsFrom + (k * rowStep), 0);
             awards.Add(Node("AwardTrap" + k, at, new(0, yaw, 0), template: "Course/AwardTrap"));
         }
 
         var (doorAt, doorYaw) = sampler.At(length - DoorsBeforeEnd, 0);
         var doors = new JsonArray();
         var frame = new JsonArray();
-        for (var k = 0; k < 3; k++)
+        var middle = (Doors - 1) * 0.5f;
+        var doorScale = MathF.Abs(DoorWidth - Objects.DoorWidth) > 1e-3f ? new Vector3(DoorWidth / Objects.DoorWidth, 1, 1) : (Vector3?)null;
+        var tracks = new List<JsonObject>();
+        for (var k = 0; k < Doors; k++)
         {
-            var (at, _) = sampler.At(length - DoorsBeforeEnd, (k - 1) * Objects.DoorWidth);
-            doors.Add(Node("ScoreDoor" + k, at, new(0, doorYaw, 0), template: "Course/ScoreDoor"));
+            var x = (k - middle) * DoorWidth;
+            var (at, _) = sampler.At(length - DoorsBeforeEnd, x);
+            doors.Add(Node("ScoreDoor" + k, at, new(0, doorYaw, 0), doorScale, template: "Course/ScoreDoor"));
+            if (DoorSlide.Shift > 0f)
+            {
+                var (left, _) = sampler.At(length - DoorsBeforeEnd, x - DoorSlide.Shift);
+                var (right, _) = sampler.At(length - DoorsBeforeEnd, x + DoorSlide.Shift);
+                var t = DoorSlide.Seconds;
+                tracks.Add(Objects.Track("ScoreDoor" + k, "Position", "Smooth", [0, at.X, at.Y, at.Z], [t / 4, right.X, right.Y, right.Z], [3 * t / 4, left.X, left.Y, left.Z], [t, at.X, at.Y, at.Z]));
+            }
         }
 
-        for (var k = 0; k < 4; k++)
+        // The frame stands round where the doors can be, with a pillar between still doors.
+        var span = (Doors * DoorWidth) + (2 * DoorSlide.Shift);
+        var pillars = DoorSlide.Shift > 0f ? [-0.5f * span, 0.5f * span] : Enumerable.Range(0, Doors + 1).Select(k => (k - (Doors * 0.5f)) * DoorWidth).ToList();
+        for (var k = 0; k < pillars.Count; k++)
         {
-            var (at, _) = sampler.At(length - DoorsBeforeEnd, (k - 1.5f) * Objects.DoorWidth);
+            var (at, _) = sampler.At(length - DoorsBeforeEnd, pillars[k]);
             frame.Add(Node("Pillar" + k, at + new Vector3(0, 2.3f, 0), new(0, doorYaw, 0), new(0.3f, 2.3f, 0.3f), components: [Mesh("Cylinder", Objects.Mat + "White")]));
         }
 
-        frame.Add(Node("Lintel", doorAt + new Vector3(0, 4.75f, 0), new(0, doorYaw, 0), new(Objects.DoorWidth * 3.3f, 0.4f, 0.6f), components: [Mesh("Cube", Objects.Mat + "Yellow")]));
+        frame.Add(Node("Lintel", doorAt + new Vector3(0, 4.75f, 0), new(0, doorYaw, 0), new(span + (0.1f * Doors * DoorWidth), 0.4f, 0.6f), components: [Mesh("Cube", Objects.Mat + "Yellow")]));
         var (finishAt, finishYaw) = sampler.At(length - FinishBeforeEnd, 0);
 
         var road = new JsonArray
@@ -233,10 +279,11 @@ public sealed class Course
         var cameras = new JsonArray
         {
             Camera("FinishCam", new(0, 15, -20), 10, 1.2f),
-            Camera("RunCamFar", new(0, 7, -11), 10, 1f),
+            // The run cameras aim ahead of the character, so the road in front fills the picture, not the road behind.
+            Camera("RunCamFar", new(0, 8, -8.5f), 10, 1f, 11f),
             // Behind and above: in front, the door panels stand between it and the character.
             Camera("VictoryCam", new(0, 4.2f, -6.5f), 10, 1.5f),
-            Camera("RunCam", new(0, 5.6f, -8.8f), 11, 1f),
+            Camera("RunCam", new(0, 6.5f, -6.5f), 11, 1f, 7f),
         };
 
         var materials = new JsonArray([.. Enumerable.Range(11, 6).Select(t => (JsonNode)(Objects.Mat + "Award" + t))]);
@@ -263,15 +310,17 @@ public sealed class Course
                 Node("TrapsRoot", children: trapsRoot),
                 Node("FinishPoint", finishAt, new(0, finishYaw, 0), template: "Course/FinishPoint"),
                 Node("ScoreTrapsRoot", children: awards),
-                Node("ScoreDoorsRoot", children: doors),
+                tracks.Count > 0 ? Node("ScoreDoorsRoot", components: [Objects.Loop(DoorSlide.Seconds, [.. tracks])], children: doors) : Node("ScoreDoorsRoot", children: doors),
                 Node("DoorFrame", children: frame),
                 Node("Scenery", children: scenery),
             ]);
     }
 
-    private static JsonObject Camera(string name, Vector3 offset, int priority, float blend) =>
+    private static JsonObject Camera(string name, Vector3 offset, int priority, float blend, float lookAhead = 0f) =>
         Node(name, components:
         [
-            Comp("VirtualCamera", ("Priority", priority), ("FollowOffset", V(offset)), ("Binding", "TargetYaw"), ("Damping", 0.15f), ("FieldOfView", 55f), ("BlendTime", blend)),
+            lookAhead > 0f
+                ? Comp("VirtualCamera", ("Priority", priority), ("FollowOffset", V(offset)), ("Binding", "TargetYaw"), ("Damping", 0.15f), ("FieldOfView", 55f), ("BlendTime", blend), ("LookAhead", lookAhead))
+                : Comp("VirtualCamera", ("Priority", priority), ("FollowOffset", V(offset)), ("Binding", "TargetYaw"), ("Damping", 0.15f), ("FieldOfView", 55f), ("BlendTime", blend)),
         ]);
 }

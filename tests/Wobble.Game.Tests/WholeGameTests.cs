@@ -235,7 +235,7 @@ public sealed class WholeGameTests
     }
 
     [Fact]
-    public void Level_1_played_with_no_input_after_the_tap_reaches_the_doors_short_of_the_target()
+    public void Level_1_played_with_no_input_after_the_tap_is_won()
     {
         using var game = GameWorld.Boot();
         game.Step();
@@ -247,9 +247,9 @@ public sealed class WholeGameTests
         var doors = game.Control.Node.GetChildByName("ScoreDoorsRoot")!;
         Assert.True(player.Node.Position.Z > doors.GetChild(1).Position.Z - 2f, $"the run ended at {player.Node.Position.Z:0.0}");
 
-        // The centre line alone does not win: the target takes some steering into fruit.
-        Assert.True(game.Control.Score > 0f);
-        Assert.False(game.Control.IsWin());
+        // The centre line alone grows the character to full size late and wins: the first level cannot be lost.
+        Assert.True(player.IsMaxThickening());
+        Assert.True(game.Control.IsWin(), $"a tap alone scored {game.Control.Score} of {CfgManager.GetCfg<LevelCfg>(1)!.score}");
     }
 
     [Fact]

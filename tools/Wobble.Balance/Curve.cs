@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Wobble.Game;
 
 namespace Wobble.Balance;
 
@@ -19,6 +20,24 @@ internal static partial class Curve
     /// <summary>The seed CI plays, the table's first: its column of the table is what CI saw.</summary>
     public const int Seed = 1;
 
+    /// <summary>
+    /// The seeds CI plays at a skill: three for the practised player, whose curve the intent is
+    /// most about, so a wall over two levels shows; one for the others.
+    /// </summary>
+    public static int[] SeedsFor(float skill) => MathF.Abs(skill - 0.6f) < 1e-3f ? [Seed, Seed + 1, Seed + 2] : [Seed];
+
+    /// <summary>
+    /// One fruit's worth of final score on <paramref name="level"/>: the best growing fruit times
+    /// the level's coefficient and its best door. Full skill must clear the target by that much,
+    /// so a course change that costs one fruit does not turn the check red.
+    /// </summary>
+    public static double FruitWorth(int level)
+    {
+        var cfg = CfgManager.GetCfg<LevelCfg>(level, err: false);
+        var fruit = CfgManager.GetCfgList<ItemCfg>().Where(i => i.bodyType == 1).Select(i => i.score).DefaultIfEmpty(0).Max();
+        return cfg is null ? 0 : fruit * cfg.coefficient * cfg.thirdMultiple.DefaultIfEmpty(1).Max();
+    }
+
     /// <summary>The curve check of CI: every level at one seed per skill of the intent, against it.</summary>
     public static int RunOnce(string intentFile)
     {
@@ -30,21 +49,29 @@ internal static partial class Curve
 
         var skills = intent[0].WinRate.Keys.Order().Reverse().ToList();
         var started = System.Diagnostics.Stopwatch.StartNew();
-        var results = Sessions.Play([.. intent.Select(l => l.Level)], skills, [Seed], quiet: true);
+        var results = new List<Result>();
         foreach (var skill in skills)
         {
-            var runs = results.Where(r => r.Skill == skill).OrderBy(r => r.Level).ToList();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"curve: skill {skill:0.##} seed {Seed}: {string.Concat(runs.Select(r => r.CleanWin ? 'W' : r.ReliveWin ? 'r' : '.'))} (W clean win, r win after a relive, . lost; levels 1-{runs.Count})"));
+            results.AddRange(Sessions.Play([.. intent.Select(l => l.Level)], [skill], SeedsFor(skill), quiet: true));
         }
 
-        var problems = Check(intent, results);
+        foreach (var skill in skills)
+        {
+            foreach (var seed in SeedsFor(skill))
+            {
+                var runs = results.Where(r => r.Skill == skill && r.Seed == seed).OrderBy(r => r.Level).ToList();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"curve: skill {skill:0.##} seed {seed}: {string.Concat(runs.Select(r => r.CleanWin ? 'W' : r.ReliveWin ? 'r' : '.'))} (W clean win, r win after a relive, . lost; levels 1-{runs.Count})"));
+            }
+        }
+
+        var problems = Check(intent, results, FruitWorth);
         foreach (var problem in problems)
         {
             Console.WriteLine("curve: FAIL " + problem);
         }
 
         Console.WriteLine(problems.Count == 0
-            ? $"curve: all {intent.Count} levels fit the intent at seed {Seed} ({started.Elapsed.TotalSeconds:0} s)"
+            ? $"curve: all {intent.Count} levels fit the intent ({started.Elapsed.TotalSeconds:0} s)"
             : $"curve: {problems.Count} problem(s) ({started.Elapsed.TotalSeconds:0} s)");
         return problems.Count == 0 ? 0 : 1;
     }
@@ -129,8 +156,12 @@ internal static partial class Curve
         return levels.Count > 0 ? levels : throw new FormatException($"{source}: the intent table has no rows");
     }
 
-    /// <summary>What fails against the intent, one line each; none when the runs fit it.</summary>
-    public static List<string> Check(IReadOnlyList<IntendedLevel> intent, IReadOnlyList<Result> results)
+    /// <summary>
+    /// What fails against the intent, one line each; none when the runs fit it. With
+    /// <paramref name="fruitWorth"/>, a full-skill win that clears the target by less than one
+    /// fruit's worth fails too.
+    /// </summary>
+    public static List<string> Check(IReadOnlyList<IntendedLevel> intent, IReadOnlyList<Result> results, Func<int, double>? fruitWorth = null)
     {
         var problems = new List<string>();
         foreach (var skill in results.Select(r => r.Skill).Distinct().OrderDescending())
@@ -144,10 +175,20 @@ internal static partial class Curve
                     {
                         problems.Add($"level {level.Key}: skill 1 did not win clean at seed {string.Join(", ", lost.Select(r => $"{r.Seed} ({Describe(r)})"))}");
                     }
+
+                    var worth = fruitWorth?.Invoke(level.Key) ?? 0;
+                    var close = level.Where(r => r.CleanWin && r.Score - r.Target < worth).ToList();
+                    if (close.Count > 0)
+                    {
+                        var lowest = close.MinBy(r => r.Score)!;
+                        problems.Add(string.Create(CultureInfo.InvariantCulture, $"level {level.Key}: skill 1 cleared the target {lowest.Target} by {lowest.Score - lowest.Target:0} at seed {lowest.Seed}, less than one fruit's worth ({worth:0}): set the target lower"));
+                    }
                 }
 
                 continue;
             }
+
+            Pairs(intent, results, skill, problems);
 
             foreach (var step in intent.Where(l => l.WinRate.ContainsKey(skill)).GroupBy(l => l.Step))
             {
@@ -174,6 +215,32 @@ internal static partial class Curve
         }
 
         return problems;
+    }
+
+    /// <summary>
+    /// Two neighbouring levels judged together, where a skill was played at more than one seed: a
+    /// wall (or a hole) over the two shows as a count the intent would almost never give.
+    /// </summary>
+    private static void Pairs(IReadOnlyList<IntendedLevel> intent, IReadOnlyList<Result> results, float skill, List<string> problems)
+    {
+        var runs = results.Where(r => r.Skill == skill && intent[r.Level - 1].WinRate.ContainsKey(skill)).ToList();
+        if (runs.Select(r => r.Seed).Distinct().Count() < 2)
+        {
+            return;
+        }
+
+        var levels = runs.Select(r => r.Level).Distinct().Order().ToList();
+        foreach (var (a, b) in levels.Zip(levels.Skip(1)).Where(p => p.Second == p.First + 1))
+        {
+            var pair = runs.Where(r => r.Level == a || r.Level == b).ToList();
+            var rates = pair.Select(r => intent[r.Level - 1].WinRate[skill]).ToList();
+            var wins = pair.Count(r => r.CleanWin);
+            var (low, _) = Tails(rates, wins);
+            if (low < Unlikely)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"levels {a}-{b}: skill {skill:0.##} won {wins} of {pair.Count} clean, the intent {rates.Sum():0.0}: a wall (as few would come {low:P1} of the time)"));
+            }
+        }
     }
 
     /// <summary>

@@ -5,8 +5,10 @@ using Wobble.Sessions;
 // Plays every level headless with the bot and writes the measured part of docs/balance.md
 // (default), or, with --soak, plays all twenty levels with one fixed seed and fails on anything a
 // long session must not do, then checks the levels at one seed per skill against the intended curve.
-//   dotnet run -c Release --project tools/Wobble.Balance -- [--runs K] [--skills 1,0.6,0.3] [--levels 11-15] [--out FILE]
+//   dotnet run -c Release --project tools/Wobble.Balance -- [--runs K | --seeds 11-30] [--skills 1,0.6,0.3] [--levels 11-15] [--out FILE]
+// Seeds from 1 are the ones the courses are tuned on; others (--seeds) land in the fresh-seed table.
 //   dotnet run -c Release --project tools/Wobble.Balance -- --soak
+List<int>? seeds = null;
 var runs = 10;
 float[] skills = [1f, 0.6f, 0.3f];
 var intentFile = Path.Combine(RepositoryRoot(), "docs", "balance.md");
@@ -25,6 +27,10 @@ for (var i = 0; i < args.Length; i++)
             skills = chosen;
             i++;
             break;
+        case "--seeds" when i + 1 < args.Length && Levels(args[i + 1]) is { } chosenSeeds:
+            seeds = chosenSeeds;
+            i++;
+            break;
         case "--levels" when i + 1 < args.Length && Levels(args[i + 1]) is { } levels:
             only = levels;
             i++;
@@ -37,7 +43,7 @@ for (var i = 0; i < args.Length; i++)
             break;
         default:
             Console.Error.WriteLine($"balance: unknown or incomplete option '{args[i]}'");
-            Console.Error.WriteLine("usage: Wobble.Balance [--runs K] [--skills 1,0.6,0.3] [--levels 1-5,9] [--out FILE] | --soak");
+            Console.Error.WriteLine("usage: Wobble.Balance [--runs K | --seeds 11-30] [--skills 1,0.6,0.3] [--levels 1-5,9] [--out FILE] | --soak");
             return 2;
     }
 }
@@ -56,7 +62,7 @@ if (soak)
     return Math.Max(soaked, Curve.RunOnce(intentFile));
 }
 
-return Table.Write(runs, skills, only, Path.GetFullPath(output), intentFile);
+return Table.Write(seeds ?? [.. Enumerable.Range(1, runs)], skills, only, Path.GetFullPath(output), intentFile);
 
 // "1,0.6,0.3": skills from 0 to 1.
 static float[]? Skills(string text)

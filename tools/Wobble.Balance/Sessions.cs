@@ -6,6 +6,20 @@ namespace Wobble.Balance;
 /// <summary>The first run of a session played from a profile placed at a level, as the report gave it.</summary>
 internal sealed record Result(int Level, float Skill, int Seed, string Outcome, double Score, int Target, double Thickness, int Relives, double Seconds, string Line, double EndedAt = 0, double EndedOffset = 0)
 {
+    /// <summary>Multiple of the door taken; 0 when none was reached.</summary>
+    public double Door { get; init; }
+
+    /// <summary>Where along the path full thickness came; null when it never did.</summary>
+    public double? FullAt { get; init; }
+
+    public double FruitScore { get; init; }
+
+    public double BlockScore { get; init; }
+
+    public double ScoreBeforeDoor { get; init; }
+
+    public bool ReachedDoor => Outcome is "win" or "fail";
+
     public bool CleanWin => Outcome == "win" && Relives == 0;
 
     public bool ReliveWin => Outcome == "win" && Relives > 0;
@@ -32,7 +46,14 @@ internal static class Sessions
                 var run = report["runs"]!.AsArray().Select(r => r!.AsObject()).FirstOrDefault(r => (int)r["level"]! == level);
                 results[j] = run is null
                     ? new Result(level, skill, seed, "none", 0, 0, 0, 0, 0, "")
-                    : new Result(level, skill, seed, (string)run["outcome"]!, (double)run["score"]!, (int)run["target"]!, (double)run["thickness"]!, (int)run["relives"]!, (double)run["seconds"]!, (string?)run["line"] ?? "", (double?)run["endedAt"] ?? 0, (double?)run["endedOffset"] ?? 0);
+                    : new Result(level, skill, seed, (string)run["outcome"]!, (double)run["score"]!, (int)run["target"]!, (double)run["thickness"]!, (int)run["relives"]!, (double)run["seconds"]!, (string?)run["line"] ?? "", (double?)run["endedAt"] ?? 0, (double?)run["endedOffset"] ?? 0)
+                    {
+                        Door = (double?)run["door"] ?? 0,
+                        FullAt = (double?)run["fullAt"],
+                        FruitScore = (double?)run["fruitScore"] ?? 0,
+                        BlockScore = (double?)run["blockScore"] ?? 0,
+                        ScoreBeforeDoor = (double?)run["scoreBeforeDoor"] ?? 0,
+                    };
             }
             finally
             {
@@ -42,7 +63,7 @@ internal static class Sessions
             if (!quiet)
             {
                 var r = results[j];
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} skill {skill} seed {seed}: {r.Outcome}{(r.Relives > 0 ? " after a relive" : "")}, {r.Score:0} / {r.Target}, {r.Seconds:0.0} s, ended at {r.EndedAt:0.0} ({r.EndedOffset:+0.00;-0.00})"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} skill {skill} seed {seed}: {r.Outcome}{(r.Relives > 0 ? " after a relive" : "")}, {r.Score:0} / {r.Target}, {r.Seconds:0.0} s, ended at {r.EndedAt:0.0} ({r.EndedOffset:+0.00;-0.00}), full at {(r.FullAt is { } full ? full.ToString("0.0", CultureInfo.InvariantCulture) : "never")}, door x{r.Door:0}"));
             }
         });
 

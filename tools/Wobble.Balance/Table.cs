@@ -14,7 +14,11 @@ internal static class Table
     public const string Begin = "<!-- measured: written by tools/Wobble.Balance, do not edit by hand -->";
     public const string End = "<!-- end of the measured part -->";
 
-    public static int Write(int runs, float[] skills, IReadOnlyList<int>? only, string output, string intentFile)
+    /// <summary>The markers of the table measured on seeds the courses were not tuned on.</summary>
+    public const string FreshBegin = "<!-- measured on fresh seeds: written by tools/Wobble.Balance, do not edit by hand -->";
+    public const string FreshEnd = "<!-- end of the fresh-seed part -->";
+
+    public static int Write(IReadOnlyList<int> seeds, float[] skills, IReadOnlyList<int>? only, string output, string intentFile)
     {
         var count = CfgManager.GetCfgList<LevelCfg>().Count;
         if (only?.FirstOrDefault(l => l > count) is > 0 and var missing)
@@ -26,14 +30,16 @@ internal static class Table
         var levels = only ?? [.. Enumerable.Range(1, count)];
         var intent = Curve.ReadFile(intentFile, out var intentProblem);
 
-        var results = Sessions.Play(levels, skills, [.. Enumerable.Range(1, runs)]);
-        var problems = intent is null ? [] : Curve.Check(intent, results);
-        var measured = Markdown(results, skills, runs, only is not null, problems, intentProblem);
+        var results = Sessions.Play(levels, skills, seeds);
+        var problems = intent is null ? [] : Curve.Check(intent, results, Curve.FruitWorth);
+        var fresh = seeds[0] != 1;
+        var (begin, endMarker) = fresh ? (FreshBegin, FreshEnd) : (Begin, End);
+        var measured = Markdown(results, skills, seeds, only is not null, problems, intentProblem, begin, endMarker);
         var text = File.Exists(output) ? File.ReadAllText(output) : "";
-        var start = text.IndexOf(Begin, StringComparison.Ordinal);
-        var end = text.IndexOf(End, StringComparison.Ordinal);
+        var start = text.IndexOf(begin, StringComparison.Ordinal);
+        var end = text.IndexOf(endMarker, StringComparison.Ordinal);
         text = start >= 0 && end > start
-            ? text[..start] + measured + text[(end + End.Length)..]
+            ? text[..start] + measured + text[(end + endMarker.Length)..]
             : text + (text.Length > 0 ? "\n" : "") + measured + "\n";
         File.WriteAllText(output, text);
         Console.WriteLine($"balance: wrote {output}");
@@ -45,12 +51,15 @@ internal static class Table
         return 0;
     }
 
-    public static string Markdown(IReadOnlyList<Result> results, float[] skills, int runs, bool partial, IReadOnlyList<string> problems, string? intentProblem)
+    public static string Markdown(IReadOnlyList<Result> results, float[] skills, IReadOnlyList<int> seeds, bool partial, IReadOnlyList<string> problems, string? intentProblem, string begin = Begin, string end = End)
     {
+        var runs = seeds.Count;
+        var seedWords = seeds.Count == 1 ? $"seed {seeds[0]}" : $"seeds {seeds[0]} to {seeds[^1]}";
+        var option = seeds[0] == 1 ? $"--runs {runs}" : $"--seeds {seeds[0]}-{seeds[^1]}";
         var text = new StringBuilder();
-        text.AppendLine(Begin);
+        text.AppendLine(begin);
         text.AppendLine();
-        text.AppendLine(CultureInfo.InvariantCulture, $"Measured with `dotnet run -c Release --project tools/Wobble.Balance -- --runs {runs} --skills {string.Join(",", skills.Select(s => s.ToString("0.##", CultureInfo.InvariantCulture)))}`{(partial ? " (some levels only)" : "")}: each level played headless by the bot from a profile placed at that level, seeds 1 to {runs} at each skill, the first run of each session counted.");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Measured with `dotnet run -c Release --project tools/Wobble.Balance -- {option} --skills {string.Join(",", skills.Select(s => s.ToString("0.##", CultureInfo.InvariantCulture)))}`{(partial ? " (some levels only)" : "")}: each level played headless by the bot from a profile placed at that level, {seedWords} at each skill, the first run of each session counted.");
         text.AppendLine("Clean: won with no relive. Relive: won after a relive. Score / target: the mean ratio. Time: the median run in seconds (to the door or the death, relives included). Lines: the distinct runs seen among the seeds (runs whose character took another line).");
         text.AppendLine();
         text.Append("| level | target |");
@@ -82,7 +91,9 @@ internal static class Table
         }
 
         text.AppendLine();
-        text.AppendLine(CultureInfo.InvariantCulture, $"Against the intent ({runs} seed{(runs == 1 ? "" : "s")} per skill, checked as CI checks one):");
+        Decides(text, results, skills, levels);
+        text.AppendLine();
+        text.AppendLine(CultureInfo.InvariantCulture, $"Against the intent ({runs} seed{(runs == 1 ? "" : "s")} per skill, checked as CI checks its seeds):");
         text.AppendLine();
         if (intentProblem is not null)
         {
@@ -101,8 +112,74 @@ internal static class Table
         }
 
         text.AppendLine();
-        text.AppendLine(End);
+        text.AppendLine(end);
         return text.ToString();
+    }
+
+    /// <summary>
+    /// What decides the runs, level by level: where full thickness came at full skill (against
+    /// the set piece), how its score splits into fruit, blocks and the door, where the weaker
+    /// skills died, and how often a run that reached the doors was decided by the door alone.
+    /// </summary>
+    private static void Decides(StringBuilder text, IReadOnlyList<Result> results, float[] skills, List<int> levels)
+    {
+        var top = skills.Max();
+        var weaker = skills.Where(s => s < top).ToList();
+        var t = top.ToString("0.##", CultureInfo.InvariantCulture);
+        text.AppendLine(CultureInfo.InvariantCulture, $"What decides a run. Set piece: where it stands along the path (from the course's description). Full at {t}: the median path distance where skill {t} first reached full thickness, as a share of the way to the finish line (and the earliest run); never: runs that did not. Fruit / blocks / door {t}: the mean share of skill {t}'s final score from fruit, from award blocks and from the door's multiple. Deaths S: of the runs at skill S that died, how many died inside the set piece. Door alone: of the runs below skill {t} that reached the doors, the share whose outcome was the door's alone (won exactly when the best door was taken).");
+        text.AppendLine();
+        text.Append(CultureInfo.InvariantCulture, $"| level | set piece | full at {t} | fruit / blocks / door {t} |");
+        foreach (var skill in weaker)
+        {
+            text.Append(CultureInfo.InvariantCulture, $" deaths {skill:0.##} (in the piece / all) |");
+        }
+
+        text.AppendLine(" door alone |");
+        text.Append("| ---: | ---: | ---: | ---: |");
+        text.Append(string.Concat(Enumerable.Repeat(" ---: |", weaker.Count)));
+        text.AppendLine(" ---: |");
+        foreach (var level in levels)
+        {
+            var piece = Piece(level);
+            var all = results.Where(r => r.Level == level).ToList();
+            var doorAt = Median(all.Where(r => r.ReachedDoor).Select(r => r.EndedAt));
+
+            // The course is played up to the finish line; the finish zone after it is the same for every size.
+            var finishAt = doorAt > 0 ? doorAt - (Wobble.Courses.Course.FinishBeforeEnd - Wobble.Courses.Course.DoorsBeforeEnd) : 0;
+            var best = all.Count == 0 ? 0 : all.Max(r => r.Door);
+            var full = all.Where(r => r.Skill == top).ToList();
+            var fullAts = full.Where(r => r.FullAt is not null).Select(r => r.FullAt!.Value).ToList();
+            var fullCell = fullAts.Count == 0 ? "never" : string.Create(CultureInfo.InvariantCulture, $"{Median(fullAts):0} ({(finishAt > 0 ? Median(fullAts) / finishAt : 0):P0}, earliest {fullAts.Min():0}){(fullAts.Count < full.Count ? $", never {full.Count - fullAts.Count}" : "")}");
+            var scored = full.Where(r => r.ReachedDoor && r.Score > 0).ToList();
+            var shares = scored.Count == 0 ? "-" : string.Create(CultureInfo.InvariantCulture,
+                $"{scored.Average(r => r.FruitScore / r.Score):P0} / {scored.Average(r => r.BlockScore / r.Score):P0} / {scored.Average(r => 1 - (r.ScoreBeforeDoor / r.Score)):P0}");
+            var pieceCell = piece is { } p ? string.Create(CultureInfo.InvariantCulture, $"{p.From:0}-{p.To:0}") : "-";
+            text.Append(CultureInfo.InvariantCulture, $"| {level} | {pieceCell} | {fullCell} | {shares} |");
+            foreach (var skill in weaker)
+            {
+                var died = all.Where(r => r.Skill == skill && r.Outcome == "death").ToList();
+                var inside = piece is { } q ? died.Count(r => r.EndedAt >= q.From && r.EndedAt <= q.To) : 0;
+                text.Append(CultureInfo.InvariantCulture, $" {inside} / {died.Count} |");
+            }
+
+            var door = all.Where(r => r.Skill < top && r.ReachedDoor).ToList();
+            var alone = door.Count(r => (r.Outcome == "win") == (r.Door >= best));
+            text.AppendLine(door.Count == 0 ? " - |" : string.Create(CultureInfo.InvariantCulture, $" {(double)alone / door.Count:P0} of {door.Count} |"));
+        }
+    }
+
+    /// <summary>Where the set piece of level <paramref name="level"/> stands, as its description says.</summary>
+    private static (float From, float To)? Piece(int level)
+    {
+        try
+        {
+            var at = Wobble.Courses.ShippedCourses.Load(level).PieceAt;
+            return at.To > at.From ? at : null;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return null;
+        }
     }
 
     public static double Median(IEnumerable<double> values)

@@ -48,6 +48,12 @@ public sealed class VirtualCamera : Component
     /// <summary>Vertical field of view in degrees given to the render camera.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>
+    /// How far ahead of the look-at target, along the followed node's forward, the camera aims: a
+    /// run camera that aims ahead shows the road in front, with the target low in the picture.
+    /// </summary>
+    public float LookAhead { get; set; }
+
     /// <summary>Seconds of the blend into this camera; negative uses the brain's default.</summary>
     public float BlendTime { get; set; } = -1f;
 
@@ -98,7 +104,8 @@ public sealed class VirtualCamera : Component
         var rotation = Node.Rotation;
         if (LookAt is { } aim)
         {
-            var direction = aim.Position - position;
+            var ahead = LookAhead != 0f && Follow is { } followed ? followed.Forward * LookAhead : Vector3.Zero;
+            var direction = aim.Position + ahead - position;
             if (direction.LengthSquared() > 1e-10f)
             {
                 rotation = MathUtil.LookRotation(direction, Vector3.UnitY);

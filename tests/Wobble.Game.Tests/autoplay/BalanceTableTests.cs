@@ -19,7 +19,7 @@ public sealed class BalanceTableTests
         ];
 
         var problems = Curve.Check(Intent((1, 1, [1.0])), results);
-        var row = Table.Markdown(results, [1f], 4, partial: false, problems, intentProblem: null).Split('\n').Single(l => l.StartsWith("| 1 |", StringComparison.Ordinal));
+        var row = Table.Markdown(results, [1f], [1, 2, 3, 4], partial: false, problems, intentProblem: null).Split('\n').First(l => l.StartsWith("| 1 |", StringComparison.Ordinal));
 
         // clean, after a relive, score / target, median time, distinct lines
         Assert.Equal("| 1 | 500 | 50 % | 25 % | 1.40 | 30.0 | 3/4 |", row);
@@ -52,6 +52,45 @@ public sealed class BalanceTableTests
         }
     }
 
+    /// <summary>At three seeds, two neighbouring levels lost on every seed where the intent wins most runs are a wall; a few losses are not.</summary>
+    [Theory]
+    [InlineData("......", "levels 2-3: skill 0.6 won 0 of 6 clean")]
+    [InlineData("W.W.WW", null)]
+    public void AtThreeSeedsTwoNeighbouringLevelsAreJudgedTogether(string outcomes, string? expected)
+    {
+        var intent = Intent([(1, 1, [1.0, 0.9]), (2, 1, [1.0, 0.85]), (3, 1, [1.0, 0.8]), (4, 1, [1.0, 0.8]), (5, 1, [1.0, 0.8])], 1f, 0.6f);
+        var results = new List<Result>();
+        foreach (var level in (int[])[1, 4, 5])
+        {
+            results.AddRange(Enumerable.Range(1, 3).Select(seed => Run(level, 0.6f, seed, "win")));
+        }
+
+        results.AddRange(outcomes.Select((o, i) => Run(2 + (i / 3), 0.6f, 1 + (i % 3), o == 'W' ? "win" : "death")));
+
+        var walls = Curve.Check(intent, results).Where(p => p.Contains("a wall", StringComparison.Ordinal)).ToList();
+
+        if (expected is null)
+        {
+            Assert.Empty(walls);
+        }
+        else
+        {
+            Assert.Contains(expected, Assert.Single(walls), StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>Full skill must clear its target by one fruit's worth, so losing one fruit to a course change does not fail the check.</summary>
+    [Theory]
+    [InlineData(300.0, false)]
+    [InlineData(450.0, true)]
+    public void FullSkillClearsItsTargetByOneFruitsWorth(double worth, bool fails)
+    {
+        // The run scores 900 against a target of 500.
+        var problems = Curve.Check(Intent((1, 1, [1.0])), [Run(1, 1f, 1, "win")], _ => worth);
+
+        Assert.Equal(fails, problems.Any(p => p.Contains("less than one fruit's worth", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void TheChanceOfAFewWinsIsTheSumOfUnlikeCoinFlips()
     {
@@ -80,6 +119,12 @@ public sealed class BalanceTableTests
         Assert.All(middle.Zip(middle.Skip(1)), pair => Assert.True(pair.Second >= pair.First - 0.25, $"a drop of more than 25 points: {pair.First:P0} to {pair.Second:P0}"));
         Assert.True(middle[^1] < middle[0], "no rise in difficulty");
         Assert.True(intent[0].WinRate[0.3f] >= 0.8, "skill 0.3 must win level 1 at least 80 %");
+        foreach (var skill in (float[])[0.8f, 0.3f])
+        {
+            var rates = intent.Select(l => l.WinRate[skill]).ToList();
+            Assert.All(rates.Zip(rates.Skip(1)), pair => Assert.True(pair.Second >= pair.First - 0.25, $"skill {skill}: a drop of more than 25 points"));
+            Assert.All(intent, l => Assert.True(skill > 0.6f ? l.WinRate[skill] >= l.WinRate[0.6f] : l.WinRate[skill] <= l.WinRate[0.6f], $"level {l.Level}: skill {skill} out of order with 0.6"));
+        }
     }
 
     [Theory]

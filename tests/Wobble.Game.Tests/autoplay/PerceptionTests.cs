@@ -73,6 +73,70 @@ public sealed class PerceptionTests
         Assert.True(watch.ShapesAt(0.5f).IsEmpty);
     }
 
+    [Fact]
+    public void ATrapCountsAsMovingOnlyOnceItWasSeenToMove()
+    {
+        var watch = new WatchedMotion(parts: 1);
+        Span<TopShape> parts = [new TopShape(new Vector2(20, 0), new Vector2(0, 0.5f), new Vector2(0.2f, 0), 0.5f)];
+        for (var t = 0.0; t < 2.0; t += 1 / 60.0)
+        {
+            watch.See(t, parts);
+        }
+
+        Assert.False(watch.HasMoved);
+        parts[0] = parts[0] with { Centre = new Vector2(20, 0.3f) };
+        watch.See(2.1, parts);
+        Assert.True(watch.HasMoved);
+    }
+
+    /// <summary>A player watches what is ahead within sight and inside the picture; nothing behind the camera, off its edges or far down the road.</summary>
+    [Theory]
+    [InlineData(0f, 20f, 20f, true)]
+    [InlineData(0f, 60f, 60f, false)]
+    [InlineData(30f, 10f, 10f, false)]
+    [InlineData(0f, -5f, -5f, false)]
+    [InlineData(0f, 10f, 10f, true)]
+    public void ItWatchesOnlyWhatIsInSight(float x, float z, float along, bool seen)
+    {
+        var world = new World();
+        var camera = new Node("Camera").AddComponent<Camera>();
+        var sight = new Sight { At = 0f, Camera = camera, Width = 540, Height = 960 };
+
+        Assert.Equal(seen, sight.Sees(new Vector3(x, 0, z), along));
+        GC.KeepAlive(world);
+    }
+
+    /// <summary>
+    /// The best door on the left behind a long wall that parts the left lane from the rest: only a
+    /// player who reads the signs before the wall begins can reach it.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 2f)]
+    [InlineData(Sight.Range, 5f)]
+    public void ItPlansForTheDoorsFromWhereTheirSignsAreLegibleBeyondItsLookAhead(float doorSight, float taken)
+    {
+        var world = new World();
+        CourseItem Door(float left, float multiple) =>
+            new(CourseItemKind.Door, new Node("Door"), multiple) { Start = 30, End = 30.5f, Left = left, Right = left + 1.4f };
+        List<CourseItem> items =
+        [
+            new(CourseItemKind.Trap, new Node("Wall"), 0f) { Start = 8, End = 29, Left = -1f, Right = 0.3f },
+            Door(-2.5f, 5), Door(-0.7f, 1), Door(1.1f, 2),
+        ];
+        var planner = new SteeringPlanner();
+        const float speed = 8f, dt = 1 / 60f;
+        var offset = 0f;
+        for (var d = 0f; d < 30f; d += speed * dt)
+        {
+            var wanted = planner.ChooseOffset(items, new PlanInput(d, offset, speed, 0.65f, false, LookAhead: 14f, DoorSight: doorSight));
+            offset += Math.Clamp(wanted - offset, -5f * dt, 5f * dt);
+        }
+
+        var door = items.Single(i => i.Kind == CourseItemKind.Door && i.Left <= offset && i.Right >= offset);
+        Assert.Equal(taken, door.Value);
+        GC.KeepAlive(world);
+    }
+
     private static void Part(Node owner, string name, Vector3 at, Vector3 size) =>
         new Node(name, owner) { LocalPosition = at, LocalScale = size }.AddComponent<MeshRenderer>();
 

@@ -33,17 +33,21 @@ public sealed class RunObserverTests
         Frames(10);
         player.curState = Player.State.Run;
         Frames(60);
-        player.CurThickening = 1.6f;
+        var fruit = course.Control.AddScore(10);
+        player.CurThickening = player.MaxThickening;
         Frames(1);
+        var fullAt = course.Follower.Position;
         player.CurThickening = 1.2f;
         Frames(59);
         player.curState = Player.State.Die;
         Frames(30);
         player.curState = Player.State.Run;
         award.Node.GetChild(0).SetActive(false);
+        var carried = course.Control.AddScore(20);
         Frames(30);
         player.Node.Position = new System.Numerics.Vector3(1.4f, 0, 59);
         player.curState = Player.State.Victory;
+        course.Control.MultiplyScore(6);
         Frames(5);
 
         var run = Assert.Single(observer.Runs);
@@ -51,10 +55,17 @@ public sealed class RunObserverTests
         Assert.Equal(CfgManager.GetCfg<LevelCfg>(3)!.score, run.Target);
         Assert.Equal("fail", run.Outcome);
         Assert.Equal(1, run.Relives);
-        Assert.Equal(1.6f, run.Thickness);
+        Assert.Equal(player.MaxThickening, run.Thickness);
         Assert.Equal(1, run.Crushed);
         Assert.Equal(6f, run.Door);
         Assert.Equal(3.0, run.Seconds, 2);
+
+        // Where full size came, and the score split into fruit, blocks and what the door added.
+        Assert.Equal(fullAt, run.FullAt);
+        Assert.Equal(fruit, run.FruitScore, 3);
+        Assert.Equal(carried - fruit, run.BlockScore, 3);
+        Assert.Equal(carried, run.ScoreBeforeDoor, 3);
+        Assert.Equal(carried * 6, run.Score, 3);
     }
 
     [Fact]

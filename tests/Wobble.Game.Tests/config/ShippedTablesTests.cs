@@ -53,7 +53,7 @@ public sealed class ShippedTablesTests
             Assert.Equal(level.secondScore.Count, level.secondScoreNum.Count);
             Assert.All(level.secondScore, t => Assert.InRange(t, 11, 16));
             Assert.All(level.thirdMultiple, m => Assert.InRange(m, 1, 10));
-            Assert.Equal(3, level.thirdMultiple.Count);
+            Assert.InRange(level.thirdMultiple.Count, 2, 4);
             Assert.Equal(int.Parse(level.map[4..], System.Globalization.CultureInfo.InvariantCulture), level.Id);
         }
 

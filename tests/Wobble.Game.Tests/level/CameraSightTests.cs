@@ -16,6 +16,43 @@ public sealed class CameraSightTests
 
     public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 20)];
 
+    /// <summary>
+    /// The run picture is the character and the road ahead: the character stands in the lower part
+    /// of the frame, the road a few units behind it is already below the frame's edge (no empty
+    /// band of road behind it), and the road well ahead is in the picture.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(10)]
+    [InlineData(20)]
+    public void The_run_picture_is_the_character_and_the_road_ahead(int level)
+    {
+        using var game = GameWorld.Boot();
+        game.Step(5);
+        game.Control.LoadRank(level - 1);
+        game.Step(60);
+        game.TapScreen();
+        game.Seconds(4f);
+        var control = game.Control;
+        var player = game.Player!;
+        Assert.Equal(Player.State.Run, player.curState);
+        var camera = Assert.IsType<Camera>(game.World.FindMainCamera());
+        var (w, h) = (game.World.ScreenWidth, game.World.ScreenHeight);
+        var at = player.Node.Position;
+        var forward = player.Node.Forward;
+
+        float ScreenY(Vector3 p) => camera.WorldToScreenPoint(p, w, h, out var screen) ? screen.Y / h : float.NaN;
+
+        // Screen y from the bottom, as a share of the height.
+        var feet = ScreenY(at);
+        var behind = ScreenY(at - (forward * 2.5f));
+        var ahead = ScreenY(at + (forward * 25f));
+        Assert.True(feet is > 0.05f and < 0.35f, $"level {level}: the character's feet at {feet:P0} from the bottom");
+        Assert.True(behind < 0f, $"level {level}: the road 2.5 behind the character shows at {behind:P0} from the bottom");
+        Assert.True(ahead is > 0.4f and < 0.95f, $"level {level}: the road 25 ahead at {ahead:P0} from the bottom");
+        GC.KeepAlive(control);
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void Every_camera_sees_the_character_at_every_point_of_the_run_and_the_finish(int level)

@@ -37,14 +37,14 @@ public sealed class CourseContentTests
         Assert.Equal(6, control.AwardTrapMaterial.Length);
         Assert.Equal(10, control.ScoreDoorNumObject.Length);
 
-        // Three doors side by side with their signs and multiples; ten award traps, all in path order.
+        // The level's doors side by side with their signs and multiples; rows of award traps, all in path order.
         var doors = course.GetChildByName("ScoreDoorsRoot")!;
-        Assert.Equal(3, doors.ChildCount);
+        Assert.InRange(doors.ChildCount, 2, 4);
         Assert.Equal(row.thirdMultiple.Select(m => (float)m), doors.Children.Select(d => d.GetComponent<ScoreDoors>()!.Multiple));
         Assert.All(doors.Children, d => Assert.Equal(TagData.ScoreDoorsTag, d.Tag));
         var awards = course.GetChildByName("ScoreTrapsRoot")!;
-        Assert.Equal(10, awards.ChildCount);
-        Assert.Equal(10, control.AwardTraps.Count);
+        Assert.InRange(awards.ChildCount, 4, 12);
+        Assert.Equal(awards.ChildCount, control.AwardTraps.Count);
         Assert.All(awards.Children, a => Assert.True(a.ChildCount >= 7 && a.GetChildByName("Trap11") is not null && a.GetComponent<Animator>()!.HasState("Crush")));
 
         // Along the path: road under every point, then the finish point, the award traps and the doors.
