@@ -212,8 +212,11 @@ public static class CourseComposer
     private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     /// <summary>The first problem of a composed course, or none.</summary>
-    internal static string? Check(ComposedCourse composed) =>
-        CheckSeams(composed) ?? CheckSight(composed) ?? CheckTarget(composed);
+    internal static string? Check(ComposedCourse composed)
+    {
+        using var path = new PathSampler(composed.Course.Points);
+        return CheckSeams(composed) ?? CheckSight(composed, path) ?? CheckTarget(composed, path);
+    }
 
     /// <summary>
     /// Each stretch has passed the gap test in its own written course; laid together they must
@@ -266,10 +269,9 @@ public static class CourseComposer
     /// The run cameras, behind the character wherever it steers, keep clear of every island beside
     /// the road, and no island comes within reach of the road on a bend.
     /// </summary>
-    private static string? CheckSight(ComposedCourse composed)
+    private static string? CheckSight(ComposedCourse composed, PathSampler path)
     {
         var course = composed.Course;
-        using var path = new PathSampler(course.Points);
         var islands = new List<Vector3>();
         foreach (var island in (composed.Template["children"] as JsonArray)!.OfType<JsonObject>().First(n => (string?)n["name"] == "Scenery")["children"] as JsonArray ?? [])
         {
@@ -324,10 +326,9 @@ public static class CourseComposer
     }
 
     /// <summary>The growing fruit within reach makes the jelly thick before the finish, and the full score reaches the target.</summary>
-    private static string? CheckTarget(ComposedCourse composed)
+    private static string? CheckTarget(ComposedCourse composed, PathSampler path)
     {
         var course = composed.Course;
-        using var path = new PathSampler(course.Points);
         var finish = path.Length - Course.FinishBeforeEnd;
         var growth = course.Fruits.Where(f => f.D < finish && MathF.Abs(f.X) <= Reach && ScoreTable.Fruits.TryGetValue(f.Name, out var v) && v.Growth > 0).Sum(f => ScoreTable.Fruits[f.Name].Growth);
         if (growth < 1f)

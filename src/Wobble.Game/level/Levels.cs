@@ -64,8 +64,8 @@ public static class Levels
         Entry entry;
         try
         {
-            var course = CourseComposer.Compose(id);
-            var template = Engine.Template.FromText($"RankPrefab/{course.Course.Name}", course.TemplateText());
+            var course = (cache.Composer ?? CourseComposer.Compose)(id);
+            var template = Engine.Template.FromText($"RankPrefab/{course.Course.Name}", course.TemplateJson());
             entry = new Entry(id, course, new LevelCfg(course.Row.TableLine()), template);
         }
         catch (CourseCompositionException ex)
@@ -85,8 +85,17 @@ public static class Levels
 
     private sealed record Entry(int Id, ComposedCourse? Course, LevelCfg? Row, Template? Template);
 
+    /// <summary>Composes this game's levels with <paramref name="composer"/> instead (a test's), from the next question on.</summary>
+    internal static void ComposeWith(Func<int, ComposedCourse> composer)
+    {
+        State.Composer = composer;
+        State.Entries.Clear();
+    }
+
     private sealed class Cache
     {
         public List<Entry> Entries { get; } = [];
+
+        public Func<int, ComposedCourse>? Composer { get; set; }
     }
 }
