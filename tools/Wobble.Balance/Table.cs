@@ -14,10 +14,15 @@ internal static class Table
     public const string Begin = "<!-- measured: written by tools/Wobble.Balance, do not edit by hand -->";
     public const string End = "<!-- end of the measured part -->";
 
+    /// <summary>The markers of the measured part past the written levels, which a run of composed levels only rewrites.</summary>
+    public const string PastBegin = "<!-- measured past level 20: written by tools/Wobble.Balance, do not edit by hand -->";
+
+    public const string PastEnd = "<!-- end of the measured part past level 20 -->";
+
     public static int Write(int runs, float[] skills, IReadOnlyList<int>? only, string output, string intentFile)
     {
         var count = CfgManager.GetCfgList<LevelCfg>().Count;
-        if (only?.FirstOrDefault(l => l > count) is > 0 and var missing)
+        if (only?.FirstOrDefault(l => l - 1 > Wobble.Game.Levels.LastIndex) is > 0 and var missing)
         {
             Console.Error.WriteLine($"balance: there is no level {missing}: the game has {count}");
             return 2;
@@ -28,12 +33,19 @@ internal static class Table
 
         var results = Sessions.Play(levels, skills, [.. Enumerable.Range(1, runs)]);
         var problems = intent is null ? [] : Curve.Check(intent, results);
-        var measured = Markdown(results, skills, runs, only is not null, problems, intentProblem);
+        var past = levels.All(l => l > count);
+        var (begin, finish) = past ? (PastBegin, PastEnd) : (Begin, End);
+        var measured = Markdown(results, skills, runs, only is not null && !past, problems, intentProblem).Replace(Begin, begin, StringComparison.Ordinal).Replace(End, finish, StringComparison.Ordinal);
+        if (past)
+        {
+            measured = measured.Replace("-- --runs", $"-- --levels {levels.Min()}-{levels.Max()} --runs", StringComparison.Ordinal);
+        }
+
         var text = File.Exists(output) ? File.ReadAllText(output) : "";
-        var start = text.IndexOf(Begin, StringComparison.Ordinal);
-        var end = text.IndexOf(End, StringComparison.Ordinal);
+        var start = text.IndexOf(begin, StringComparison.Ordinal);
+        var end = text.IndexOf(finish, StringComparison.Ordinal);
         text = start >= 0 && end > start
-            ? text[..start] + measured + text[(end + End.Length)..]
+            ? text[..start] + measured + text[(end + finish.Length)..]
             : text + (text.Length > 0 ? "\n" : "") + measured + "\n";
         File.WriteAllText(output, text);
         Console.WriteLine($"balance: wrote {output}");

@@ -24,27 +24,23 @@ public static class Levels
     /// The last level index (from 0) there is: past a full table of written levels, none in
     /// practice; a shorter table (a test's) ends where it ends.
     /// </summary>
-    public static int LastIndex
-    {
-        get
-        {
-            var count = TableCount;
-            return count >= CourseComposer.FirstComposedLevel - 1 ? LastComposedIndex : Math.Max(0, count - 1);
-        }
-    }
+    public static int LastIndex => Composes ? LastComposedIndex : Math.Max(0, TableCount - 1);
 
     /// <summary>Whether level <paramref name="id"/> (from 1) is composed rather than read from the table.</summary>
-    public static bool IsComposed(int id) => id >= CourseComposer.FirstComposedLevel && id - 1 <= LastIndex && !CfgManager.IsCfgExist<LevelCfg>(id);
+    public static bool IsComposed(int id) => id >= CourseComposer.FirstComposedLevel && id - 1 <= LastComposedIndex && Composes && !CfgManager.IsCfgExist<LevelCfg>(id);
+
+    // Levels are composed past a table that holds the written ones. Asked without making a list: a run asks at every fruit.
+    private static bool Composes => CfgManager.IsCfgExist<LevelCfg>(CourseComposer.FirstComposedLevel - 1);
 
     /// <summary>The row of level <paramref name="id"/> (from 1): the table's, or the composed one; none (reported when <paramref name="err"/>) when there is none.</summary>
     public static LevelCfg? Row(int id, bool err = true)
     {
-        if (!IsComposed(id))
+        if (CfgManager.GetCfg<LevelCfg>(id, err: false) is { } row)
         {
-            return CfgManager.GetCfg<LevelCfg>(id, err);
+            return row;
         }
 
-        return Composed(id)?.Row;
+        return IsComposed(id) ? Composed(id)?.Row : CfgManager.GetCfg<LevelCfg>(id, err);
     }
 
     /// <summary>The course template of a composed level; none when it cannot be made (reported once).</summary>
@@ -56,9 +52,12 @@ public static class Levels
     private static Entry? Composed(int id)
     {
         var cache = State;
-        if (cache.Entries.Find(e => e.Id == id) is { } kept)
+        foreach (var kept in cache.Entries)
         {
-            return kept.Course is null ? null : kept;
+            if (kept.Id == id)
+            {
+                return kept.Course is null ? null : kept;
+            }
         }
 
         Entry entry;
