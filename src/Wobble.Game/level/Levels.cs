@@ -43,8 +43,17 @@ public static class Levels
         return IsComposed(id) ? Composed(id)?.Row : CfgManager.GetCfg<LevelCfg>(id, err);
     }
 
-    /// <summary>The course template of a composed level; none when it cannot be made (reported once).</summary>
-    public static Template? Template(int id) => Composed(id)?.Template;
+    /// <summary>The course template of a composed level, read when first asked for; none when it cannot be made (reported once).</summary>
+    public static Template? Template(int id)
+    {
+        if (Composed(id) is not { Course: { } course } entry)
+        {
+            return null;
+        }
+
+        entry.Template ??= Engine.Template.FromText($"RankPrefab/{course.Course.Name}", course.TemplateJson());
+        return entry.Template;
+    }
 
     /// <summary>The composed course of level <paramref name="id"/> itself, for the tools and the tests.</summary>
     public static ComposedCourse? Course(int id) => Composed(id)?.Course;
@@ -64,13 +73,12 @@ public static class Levels
         try
         {
             var course = (cache.Composer ?? CourseComposer.Compose)(id);
-            var template = Engine.Template.FromText($"RankPrefab/{course.Course.Name}", course.TemplateJson());
-            entry = new Entry(id, course, new LevelCfg(course.Row.TableLine()), template);
+            entry = new Entry(id, course, new LevelCfg(course.Row.TableLine()));
         }
         catch (CourseCompositionException ex)
         {
             Log.Error($"The course of level {id} cannot be composed: {ex.Message}.");
-            entry = new Entry(id, null, null, null);
+            entry = new Entry(id, null, null);
         }
 
         cache.Entries.Insert(0, entry);
@@ -82,7 +90,17 @@ public static class Levels
         return entry.Course is null ? null : entry;
     }
 
-    private sealed record Entry(int Id, ComposedCourse? Course, LevelCfg? Row, Template? Template);
+    private sealed class Entry(int id, ComposedCourse? course, LevelCfg? row)
+    {
+        public int Id { get; } = id;
+
+        public ComposedCourse? Course { get; } = course;
+
+        public LevelCfg? Row { get; } = row;
+
+        // Read from the course's text only when the course is loaded: a row alone needs none.
+        public Template? Template { get; set; }
+    }
 
     /// <summary>Composes this game's levels with <paramref name="composer"/> instead (a test's), from the next question on.</summary>
     internal static void ComposeWith(Func<int, ComposedCourse> composer)
