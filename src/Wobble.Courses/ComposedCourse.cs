@@ -33,6 +33,9 @@ public sealed class ComposedCourse
 
     /// <summary>The level template as its file would hold it.</summary>
     public string TemplateText() => Json.Write(Template);
+
+    /// <summary>The level template as compact JSON, quicker to write and read than the file's layout.</summary>
+    public string TemplateJson() => Template.ToJsonString();
 }
 
 /// <summary>

@@ -30,8 +30,12 @@ public static class CourseComposer
     private const float GapMargin = 0.3f;
     private const float Reach = 2.5f;
 
-    /// <summary>The share of the reckoned full score a level asks for: the reckoning is what a player who misses nothing gets.</summary>
-    private const float TargetShare = 0.85f;
+    /// <summary>
+    /// The fruit a level's target counts on beside the award blocks, in points before the
+    /// coefficient and the door: a line that misses nothing takes about 110 on the way (measured
+    /// with the full-skill bot), level 20's target counts on about 60.
+    /// </summary>
+    public const int TargetFruit = 40;
 
     /// <summary>The first seed drawn for a level: spaced so the redraws of one level never reach the next one's.</summary>
     public static int SeedOf(int level) => level * 1000;
@@ -98,9 +102,10 @@ public static class CourseComposer
     /// The row of a composed level, by rule: the coefficient climbs 0.05 a level as it does up to
     /// level 20; the ten award blocks are of the three best types (four, three, three; five, three,
     /// two on a breather); the doors are ×10 and two lesser ones, the ×10 moving from door to
-    /// door; the gold climbs 20 a level. The target is set from the course by the composer.
+    /// door; the gold climbs 20 a level. The target asks for every award block, the ×10 door and
+    /// <see cref="TargetFruit"/> of fruit on the way, rounded down to tens.
     /// </summary>
-    public static ComposedRow RowOf(int level, int target)
+    public static ComposedRow RowOf(int level)
     {
         var coefficient = MathF.Round(1f + (0.05f * (level - 1)), 2);
         int[] counts = WaveStep(level) == 4 ? [5, 3, 2] : [4, 3, 3];
@@ -112,12 +117,15 @@ public static class CourseComposer
             1 => [10, a, b],
             _ => [a, b, 10],
         };
-        return new ComposedRow(level, coefficient, target, ((level - 1) % ShippedCourses.Count) + 1, [14, 15, 16], counts, doors, 50 + (20 * (level - 1)), 200 + (10 * (level - 1)));
+        int[] types = [14, 15, 16];
+        var awards = types.Zip(counts).Sum(p => ScoreTable.Awards[p.First] * p.Second);
+        var target = (int)(MathF.Floor(coefficient * (awards + TargetFruit) * doors.Max() / 10f) * 10f);
+        return new ComposedRow(level, coefficient, target, ((level - 1) % ShippedCourses.Count) + 1, types, counts, doors, 50 + (20 * (level - 1)), 200 + (10 * (level - 1)));
     }
 
     /// <summary>
-    /// The full score reckoned for a course and row: every award block crushed and the best door
-    /// taken, with half the growing fruit within reach on the way (a line takes about half).
+    /// The most a course and row can pay, reckoned low: every award block crushed and the best
+    /// door taken, with half the growing fruit within reach on the way (a line takes about half).
     /// </summary>
     public static float FullScore(Course course, ComposedRow row)
     {
@@ -184,9 +192,7 @@ public static class CourseComposer
         text.Append(body);
         var description = text.ToString();
         var course = Course.Parse($"level_{level}", description);
-        var row = RowOf(level, 0);
-        var target = (int)(MathF.Floor(FullScore(course, row) * TargetShare / 10f) * 10f);
-        return new ComposedCourse(level, seed, description, course, row with { Target = target }, course.Build());
+        return new ComposedCourse(level, seed, description, course, RowOf(level), course.Build());
     }
 
     private static T Pick<T>(List<T> from, Random random) => from[random.Next(from.Count)];
@@ -212,8 +218,11 @@ public static class CourseComposer
     private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     /// <summary>The first problem of a composed course, or none.</summary>
-    internal static string? Check(ComposedCourse composed) =>
-        CheckSeams(composed) ?? CheckSight(composed) ?? CheckTarget(composed);
+    internal static string? Check(ComposedCourse composed)
+    {
+        using var path = new PathSampler(composed.Course.Points);
+        return CheckSeams(composed) ?? CheckSight(composed, path) ?? CheckTarget(composed, path);
+    }
 
     /// <summary>
     /// Each stretch has passed the gap test in its own written course; laid together they must
@@ -266,10 +275,9 @@ public static class CourseComposer
     /// The run cameras, behind the character wherever it steers, keep clear of every island beside
     /// the road, and no island comes within reach of the road on a bend.
     /// </summary>
-    private static string? CheckSight(ComposedCourse composed)
+    private static string? CheckSight(ComposedCourse composed, PathSampler path)
     {
         var course = composed.Course;
-        using var path = new PathSampler(course.Points);
         var islands = new List<Vector3>();
         foreach (var island in (composed.Template["children"] as JsonArray)!.OfType<JsonObject>().First(n => (string?)n["name"] == "Scenery")["children"] as JsonArray ?? [])
         {
@@ -324,10 +332,9 @@ public static class CourseComposer
     }
 
     /// <summary>The growing fruit within reach makes the jelly thick before the finish, and the full score reaches the target.</summary>
-    private static string? CheckTarget(ComposedCourse composed)
+    private static string? CheckTarget(ComposedCourse composed, PathSampler path)
     {
         var course = composed.Course;
-        using var path = new PathSampler(course.Points);
         var finish = path.Length - Course.FinishBeforeEnd;
         var growth = course.Fruits.Where(f => f.D < finish && MathF.Abs(f.X) <= Reach && ScoreTable.Fruits.TryGetValue(f.Name, out var v) && v.Growth > 0).Sum(f => ScoreTable.Fruits[f.Name].Growth);
         if (growth < 1f)

@@ -20,6 +20,12 @@ internal static partial class Curve
     /// <summary>The seed CI plays, the table's first: its column of the table is what CI saw.</summary>
     public const int Seed = 1;
 
+    /// <summary>The heading of the intent past the written levels, whose table begins at level 21.</summary>
+    public const string PastHeading = "## Intent past level 20";
+
+    /// <summary>Composed levels CI plays at full skill besides the intent's: a few of each wave, and far ones.</summary>
+    public static readonly int[] ComposedSample = [21, 25, 28, 33, 39, 46, 60, 100];
+
     /// <summary>
     /// The seeds CI plays at a skill: three for the practised player, whose curve the intent is
     /// most about, so a wall over two levels shows; one for the others.
@@ -33,19 +39,25 @@ internal static partial class Curve
     /// </summary>
     public static double FruitWorth(int level)
     {
-        var cfg = CfgManager.GetCfg<LevelCfg>(level, err: false);
+        var cfg = Levels.Row(level, err: false);
         var fruit = CfgManager.GetCfgList<ItemCfg>().Where(i => i.bodyType == 1).Select(i => i.score).DefaultIfEmpty(0).Max();
         return cfg is null ? 0 : fruit * cfg.coefficient * cfg.thirdMultiple.DefaultIfEmpty(1).Max();
     }
 
-    /// <summary>The curve check of CI: every level at one seed per skill of the intent, against it.</summary>
+    /// <summary>
+    /// The curve check of CI: every written level at its seeds per skill of the intent, against it,
+    /// and a sample of composed levels at full skill (the intent past level 20 is measured by the
+    /// table, not in CI, to keep CI short).
+    /// </summary>
     public static int RunOnce(string intentFile)
     {
-        if (ReadFile(intentFile, out var unread) is not { } intent)
+        if (ReadFile(intentFile, out var unread) is not { } whole)
         {
             Console.WriteLine($"curve: FAIL the intent cannot be read: {unread}");
             return 1;
         }
+
+        var intent = whole.Where(l => l.Level < Wobble.Courses.CourseComposer.FirstComposedLevel).ToList();
 
         var skills = intent[0].WinRate.Keys.Order().Reverse().ToList();
         var started = System.Diagnostics.Stopwatch.StartNew();
@@ -60,9 +72,15 @@ internal static partial class Curve
             foreach (var seed in SeedsFor(skill))
             {
                 var runs = results.Where(r => r.Skill == skill && r.Seed == seed).OrderBy(r => r.Level).ToList();
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"curve: skill {skill:0.##} seed {seed}: {string.Concat(runs.Select(r => r.CleanWin ? 'W' : r.ReliveWin ? 'r' : '.'))} (W clean win, r win after a relive, . lost; levels 1-{runs.Count})"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"curve: skill {skill:0.##} seed {seed}: {string.Concat(runs.Select(r => r.CleanWin ? 'W' : r.ReliveWin ? 'r' : '.'))} (W clean win, r win after a relive, . lost; levels {runs[0].Level}-{runs[^1].Level})"));
             }
         }
+
+        // A sample of composed levels past the intent's, at full skill: each must be won clean.
+        var sample = ComposedSample.ToList();
+        var composed = Sessions.Play(sample, [1f], [Seed], quiet: true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"curve: skill 1 seed {Seed} on composed levels {string.Join(",", sample)}: {string.Concat(composed.Select(r => r.CleanWin ? 'W' : r.ReliveWin ? 'r' : '.'))}"));
+        results.AddRange(composed);
 
         var problems = Check(intent, results, FruitWorth);
         foreach (var problem in problems)
@@ -82,7 +100,14 @@ internal static partial class Curve
         problem = null;
         try
         {
-            return Read(File.ReadAllText(intentFile), intentFile);
+            var text = File.ReadAllText(intentFile);
+            var intent = Read(text, intentFile);
+            if (HasSection(text, PastHeading))
+            {
+                intent.AddRange(Read(text, intentFile, PastHeading, intent.Count + 1));
+            }
+
+            return intent;
         }
         catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
         {
@@ -91,19 +116,22 @@ internal static partial class Curve
         }
     }
 
-    public static List<IntendedLevel> Read(string markdown, string source)
+    public static List<IntendedLevel> Read(string markdown, string source) => Read(markdown, source, "## Intent", 1);
+
+    /// <summary>The intent table under <paramref name="title"/>, its levels counted from <paramref name="first"/>.</summary>
+    public static List<IntendedLevel> Read(string markdown, string source, string title, int first)
     {
         var lines = markdown.Split('\n').Select(l => l.Trim()).ToList();
-        var heading = lines.FindIndex(l => l.Equals("## Intent", StringComparison.OrdinalIgnoreCase));
+        var heading = lines.FindIndex(l => l.Equals(title, StringComparison.OrdinalIgnoreCase));
         if (heading < 0)
         {
-            throw new FormatException($"{source}: no '## Intent' section");
+            throw new FormatException($"{source}: no '{title}' section");
         }
 
         var header = lines.FindIndex(heading, l => l.StartsWith('|'));
         if (header < 0)
         {
-            throw new FormatException($"{source}: the '## Intent' section has no table");
+            throw new FormatException($"{source}: the '{title}' section has no table");
         }
 
         var columns = Cells(lines[header]);
@@ -145,9 +173,9 @@ internal static partial class Curve
                 rates[skills[c - 2]] = percent / 100;
             }
 
-            if (level != levels.Count + 1)
+            if (level != levels.Count + first)
             {
-                throw new FormatException($"{source}:{i + 1}: level {level} where level {levels.Count + 1} was due");
+                throw new FormatException($"{source}:{i + 1}: level {level} where level {levels.Count + first} was due");
             }
 
             levels.Add(new IntendedLevel(level, step, rates));
@@ -198,7 +226,7 @@ internal static partial class Curve
                     continue;
                 }
 
-                var rates = runs.Select(r => intent[r.Level - 1].WinRate[skill]).ToList();
+                var rates = runs.Select(r => intent.First(l => l.Level == r.Level).WinRate[skill]).ToList();
                 var wins = runs.Count(r => r.CleanWin);
                 var (low, high) = Tails(rates, wins);
                 var range = $"levels {step.Min(l => l.Level)}-{step.Max(l => l.Level)}";
@@ -269,6 +297,9 @@ internal static partial class Curve
         "death" => r.Relives > 0 ? "died after a relive" : "died",
         _ => r.Outcome,
     };
+
+    private static bool HasSection(string markdown, string title) =>
+        markdown.Split('\n').Any(l => l.Trim().Equals(title, StringComparison.OrdinalIgnoreCase));
 
     private static List<string> Cells(string row) => [.. row.Trim().Trim('|').Split('|').Select(c => c.Trim())];
 

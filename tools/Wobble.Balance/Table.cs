@@ -18,10 +18,15 @@ internal static class Table
     public const string FreshBegin = "<!-- measured on fresh seeds: written by tools/Wobble.Balance, do not edit by hand -->";
     public const string FreshEnd = "<!-- end of the fresh-seed part -->";
 
+    /// <summary>The markers of the measured part past the written levels, which a run of composed levels only rewrites.</summary>
+    public const string PastBegin = "<!-- measured past level 20: written by tools/Wobble.Balance, do not edit by hand -->";
+
+    public const string PastEnd = "<!-- end of the measured part past level 20 -->";
+
     public static int Write(IReadOnlyList<int> seeds, float[] skills, IReadOnlyList<int>? only, string output, string intentFile)
     {
         var count = CfgManager.GetCfgList<LevelCfg>().Count;
-        if (only?.FirstOrDefault(l => l > count) is > 0 and var missing)
+        if (only?.FirstOrDefault(l => l - 1 > Wobble.Game.Levels.LastIndex) is > 0 and var missing)
         {
             Console.Error.WriteLine($"balance: there is no level {missing}: the game has {count}");
             return 2;
@@ -32,9 +37,15 @@ internal static class Table
 
         var results = Sessions.Play(levels, skills, seeds);
         var problems = intent is null ? [] : Curve.Check(intent, results, Curve.FruitWorth);
+        var past = levels.All(l => l > count);
         var fresh = seeds[0] != 1;
-        var (begin, endMarker) = fresh ? (FreshBegin, FreshEnd) : (Begin, End);
-        var measured = Markdown(results, skills, seeds, only is not null, problems, intentProblem, begin, endMarker);
+        var (begin, endMarker) = past ? (PastBegin, PastEnd) : fresh ? (FreshBegin, FreshEnd) : (Begin, End);
+        var measured = Markdown(results, skills, seeds, only is not null && !past, problems, intentProblem, begin, endMarker);
+        if (past)
+        {
+            measured = measured.Replace("-- --runs", $"-- --levels {levels.Min()}-{levels.Max()} --runs", StringComparison.Ordinal);
+        }
+
         var text = File.Exists(output) ? File.ReadAllText(output) : "";
         var start = text.IndexOf(begin, StringComparison.Ordinal);
         var end = text.IndexOf(endMarker, StringComparison.Ordinal);

@@ -9,6 +9,7 @@ if (args is ["--compose", var level])
     var composed = CourseComposer.Compose(int.Parse(level, System.Globalization.CultureInfo.InvariantCulture));
     Console.Write(composed.Description);
     Console.WriteLine($"# row: {composed.Row.TableLine()}");
+    Console.WriteLine($"# template: {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(composed.TemplateText())))}");
     return;
 }
 

@@ -24,17 +24,13 @@ public static class Levels
     /// The last level index (from 0) there is: past a full table of written levels, none in
     /// practice; a shorter table (a test's) ends where it ends.
     /// </summary>
-    public static int LastIndex
-    {
-        get
-        {
-            var count = TableCount;
-            return count >= CourseComposer.FirstComposedLevel - 1 ? LastComposedIndex : Math.Max(0, count - 1);
-        }
-    }
+    public static int LastIndex => Composes ? LastComposedIndex : Math.Max(0, TableCount - 1);
 
     /// <summary>Whether level <paramref name="id"/> (from 1) is composed rather than read from the table.</summary>
-    public static bool IsComposed(int id) => id >= CourseComposer.FirstComposedLevel && id - 1 <= LastIndex && !CfgManager.IsCfgExist<LevelCfg>(id);
+    public static bool IsComposed(int id) => id >= CourseComposer.FirstComposedLevel && id - 1 <= LastComposedIndex && Composes && !CfgManager.IsCfgExist<LevelCfg>(id);
+
+    // Levels are composed past a table that holds the written ones. Asked without making a list: a run asks at every fruit.
+    private static bool Composes => CfgManager.IsCfgExist<LevelCfg>(CourseComposer.FirstComposedLevel - 1);
 
     /// <summary>The row of level <paramref name="id"/> (from 1): the table's, or the composed one; none (reported when <paramref name="err"/>) when there is none.</summary>
     public static LevelCfg? Row(int id, bool err = true)
@@ -45,16 +41,25 @@ public static class Levels
             return daily;
         }
 
-        if (!IsComposed(id))
+        if (CfgManager.GetCfg<LevelCfg>(id, err: false) is { } row)
         {
-            return CfgManager.GetCfg<LevelCfg>(id, err);
+            return row;
         }
 
-        return Composed(id)?.Row;
+        return IsComposed(id) ? Composed(id)?.Row : CfgManager.GetCfg<LevelCfg>(id, err);
     }
 
-    /// <summary>The course template of a composed level; none when it cannot be made (reported once).</summary>
-    public static Template? Template(int id) => Composed(id)?.Template;
+    /// <summary>The course template of a composed level, read when first asked for; none when it cannot be made (reported once).</summary>
+    public static Template? Template(int id)
+    {
+        if (Composed(id) is not { Course: { } course } entry)
+        {
+            return null;
+        }
+
+        entry.Template ??= Engine.Template.FromText($"RankPrefab/{course.Course.Name}", course.TemplateJson());
+        return entry.Template;
+    }
 
     /// <summary>The composed course of level <paramref name="id"/> itself, for the tools and the tests.</summary>
     public static ComposedCourse? Course(int id) => Composed(id)?.Course;
@@ -62,22 +67,24 @@ public static class Levels
     private static Entry? Composed(int id)
     {
         var cache = State;
-        if (cache.Entries.Find(e => e.Id == id) is { } kept)
+        foreach (var kept in cache.Entries)
         {
-            return kept.Course is null ? null : kept;
+            if (kept.Id == id)
+            {
+                return kept.Course is null ? null : kept;
+            }
         }
 
         Entry entry;
         try
         {
-            var course = CourseComposer.Compose(id);
-            var template = Engine.Template.FromText($"RankPrefab/{course.Course.Name}", course.TemplateText());
-            entry = new Entry(id, course, new LevelCfg(course.Row.TableLine()), template);
+            var course = (cache.Composer ?? CourseComposer.Compose)(id);
+            entry = new Entry(id, course, new LevelCfg(course.Row.TableLine()));
         }
         catch (CourseCompositionException ex)
         {
             Log.Error($"The course of level {id} cannot be composed: {ex.Message}.");
-            entry = new Entry(id, null, null, null);
+            entry = new Entry(id, null, null);
         }
 
         cache.Entries.Insert(0, entry);
@@ -89,10 +96,29 @@ public static class Levels
         return entry.Course is null ? null : entry;
     }
 
-    private sealed record Entry(int Id, ComposedCourse? Course, LevelCfg? Row, Template? Template);
+    private sealed class Entry(int id, ComposedCourse? course, LevelCfg? row)
+    {
+        public int Id { get; } = id;
+
+        public ComposedCourse? Course { get; } = course;
+
+        public LevelCfg? Row { get; } = row;
+
+        // Read from the course's text only when the course is loaded: a row alone needs none.
+        public Template? Template { get; set; }
+    }
+
+    /// <summary>Composes this game's levels with <paramref name="composer"/> instead (a test's), from the next question on.</summary>
+    internal static void ComposeWith(Func<int, ComposedCourse> composer)
+    {
+        State.Composer = composer;
+        State.Entries.Clear();
+    }
 
     private sealed class Cache
     {
         public List<Entry> Entries { get; } = [];
+
+        public Func<int, ComposedCourse>? Composer { get; set; }
     }
 }

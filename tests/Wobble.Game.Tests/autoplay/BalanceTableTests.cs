@@ -127,6 +127,25 @@ public sealed class BalanceTableTests
         }
     }
 
+    [Fact]
+    public void TheIntentPastLevel20IsAPlateauInWavesWithNoWall()
+    {
+        var path = Path.Combine(Repository(), "docs", "balance.md");
+        var text = File.ReadAllText(path);
+        var twenty = Curve.Read(text, path)[^1];
+        var past = Curve.Read(text, path, Curve.PastHeading, 21);
+        Assert.Equal(21, past[0].Level);
+        Assert.Equal(past.Select(l => l.Level), Curve.ReadFile(path, out _)!.Skip(20).Select(l => l.Level));
+        Assert.All(past, level => Assert.Equal(1.0, level.WinRate[1f]));
+        foreach (var wave in past.Chunk(5))
+        {
+            // Never far from level 20 for the practised skill, and the wave's last level eases off.
+            Assert.All(wave, l => Assert.InRange(l.WinRate[0.6f], twenty.WinRate[0.6f] - 0.1, twenty.WinRate[0.6f] + 0.15));
+            Assert.True(wave[^1].WinRate[0.6f] > wave[^2].WinRate[0.6f] && wave[^1].WinRate[0.3f] > wave[^2].WinRate[0.3f], $"no breather at level {wave[^1].Level}");
+            Assert.All(wave, l => Assert.True(l.WinRate[0.3f] > 0, $"level {l.Level} is a wall for the beginner"));
+        }
+    }
+
     [Theory]
     [InlineData("# Balance\n", "no '## Intent' section")]
     [InlineData("## Intent\n\n| level | skill 1 |\n| --- | --- |\n| 1 | 100 % |\n", "starts with the columns")]

@@ -8,13 +8,13 @@ namespace Wobble.Game.Tests.level;
 /// camera wants to be to the point it aims at on the character crosses nothing of the finish zone
 /// (gate, door panels and frame, award blocks still standing), and no camera stands inside anything
 /// drawn on the course (traps and islands too), all along the run, through the finish zone at both
-/// sizes of the character and at the doors.
+/// sizes of the character and at the doors. The composed courses of levels 21 to 120 too.
 /// </summary>
 public sealed class CameraSightTests
 {
     private const float Step = 1.5f;
 
-    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 20)];
+    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 120)];
 
     /// <summary>
     /// The run picture is the character and the road ahead: the character stands in the lower part

@@ -7,14 +7,15 @@ namespace Wobble.Game.Tests.level;
 /// Every shipped course leaves the full-thickness jelly a way past each trap at every moment:
 /// the traps' colliders, as they stand and as they move through their loops, are laid across the
 /// road in the path's own frame, and beside or between them there is always a gap wider than the
-/// thick jelly plus a margin, within the sideways reach of the steering.
+/// thick jelly plus a margin, within the sideways reach of the steering. The composed courses of
+/// levels 21 to 120 are held to the same.
 /// </summary>
 [Collection(ProcessWide.Name)]
 public sealed class CourseGapTests
 {
     private const float Margin = 0.3f;
 
-    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 20)];
+    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 120)];
 
     [Theory]
     [MemberData(nameof(Levels))]
