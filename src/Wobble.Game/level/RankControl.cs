@@ -186,9 +186,15 @@ public partial class RankControl : Component
     }
 
     // None when there is no such course; a damaged one throws, naming the file.
-    /// <summary>Whether level <paramref name="rankLevel"/> (from 0) has a row and a course file to build.</summary>
+    /// <summary>Whether level <paramref name="rankLevel"/> (from 0) has a course to build: a row and its file, or the one composed past the table.</summary>
     public static bool HasCourse(int rankLevel)
     {
+        // A level past the table's has the course the game composes for it (made once, kept).
+        if (Levels.IsComposed(rankLevel + 1))
+        {
+            return Levels.Template(rankLevel + 1) is not null;
+        }
+
         if (CfgManager.GetCfg<LevelCfg>(rankLevel + 1, err: false) is not { } row)
         {
             return false;
