@@ -18,6 +18,8 @@ namespace Wobble.Courses;
 /// finish zone (finish point, award traps, doors; ten rows and three doors unless it says) is laid
 /// at the end of every path.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Json.OnlyNodesAndPrimitives)]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = Json.OnlyNodesAndPrimitives)]
 public sealed class Course
 {
     public const float FinishBeforeEnd = 64f;

@@ -8,9 +8,16 @@ namespace Wobble.Courses;
 /// <summary>Small builders for template JSON and a writer that keeps number arrays on one line.</summary>
 public static class Json
 {
-    public static JsonArray V(Vector3 v) => [R(v.X), R(v.Y), R(v.Z)];
+    /// <summary>
+    /// Why the course builders may fill <see cref="JsonArray"/>s through its generic Add (which
+    /// collection expressions and initialisers call): every value they add is a JsonNode, a number,
+    /// a text or a flag, none of which needs reflection to be written.
+    /// </summary>
+    public const string OnlyNodesAndPrimitives = "Only JsonNodes and primitive values are added, which need no reflection.";
 
-    public static JsonArray V(float x, float y, float z) => [R(x), R(y), R(z)];
+    public static JsonArray V(Vector3 v) => new(R(v.X), R(v.Y), R(v.Z));
+
+    public static JsonArray V(float x, float y, float z) => new(R(x), R(y), R(z));
 
     public static float R(float v)
     {

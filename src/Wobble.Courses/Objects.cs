@@ -5,6 +5,8 @@ using static Wobble.Courses.Json;
 namespace Wobble.Courses;
 
 /// <summary>The templates of the course objects: fruits, traps, award trap, score door and its signs, finish point.</summary>
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Json.OnlyNodesAndPrimitives)]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = Json.OnlyNodesAndPrimitives)]
 public static class Objects
 {
     public const string Mat = "Course/Materials/";

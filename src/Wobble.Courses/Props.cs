@@ -9,6 +9,8 @@ namespace Wobble.Courses;
 /// (trees, boulders, arches, banners, pines). They stand well clear of the road, so no camera
 /// looks through one at the character.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Json.OnlyNodesAndPrimitives)]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = Json.OnlyNodesAndPrimitives)]
 public static class Props
 {
     public static readonly string[] Themes = ["meadow", "canyon", "lagoon", "festival", "peaks"];

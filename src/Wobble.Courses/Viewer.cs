@@ -5,6 +5,8 @@ using static Wobble.Courses.Json;
 namespace Wobble.Courses;
 
 /// <summary>The course viewer scene: the level root with every map's fog and sky, the game's character and the first course.</summary>
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Json.OnlyNodesAndPrimitives)]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = Json.OnlyNodesAndPrimitives)]
 public static class Viewer
 {
     public static JsonObject Scene(IReadOnlyList<Course> courses)
