@@ -285,7 +285,11 @@ public sealed class Course
             Camera("RunCamFar", new(0, 8, -8.5f), 10, 1f, 11f),
             // Behind and above: in front, the door panels stand between it and the character.
             Camera("VictoryCam", new(0, 4.2f, -6.5f), 10, 1.5f),
-            Camera("RunCam", new(0, 6.5f, -6.5f), 11, 1f, 7f),
+            Camera("RunCam", new(0, 6.5f, -6.5f), 10, 1f, 7f),
+
+            // The menu's picture: the character stands above the level strip, so this one keeps the
+            // higher, farther place with no look-ahead. The run start hands over to the run camera.
+            Camera("MenuCam", new(0, 5.6f, -8.8f), 11, 1f),
         };
 
         var materials = new JsonArray([.. Enumerable.Range(11, 6).Select(t => (JsonNode)(Objects.Mat + "Award" + t))]);
@@ -295,7 +299,7 @@ public sealed class Course
             components:
             [
                 Comp("RankControl",
-                    ("CVC", new JsonArray([.. new[] { "FinishCam", "RunCamFar", "VictoryCam", "RunCam" }.Select(c => (JsonNode)Ref("Cameras/" + c))])),
+                    ("CVC", new JsonArray([.. new[] { "FinishCam", "RunCamFar", "VictoryCam", "RunCam", "MenuCam" }.Select(c => (JsonNode)Ref("Cameras/" + c))])),
                     ("AutoMoveSp", Ref("AutoMove")),
                     ("AwardTrapMaterial", materials),
                     ("ScoreDoorNumObject", signs)),

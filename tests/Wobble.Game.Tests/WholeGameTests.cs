@@ -124,7 +124,7 @@ public sealed class WholeGameTests
         var brain = game.World.GetSystem<CameraBrain>();
         var runCamera = control.CVC[RankControl.RunCameraIndex];
 
-        // map_1 opens on its run camera; open it on the finish-zone camera to see the switch.
+        // map_1 opens on its menu camera; open it on the finish-zone camera to see the switch.
         control.CVC[0].Priority = 12;
         game.Step();
         Assert.Same(control.CVC[0], brain.ActiveCamera);
@@ -134,7 +134,8 @@ public sealed class WholeGameTests
         Assert.NotSame(runCamera, brain.ActiveCamera);
         game.Seconds(0.1f);
         Assert.Same(runCamera, brain.ActiveCamera);
-        Assert.Equal([10, 10, 10, 11], control.CVC.Select(c => c.Priority));
+        // The run camera alone leads; the menu's (the last) has handed over.
+        Assert.Equal([10, 10, 10, 11, 10], control.CVC.Select(c => c.Priority));
         Assert.Equal(Player.State.ReadyGO, game.Player!.curState);
 
         game.Seconds(0.7f);

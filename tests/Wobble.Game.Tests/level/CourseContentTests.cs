@@ -30,7 +30,8 @@ public sealed class CourseContentTests
         Assert.Equal(root.SkyboxExposureDiy[level], RenderSettings.Skybox!.GetFloat("_Exposure"));
 
         // Cameras, followers and the tables of the controller.
-        Assert.Equal(4, control.CVC.Length);
+        // The finish, the run (far), the victory, the run and the menu's cameras.
+        Assert.Equal(5, control.CVC.Length);
         Assert.All(control.CVC, c => Assert.Same(control.player!.Node, c.Follow));
         var path = control.AutoMoveSp!.Path!;
         Assert.Same(path, course.Find("AutoMoveAhead")!.GetComponent<PathFollower>()!.Path);
