@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Wobble.Courses;
 using Wobble.Engine;
-using Wobble.Game;
+using Wobble.Game.App;
 
 namespace Wobble.Bench;
 

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Wobble.Engine;
-using Wobble.Game;
+using Wobble.Game.App;
+using Wobble.Game.Config;
+using Wobble.Game.Level;
 using Wobble.Sessions;
 
 namespace Wobble.Bench;

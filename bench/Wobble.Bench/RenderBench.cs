@@ -3,7 +3,8 @@ using Raylib_cs;
 using Wobble.Engine;
 using Wobble.Engine.Raylib;
 using Wobble.Engine.Raylib.UI;
-using Wobble.Game;
+using Wobble.Game.App;
+using Wobble.Game.Ui;
 using Wobble.Sessions;
 using RL = Raylib_cs.Raylib;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
-using Wobble.Game;
+using Wobble.Game.Ui;
 
 namespace Wobble.Bench;
 

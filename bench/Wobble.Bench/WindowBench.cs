@@ -87,7 +87,7 @@ public sealed class WindowBench : IBench
         {
             var world = new World { ScreenWidth = RL.GetScreenWidth(), ScreenHeight = RL.GetScreenHeight() };
             // The sandbox holds the game's own components.
-            ComponentTypes.Register(typeof(Game.ViewManager).Assembly);
+            ComponentTypes.Register(typeof(Game.Ui.ViewManager).Assembly);
             Resources.Load<Template>("Scenes/UiSandbox")!.Instantiate();
             for (var i = 0; i < 60; i++)
             {

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Autoplay;
 

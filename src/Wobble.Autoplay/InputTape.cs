@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Wobble.Engine;
+using Wobble.Game.Core;
 
 namespace Wobble.Game.Autoplay;
 

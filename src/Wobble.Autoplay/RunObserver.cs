@@ -1,4 +1,7 @@
 using Wobble.Engine;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Autoplay;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Wobble.Engine;
+using Wobble.Game.Progress;
 
 namespace Wobble.Game.Autoplay;
 

@@ -62,8 +62,8 @@ internal static class CommandLine
                               --scene CourseView: the level whose course it shows
           --course-end        the course viewer looks at the finish zone instead of the start
           --state NAME        with --scene CharacterView: the animation state the character plays:
-                              {{string.Join(", ", Game.CharacterViewer.StateNames[..6])}},
-                              {{string.Join(", ", Game.CharacterViewer.StateNames[6..])}}
+                              {{string.Join(", ", Game.Level.CharacterViewer.StateNames[..6])}},
+                              {{string.Join(", ", Game.Level.CharacterViewer.StateNames[6..])}}
           --skin ID[,ID...]   with --scene CharacterView: the look the character wears (ids of
                               content/Cfg/Auto/Skin.txt); up to six ids stand side by side
           --lang zh|en        show the game in Chinese or English for this session
@@ -154,9 +154,9 @@ internal static class CommandLine
             throw new CommandLineException($"'{options.Scene}' is not a scene name");
         }
 
-        if (options.SceneArguments.TryGetValue("state", out var state) && !Game.CharacterViewer.StateNames.Contains(state))
+        if (options.SceneArguments.TryGetValue("state", out var state) && !Game.Level.CharacterViewer.StateNames.Contains(state))
         {
-            throw new CommandLineException($"'{state}' is not an animation state; the states are {string.Join(", ", Game.CharacterViewer.StateNames)}");
+            throw new CommandLineException($"'{state}' is not an animation state; the states are {string.Join(", ", Game.Level.CharacterViewer.StateNames)}");
         }
 
         if (options.Replay is not null && (options.Autoplay is not null || options.Seed is not null || options.Record is not null))
@@ -260,9 +260,9 @@ internal static class CommandLine
     private static string Skins(string value)
     {
         var ids = value.Split(',');
-        if (ids.Length > Game.CharacterViewer.MaxLooks || !ids.All(Game.SkinCfg.IsKey))
+        if (ids.Length > Game.Level.CharacterViewer.MaxLooks || !ids.All(Game.Config.SkinCfg.IsKey))
         {
-            throw new CommandLineException($"'{value}' is not a look id or a list of up to {Game.CharacterViewer.MaxLooks} of them, separated by commas");
+            throw new CommandLineException($"'{value}' is not a look id or a list of up to {Game.Level.CharacterViewer.MaxLooks} of them, separated by commas");
         }
 
         return value;

@@ -1,7 +1,7 @@
 using Wobble.Engine;
 using Wobble.Engine.Raylib;
 using Wobble.Engine.Raylib.Audio;
-using Wobble.Game;
+using Wobble.Game.App;
 using Wobble.Sandbox;
 
 namespace Wobble;

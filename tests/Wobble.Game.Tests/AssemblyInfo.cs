@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Wobble.Engine;
+using Wobble.Game.App;
 
 namespace Wobble.Game.Tests;
 

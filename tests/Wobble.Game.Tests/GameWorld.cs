@@ -1,6 +1,11 @@
 using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.App;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests;
 
@@ -156,7 +161,7 @@ public sealed class GameWorld : IDisposable
 
         // The growing line to full thickness, the reveal, the award blocks, a door.
         SteerMap1GrowingLine();
-        if (!StepUntil(() => player.curState == Wobble.Game.Player.State.Victory, 40f))
+        if (!StepUntil(() => player.curState == Wobble.Game.Level.Player.State.Victory, 40f))
         {
             throw new InvalidOperationException($"no victory; the run stopped in {player.curState}");
         }

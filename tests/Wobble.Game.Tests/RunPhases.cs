@@ -1,3 +1,5 @@
+using Wobble.Game.Level;
+
 namespace Wobble.Game.Tests;
 
 /// <summary>Brings a test's run to a phase through the run's own transitions, as play would.</summary>

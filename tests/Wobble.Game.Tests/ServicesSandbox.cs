@@ -1,4 +1,7 @@
 using Wobble.Engine;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 
 namespace Wobble.Game.Tests;
 

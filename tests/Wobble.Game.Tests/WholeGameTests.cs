@@ -1,6 +1,12 @@
 using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.App;
+using Wobble.Game.Config;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Wobble.Game;
+using Wobble.Game.Config;
 
 namespace Wobble.Balance;
 
@@ -39,7 +39,7 @@ internal static partial class Curve
     /// </summary>
     public static double FruitWorth(int level)
     {
-        var cfg = Wobble.Game.Levels.Row(level, err: false);
+        var cfg = Wobble.Game.Level.Levels.Row(level, err: false);
         var fruit = CfgManager.GetCfgList<ItemCfg>().Where(i => i.bodyType == 1).Select(i => i.score).DefaultIfEmpty(0).Max();
         return cfg is null ? 0 : fruit * cfg.coefficient * cfg.thirdMultiple.DefaultIfEmpty(1).Max();
     }

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json.Nodes;
 using Wobble.Engine;
-using Wobble.Game;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 
 namespace Wobble.Sessions;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Wobble.Engine;
-using Wobble.Game;
 using Wobble.Game.Autoplay;
+using Wobble.Game.Config;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 using Wobble.Sessions;
 
 namespace Wobble.Balance;
@@ -116,8 +118,8 @@ internal static class Soak
         var wins = runs.Where(r => (string?)r["outcome"] == "win").Select(r => (int)r["level"]!).ToList();
         var settled = wins.Count > 0 ? wins.Take(wins.Count - 1).ToList() : wins;
         var start = report["profileAtStart"];
-        var gold = ((double?)start?["gold"] ?? 0) + settled.Sum(l => Wobble.Game.Levels.Row(l)?.gold ?? 0);
-        var unlocked = Math.Min(Wobble.Game.Levels.LastIndex, ((int?)start?["unlocked"] ?? (placedAt ?? 1)) - 1 + settled.Count);
+        var gold = ((double?)start?["gold"] ?? 0) + settled.Sum(l => Wobble.Game.Level.Levels.Row(l)?.gold ?? 0);
+        var unlocked = Math.Min(Wobble.Game.Level.Levels.LastIndex, ((int?)start?["unlocked"] ?? (placedAt ?? 1)) - 1 + settled.Count);
         if (profile.Gold + 1e-6 < gold)
         {
             problems.Add($"{session}: gold {profile.Gold} is below the {gold} that {settled.Count} won levels gave");

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Wobble.Game;
+using Wobble.Game.Config;
 
 namespace Wobble.Balance;
 
@@ -26,7 +26,7 @@ internal static class Table
     public static int Write(IReadOnlyList<int> seeds, float[] skills, IReadOnlyList<int>? only, string output, string intentFile)
     {
         var count = CfgManager.GetCfgList<LevelCfg>().Count;
-        if (only?.FirstOrDefault(l => l - 1 > Wobble.Game.Levels.LastIndex) is > 0 and var missing)
+        if (only?.FirstOrDefault(l => l - 1 > Wobble.Game.Level.Levels.LastIndex) is > 0 and var missing)
         {
             Console.Error.WriteLine($"balance: there is no level {missing}: the game has {count}");
             return 2;

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.App;
 
 /// <summary>An activity of the Android host that the game can call by method name.</summary>
 public interface IAndroidActivity

@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.App;
 
 /// <summary>Holds the render camera on its own node; the virtual cameras of the course place it.</summary>
 public sealed class CameraManager : Component

@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.App;
 
 /// <summary>The default platform SDK: ready at once, and every reward video counts as watched.</summary>
 public class CommonSDK

@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.App;
 
 /// <summary>The scene's settings component. It only records itself; nothing in the game reads it.</summary>
 public sealed class GameConfig : Component

@@ -1,8 +1,9 @@
 using System.Net.Http.Headers;
 using System.Text;
 using Wobble.Engine;
+using Wobble.Game.Core;
 
-namespace Wobble.Game;
+namespace Wobble.Game.App;
 
 /// <summary>A small JSON POST. Replies reach the callback on the main thread, in a later frame.</summary>
 public static class HttpManager

@@ -1,6 +1,8 @@
 using Wobble.Engine;
+using Wobble.Game.Level;
+using Wobble.Game.Ui;
 
-namespace Wobble.Game;
+namespace Wobble.Game.App;
 
 /// <summary>
 /// The keyboard and a controller beside the mouse: ← / → and A / D (the d-pad) hold the steering

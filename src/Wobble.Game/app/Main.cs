@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.App;
 
 /// <summary>
 /// Boots the game once per process at its first frame (<see cref="Startup"/>). It also carries

@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.App;
 
 /// <summary>Receives the Android host's replies (sent to this component's node by name).</summary>
 public class NativeCallBack : Component

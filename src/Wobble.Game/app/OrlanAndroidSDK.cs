@@ -1,6 +1,7 @@
 using Wobble.Engine;
+using Wobble.Game.Ui;
 
-namespace Wobble.Game;
+namespace Wobble.Game.App;
 
 /// <summary>The Android SDK: asks the host activity for a reward video; the outcome comes back as a message.</summary>
 public class OrlanAndroidSDK : CommonSDK

@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.App;
 
 /// <summary>The platform facade: the SDK object chosen at start-up and the reward-video request.</summary>
 public static class Platform

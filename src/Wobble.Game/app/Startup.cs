@@ -1,6 +1,10 @@
 using Wobble.Engine;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
+using Wobble.Game.Ui;
 
-namespace Wobble.Game;
+namespace Wobble.Game.App;
 
 /// <summary>
 /// The game's start-up, in one place. The executable copies the start scene (every component's

@@ -1,6 +1,9 @@
 using Wobble.Engine;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
+using Wobble.Game.Ui;
 
-namespace Wobble.Game;
+namespace Wobble.Game.App;
 
 /// <summary>The game's entry, named by the executable: its component types and its start.</summary>
 public sealed class WobbleGame : IGame

@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Config;
 
 /// <summary>The table names (the fields bear the record classes' names) and the record factory.</summary>
 public static class CfgConstants
@@ -19,11 +19,11 @@ public static class CfgConstants
     /// <summary>Builds the record of type <paramref name="name"/> ("ItemCfg" ...) from one line; none for any other name.</summary>
     public static BaseCfg? CreatorCfgObject(string name, string strArgs) => name switch
     {
-        nameof(Game.ItemCfg) => new ItemCfg(strArgs),
-        nameof(Game.LevelCfg) => new LevelCfg(strArgs),
-        nameof(Game.RoleCfg) => new RoleCfg(strArgs),
-        nameof(Game.ObstacleCfg) => new ObstacleCfg(strArgs),
-        nameof(Game.SkinCfg) => new SkinCfg(strArgs),
+        nameof(Config.ItemCfg) => new ItemCfg(strArgs),
+        nameof(Config.LevelCfg) => new LevelCfg(strArgs),
+        nameof(Config.RoleCfg) => new RoleCfg(strArgs),
+        nameof(Config.ObstacleCfg) => new ObstacleCfg(strArgs),
+        nameof(Config.SkinCfg) => new SkinCfg(strArgs),
         _ => null,
     };
 }

@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Config;
 
 /// <summary>Whether a fruit makes the character thicker or thinner.</summary>
 public enum BodyType

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Config;
 
 /// <summary>A field of a table line that could not be read; the store adds the table and the line.</summary>
 public sealed class CfgFieldException(int column, string message) : FormatException(message)

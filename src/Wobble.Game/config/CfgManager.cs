@@ -1,6 +1,7 @@
 using Wobble.Engine;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Config;
 
 /// <summary>
 /// The design tables, read from "Cfg/Auto/{name}" at a game's first look-up and kept read-only

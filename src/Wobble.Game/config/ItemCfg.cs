@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Config;
 
 /// <summary>A fruit: Id, model, score, bodyType, bodyValue, size (x|y|z scale).</summary>
 public class ItemCfg : BaseCfg

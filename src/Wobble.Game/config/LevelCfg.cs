@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Config;
 
 /// <summary>A level: Id, coefficient, score (target), map, secondScore, secondScoreNum, thirdMultiple, gold, distance.</summary>
 public class LevelCfg : BaseCfg

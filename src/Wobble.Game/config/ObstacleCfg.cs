@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Config;
 
 /// <summary>An award trap's score (rows 11 to 16) or a score door's multiple (rows 17 to 26): Id, model, type, value.</summary>
 public class ObstacleCfg : BaseCfg

@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Config;
 
 /// <summary>The character's movement: Id, model, speed, angle, xDisplacement, changeAcceleration, endAcceleration.</summary>
 public class RoleCfg : BaseCfg

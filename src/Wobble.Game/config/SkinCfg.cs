@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Config;
 
 /// <summary>
 /// A look of the wardrobe: Id (its place on the shelf), key (the id the profile keeps), price in

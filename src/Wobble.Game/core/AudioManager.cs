@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Core;
 
 /// <summary>
 /// Plays the music on its own source and sound effects on a small pool of sources on this node.

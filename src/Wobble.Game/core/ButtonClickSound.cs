@@ -1,7 +1,7 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Core;
 
 /// <summary>Gives the button on the same node a click sound.</summary>
 public class ButtonClickSound : Component

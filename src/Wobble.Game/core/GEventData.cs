@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Core;
 
 /// <summary>Payload of an event; every field is optional.</summary>
 public class GEventData

@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Core;
 
 /// <summary>Event codes of the event bus.</summary>
 public enum GEventType

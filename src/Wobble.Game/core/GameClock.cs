@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Core;
 
 /// <summary>
 /// The local date and time as the game sees it. Game code reads the clock only here, so tests

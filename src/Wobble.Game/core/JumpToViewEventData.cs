@@ -1,4 +1,6 @@
-namespace Wobble.Game;
+using Wobble.Game.Ui;
+
+namespace Wobble.Game.Core;
 
 /// <summary>Payload of <see cref="GEventType.JumpToView"/>: a view and a number for it.</summary>
 public class JumpToViewEventData : GEventData

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Core;
 
 /// <summary>
 /// Work handed to the game's main thread from other threads (HTTP replies). The scheduler's

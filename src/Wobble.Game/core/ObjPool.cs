@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wobble.Engine;
+using Wobble.Game.Ui;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Core;
 
 /// <summary>Keeps deactivated copies of one node for reuse; free nodes are handed out oldest first.</summary>
 public class ObjPool

@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Core;
 
 /// <summary>Picks an index by integer weights.</summary>
 public static class RandomWeightHelper

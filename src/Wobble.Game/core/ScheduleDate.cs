@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Core;
 
 /// <summary>One job of the scheduler.</summary>
 public class ScheduleDate

@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Core;
 
 /// <summary>
 /// Frame-driven repeating jobs. The job table belongs to the current game; the one component in the scene

@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Core;
 
 /// <summary>The game's sound names, each loaded from "Audio/" + name.</summary>
 public static class SoundData

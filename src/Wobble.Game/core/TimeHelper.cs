@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Core;
 
 /// <summary>Day of the month and the two-digit time forms used by the day check and the vitality countdown.</summary>
 public static class TimeHelper

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Core;
 
 /// <summary>
 /// Searches and helpers on scene nodes. Searches include inactive nodes unless stated; the

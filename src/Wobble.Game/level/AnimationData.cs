@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>The character's animation state names.</summary>
 public static class AnimationData

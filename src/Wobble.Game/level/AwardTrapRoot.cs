@@ -1,6 +1,8 @@
 using Wobble.Engine;
+using Wobble.Game.Config;
+using Wobble.Game.Core;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>A bonus block of the finish zone: type, score and impact effect from the course set-up.</summary>
 public class AwardTrapRoot : Component

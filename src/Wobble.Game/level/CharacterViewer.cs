@@ -1,6 +1,7 @@
 using Wobble.Engine;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>
 /// The character viewer's stage hand: with the scene argument "state" it plays that animation

@@ -1,6 +1,8 @@
 using Wobble.Engine;
+using Wobble.Game.Config;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>
 /// Builds the current level's course one frame after start-up, so the menu's first frame does not

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>
 /// Low-poly meshes of the course objects that the built-in shapes cannot give (the fruits, flat

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>Gives the node's renderer one of the shared course meshes (<see cref="CourseMeshes"/>) when it is created.</summary>
 public class CourseShape : Component

@@ -1,6 +1,7 @@
 using Wobble.Engine;
+using Wobble.Game.Core;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>
 /// The course viewer scene's director: loads the level of the scene argument "level" (from 1)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Wobble.Engine;
+using Wobble.Game.Core;
+using Wobble.Game.Ui;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>What a bite shows and sounds like: the fruit's pop, the score pop-up and the bite's sound.</summary>
 public static class EatFeedback

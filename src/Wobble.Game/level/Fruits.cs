@@ -1,6 +1,7 @@
 using Wobble.Engine;
+using Wobble.Game.Config;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>A fruit on the road: its type comes from its node name, its values from the item table.</summary>
 public class Fruits : Component

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Wobble.Engine;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>
 /// On every course: records the run's line along the path (with the character's size), keeps it as the level's ghost when it

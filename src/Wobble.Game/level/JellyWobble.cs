@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>
 /// The jelly's secondary motion: it squashes and stretches when the character lands, eats or

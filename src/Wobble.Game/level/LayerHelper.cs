@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>Names of the scene layers the character and the courses may use.</summary>
 public static class LayerHelper

@@ -1,7 +1,9 @@
 using Wobble.Courses;
 using Wobble.Engine;
+using Wobble.Game.Config;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>
 /// The row and the course of a level. The level table holds the written levels; every level past

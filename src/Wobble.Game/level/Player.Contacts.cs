@@ -1,7 +1,9 @@
 using System.Numerics;
 using Wobble.Engine;
+using Wobble.Game.Core;
+using Wobble.Game.Ui;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 // The character's contacts: fruits, traps, award traps, the finish point and the score door, and
 // the death and victory sequences they lead to.

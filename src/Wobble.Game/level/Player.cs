@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Wobble.Engine;
+using Wobble.Game.Core;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>
 /// The jelly character: its states, the idle routine of the start screen, the pull towards the

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Wobble.Engine;
+using Wobble.Game.App;
+using Wobble.Game.Core;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>
 /// The run on the course: ready-go, the finish-zone reveal, pause and resume, the slow-down at the

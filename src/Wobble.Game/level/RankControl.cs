@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Wobble.Engine;
+using Wobble.Game.Config;
+using Wobble.Game.Core;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>
 /// The run controller on the root of every course. This part loads levels and prepares the new

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Wobble.Engine;
+using Wobble.Game.Core;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>
 /// The level root, one for the whole game: holds the character, the level count and the fog

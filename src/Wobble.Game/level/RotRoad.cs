@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>Marks a road piece; the angle is template data that nothing reads.</summary>
 public class RotRoad : Component

@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>How a run ended; <see cref="None"/> while it goes on.</summary>
 public enum RunOutcome

@@ -1,6 +1,7 @@
 using Wobble.Engine;
+using Wobble.Game.Config;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>A score door at the end of the road; the course set-up gives it its type.</summary>
 public class ScoreDoors : Component

@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>The scene tags of the course objects and the road layer.</summary>
 public static class TagData

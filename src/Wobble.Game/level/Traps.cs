@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>A trap on the road; its type comes from its node name (every trap kills alike).</summary>
 public class Traps : Component

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>
 /// Scores as a player sees them: whole numbers, cut towards zero the same way on every screen.

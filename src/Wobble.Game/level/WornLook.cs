@@ -1,6 +1,7 @@
 using Wobble.Engine;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Level;
 
 /// <summary>
 /// Keeps the character dressed in the look the profile says it wears: on the menu, in runs and on

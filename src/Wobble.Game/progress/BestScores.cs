@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Progress;
 
 /// <summary>The player's best score per level, kept in the profile.</summary>
 public static class BestScores

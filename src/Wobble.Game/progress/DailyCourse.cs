@@ -1,8 +1,11 @@
 using System.Globalization;
 using Wobble.Courses;
 using Wobble.Engine;
+using Wobble.Game.Config;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Progress;
 
 /// <summary>
 /// Today's course: one composed course per day of the local clock (the date is its seed), as hard

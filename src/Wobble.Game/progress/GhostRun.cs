@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Progress;
 
 /// <summary>
 /// A level's best winning run as a line along its path: the character's sideways offset, its size

@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Progress;
 
 /// <summary>The main view's vitality read-out, refreshed by the vitality tick while the view is open.</summary>
 public interface IVitalityDisplay

@@ -1,6 +1,7 @@
 using Wobble.Engine;
+using Wobble.Game.Config;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Progress;
 
 /// <summary>How a win moves the player's progress on.</summary>
 public static class LevelProgress

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Wobble.Engine;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
+using Wobble.Game.Ui;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Progress;
 
 /// <summary>
 /// Owns the profile: loads it at start-up, changes the economy values, and writes the whole

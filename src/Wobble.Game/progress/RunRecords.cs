@@ -1,4 +1,6 @@
-namespace Wobble.Game;
+using Wobble.Game.Level;
+
+namespace Wobble.Game.Progress;
 
 /// <summary>What the end of a run keeps: the level's best score for a run that reached the doors, and the ghost of a best win.</summary>
 public static class RunRecords

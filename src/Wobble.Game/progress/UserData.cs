@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Progress;
 
 /// <summary>The player's profile; saved whole as one JSON object with these members in this order.</summary>
 public class UserData

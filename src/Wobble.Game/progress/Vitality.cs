@@ -1,7 +1,8 @@
 using System.Globalization;
 using Wobble.Engine;
+using Wobble.Game.Core;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Progress;
 
 /// <summary>
 /// Vitality: one point per span of real minutes up to the maximum, also while the game was closed.

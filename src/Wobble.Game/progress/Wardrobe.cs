@@ -1,6 +1,8 @@
 using Wobble.Engine;
+using Wobble.Game.Config;
+using Wobble.Game.Core;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Progress;
 
 /// <summary>What a choice in the wardrobe did.</summary>
 public enum WardrobeResult

@@ -1,6 +1,6 @@
 using Wobble.Engine.UI;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>A picture of an attribute type, listed on the UI helper.</summary>
 [Serializable]

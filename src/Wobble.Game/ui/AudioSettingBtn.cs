@@ -1,7 +1,8 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// The sound on/off button: a click flips the profile's mute switch, which silences or restores the kept volumes, and

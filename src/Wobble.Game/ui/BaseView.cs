@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>The base of every view: a component on the root of the view's template.</summary>
 public class BaseView : Component

@@ -1,6 +1,8 @@
 using Wobble.Engine;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// Leaving the game from inside it: Esc (a controller's Back) on the menu asks whether to quit,

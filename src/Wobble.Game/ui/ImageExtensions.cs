@@ -1,6 +1,6 @@
 using Wobble.Engine.UI;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>Picture loading on images: any picture, item backgrounds by rank and item icons by name.</summary>
 public static class ImageExtensions

@@ -1,7 +1,7 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>Shows the text of <see cref="Key"/> in the label beside it, again whenever the language changes.</summary>
 public sealed class LanguageText : Component

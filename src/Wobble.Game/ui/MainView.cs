@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// The main menu between runs: gold, the vitality bar, the strip of levels (<see cref="LevelStrip"/>)

@@ -1,6 +1,8 @@
 using Wobble.Engine.UI;
+using Wobble.Game.Core;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// The pause panel over a run: resume, back to the menu, quit, the language, the ghosts, and the

@@ -1,6 +1,7 @@
 using Wobble.Engine;
+using Wobble.Game.Level;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// For the scene PauseView: marks its stand-in run as open and pauses it at the first frame, so the

@@ -1,6 +1,9 @@
 using Wobble.Engine;
+using Wobble.Game.App;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// The player's pause, apart from the run's own <see cref="RankControl.GamePause"/>: Esc or P (a

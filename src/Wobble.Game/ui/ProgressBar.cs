@@ -2,7 +2,7 @@ using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// A bar showing a progress from 0 to 1 by its width, its height or its image's fill. With a

@@ -1,7 +1,7 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>The handle of a progress bar: dragging it across moves the bar's progress.</summary>
 public sealed class ProgressBarHandle : Component, IDragHandler, IPointerDownHandler

@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>How a progress bar shows its progress.</summary>
 public enum ProgressBarMode

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.App;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// The question Esc asks on the menu (and the pause panel's Quit): quit, or stay. Enter or Space

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// The in-run view: the level's target, the current score and a score line that fills towards

@@ -1,7 +1,9 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// The result screen's outcome and exits: success shows the light, the success banner and next

@@ -1,8 +1,11 @@
 using System.Globalization;
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// What the result screen says beside the score: after a win the level's gold counting up into

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>The result screen: the run's score and the entrance animation, which opens the press gate when done.</summary>
 public class ResultView : BaseView

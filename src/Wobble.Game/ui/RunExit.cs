@@ -1,6 +1,7 @@
 using Wobble.Engine;
+using Wobble.Game.Level;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>The one way from a run back to the menu: the result screen's next level and retry, and the pause panel's menu button.</summary>
 public static class RunExit

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Level;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// The "+N" that rises from the character at each bite. The labels are the node's children, made

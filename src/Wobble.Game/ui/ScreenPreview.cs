@@ -1,6 +1,8 @@
 using Wobble.Engine;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// For the preview scenes only: after <see cref="After"/> seconds shows one screen as a run would

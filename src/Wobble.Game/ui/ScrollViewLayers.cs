@@ -1,7 +1,7 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>Hands the drags of an inner element on to the enclosing scroll area, so nested lists still scroll it.</summary>
 public sealed class ScrollViewLayers : Component, IBeginDragHandler, IDragHandler, IEndDragHandler

@@ -1,7 +1,7 @@
 using Wobble.Engine;
 using Wobble.Engine.UI.Skeletal;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// Drives the skeletal UI animation on its node: plays an animation on a track, stops it with a

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Wobble.Engine;
+using Wobble.Game.Progress;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>The languages the game speaks; each has its table of texts under content/Lang/.</summary>
 public enum Language

@@ -1,7 +1,7 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>Shows a toast when the button on its node is clicked.</summary>
 public sealed class ToastOnClick : Component

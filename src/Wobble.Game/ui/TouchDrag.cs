@@ -2,7 +2,7 @@ using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// Lets the pointer drag <see cref="DragTarget"/> around, optionally kept inside

@@ -1,6 +1,6 @@
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>Markers that travel along a connection line.</summary>
 [Serializable]

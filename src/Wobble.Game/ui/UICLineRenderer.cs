@@ -2,7 +2,7 @@ using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// A UI graphic that draws every line of <see cref="UILines"/> into one mesh: a quad per segment,

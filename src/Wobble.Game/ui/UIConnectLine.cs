@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>One polyline of a line renderer, with optional end caps and travelling markers.</summary>
 [Serializable]

@@ -1,7 +1,7 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>Draws the image on its node in gray while enabled (a locked item, a used-up reward).</summary>
 public sealed class UIGrayImage : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>Text helpers of the UI: colour mark-up and short forms of large amounts.</summary>
 public sealed partial class UIHelper

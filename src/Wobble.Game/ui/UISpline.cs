@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>A cubic Bézier through four control points, as a polyline whose point count grows with the bend.</summary>
 public sealed class UISpline

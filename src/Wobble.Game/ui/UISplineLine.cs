@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wobble.Engine;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// Puts a Bézier curve into a line renderer: at creation the four control points become a

@@ -1,7 +1,7 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>Layout helpers the views' animations need.</summary>
 internal static class UiLayout

@@ -1,7 +1,7 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// Owns the UI canvas and every view: loads a view's template by its type's name, keeps one

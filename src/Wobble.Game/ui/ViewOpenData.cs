@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>The optional argument a view gets when it opens.</summary>
 public sealed class ViewOpenData

@@ -1,4 +1,4 @@
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>The game's views. The names build the views' resource paths, so they are used as written.</summary>
 public enum ViewType

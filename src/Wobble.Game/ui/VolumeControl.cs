@@ -1,8 +1,9 @@
 using System.Globalization;
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Core;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>
 /// The music and sound volumes as the pause panel and the menu's settings set them: one audio

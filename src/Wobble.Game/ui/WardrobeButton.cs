@@ -1,7 +1,7 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
 
-namespace Wobble.Game;
+namespace Wobble.Game.Ui;
 
 /// <summary>The menu's wardrobe button: a click, W on the keyboard or Y on a controller opens the wardrobe while the menu is idle.</summary>
 public sealed class WardrobeButton : Component

@@ -2,6 +2,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Wobble.Engine;
+using Wobble.Game.App;
+using Wobble.Game.Core;
 
 namespace Wobble.Game.Tests.app;
 

@@ -1,4 +1,6 @@
 using Wobble.Engine;
+using Wobble.Game.App;
+using Wobble.Game.Level;
 
 namespace Wobble.Game.Tests.app;
 

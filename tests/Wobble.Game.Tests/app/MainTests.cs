@@ -1,4 +1,7 @@
 using Wobble.Engine;
+using Wobble.Game.App;
+using Wobble.Game.Progress;
+using Wobble.Game.Ui;
 using Wobble.Tests;
 
 namespace Wobble.Game.Tests.app;

@@ -1,4 +1,8 @@
 using Wobble.Engine;
+using Wobble.Game.App;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 
 namespace Wobble.Game.Tests.app;
 

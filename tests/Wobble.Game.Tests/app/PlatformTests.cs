@@ -1,4 +1,5 @@
 using Wobble.Engine;
+using Wobble.Game.App;
 
 namespace Wobble.Game.Tests.app;
 

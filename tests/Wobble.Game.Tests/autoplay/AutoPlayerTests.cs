@@ -4,6 +4,8 @@ using System.Reflection;
 using Wobble.Engine;
 using Wobble.Engine.UI;
 using Wobble.Game.Autoplay;
+using Wobble.Game.Level;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests.Autoplay;
 

@@ -1,4 +1,5 @@
 using Wobble.Balance;
+using Wobble.Game.Config;
 
 namespace Wobble.Game.Tests.Autoplay;
 

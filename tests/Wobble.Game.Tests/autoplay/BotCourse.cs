@@ -2,6 +2,8 @@ using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
 using Wobble.Game.Autoplay;
+using Wobble.Game.Level;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests.Autoplay;
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Wobble.Game.App;
 using Wobble.Game.Autoplay;
 
 namespace Wobble.Game.Tests.autoplay;

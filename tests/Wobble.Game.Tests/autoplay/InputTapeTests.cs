@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobble.Engine;
 using Wobble.Game.Autoplay;
+using Wobble.Game.Core;
 
 namespace Wobble.Game.Tests.Autoplay;
 

@@ -1,5 +1,9 @@
 using Wobble.Engine;
 using Wobble.Game.Autoplay;
+using Wobble.Game.Config;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests.Autoplay;
 

@@ -1,4 +1,5 @@
 using Wobble.Engine;
+using Wobble.Game.Config;
 
 namespace Wobble.Game.Tests.config;
 

@@ -1,5 +1,7 @@
 using System.Text;
 using Wobble.Engine;
+using Wobble.Game.Core;
+using Wobble.Game.Progress;
 
 namespace Wobble.Game.Tests.core;
 

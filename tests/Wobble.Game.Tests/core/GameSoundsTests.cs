@@ -1,5 +1,6 @@
 using System.Reflection;
 using Wobble.Engine;
+using Wobble.Game.Core;
 
 namespace Wobble.Game.Tests.core;
 

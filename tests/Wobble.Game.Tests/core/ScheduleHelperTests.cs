@@ -1,4 +1,5 @@
 using Wobble.Engine;
+using Wobble.Game.Core;
 
 namespace Wobble.Game.Tests.core;
 

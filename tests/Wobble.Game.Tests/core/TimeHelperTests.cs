@@ -1,4 +1,6 @@
 using Wobble.Engine;
+using Wobble.Game.Core;
+using Wobble.Game.Progress;
 
 namespace Wobble.Game.Tests.core;
 

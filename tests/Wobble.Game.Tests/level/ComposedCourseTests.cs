@@ -2,6 +2,10 @@ using System.Diagnostics;
 using System.Reflection;
 using Wobble.Courses;
 using Wobble.Engine;
+using Wobble.Game.Config;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 
 namespace Wobble.Game.Tests.level;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Reflection;
 using Wobble.Engine;
+using Wobble.Game.Config;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
 
 namespace Wobble.Game.Tests.level;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobble.Engine;
+using Wobble.Game.Level;
 
 namespace Wobble.Game.Tests.level;
 

@@ -1,4 +1,7 @@
 using Wobble.Engine;
+using Wobble.Game.Config;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 
 namespace Wobble.Game.Tests.level;
 

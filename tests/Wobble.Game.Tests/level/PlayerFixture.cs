@@ -1,5 +1,8 @@
 using System.Numerics;
 using Wobble.Engine;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests.level;
 

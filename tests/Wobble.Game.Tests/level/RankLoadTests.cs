@@ -1,4 +1,6 @@
 using Wobble.Engine;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
 
 namespace Wobble.Game.Tests.level;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Wobble.Engine;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
 
 namespace Wobble.Game.Tests.level;
 

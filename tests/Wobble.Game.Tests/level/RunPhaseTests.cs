@@ -1,4 +1,5 @@
 using Wobble.Engine;
+using Wobble.Game.Level;
 
 namespace Wobble.Game.Tests.level;
 

@@ -1,3 +1,5 @@
+using Wobble.Game.Level;
+
 namespace Wobble.Game.Tests.level;
 
 /// <summary>Scores as the player sees them: whole, cut towards zero, the float sums' hair forgiven.</summary>

@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Config;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests.progress;
 

@@ -1,4 +1,8 @@
 using Wobble.Engine;
+using Wobble.Game.Config;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
+using Wobble.Game.Ui;
 using Wobble.Tests;
 
 namespace Wobble.Game.Tests.progress;

@@ -1,4 +1,5 @@
 using Wobble.Engine;
+using Wobble.Game.Progress;
 
 namespace Wobble.Game.Tests.progress;
 

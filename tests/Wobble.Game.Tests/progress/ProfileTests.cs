@@ -1,4 +1,8 @@
 using Wobble.Engine;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests.progress;
 

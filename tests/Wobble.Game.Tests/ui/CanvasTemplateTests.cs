@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests.ui;
 

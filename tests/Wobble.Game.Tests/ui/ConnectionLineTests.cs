@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests.ui;
 

@@ -1,6 +1,9 @@
 using System.Text.RegularExpressions;
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests.ui;
 

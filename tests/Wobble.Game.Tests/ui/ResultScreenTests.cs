@@ -1,5 +1,10 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Config;
+using Wobble.Game.Core;
+using Wobble.Game.Level;
+using Wobble.Game.Progress;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests.ui;
 

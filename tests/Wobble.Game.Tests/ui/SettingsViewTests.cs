@@ -1,5 +1,8 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Core;
+using Wobble.Game.Progress;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests.ui;
 

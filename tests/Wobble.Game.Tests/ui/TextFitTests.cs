@@ -1,5 +1,6 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests.ui;
 

@@ -1,4 +1,5 @@
 using Wobble.Engine;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Tests.ui;
 
