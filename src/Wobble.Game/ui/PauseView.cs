@@ -45,15 +45,14 @@ public sealed class PauseView : SettingsPanel
         base.Refresh();
         if (ghostText is { IsAlive: true } ghost)
         {
-            ghost.Value = Texts.Get(PlayerPrefsManager.userData.hideGhosts ? "pause.ghosts_off" : "pause.ghosts_on");
+            ghost.Value = GhostLabel();
         }
     }
 
     /// <summary>Shows or hides the ghosts from now on; the choice is kept.</summary>
     public void ToggleGhosts()
     {
-        PlayerPrefsManager.userData.hideGhosts = !PlayerPrefsManager.userData.hideGhosts;
-        PlayerPrefsManager.Save();
+        ToggleGhostSetting();
         Refresh();
     }
 

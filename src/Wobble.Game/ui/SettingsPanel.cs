@@ -1,5 +1,6 @@
 using Wobble.Engine;
 using Wobble.Engine.UI;
+using Wobble.Game.Progress;
 
 namespace Wobble.Game.Ui;
 
@@ -58,6 +59,16 @@ public abstract class SettingsPanel : BaseView
 
     /// <summary>Shows every value as it stands now: the kept volumes, or that the profile mutes them.</summary>
     public virtual void Refresh() => VolumeControl.Show(musicText, soundText);
+
+    /// <summary>The ghost switch's label: what it shows now.</summary>
+    public static string GhostLabel() => Texts.Get(PlayerPrefsManager.userData.hideGhosts ? "pause.ghosts_off" : "pause.ghosts_on");
+
+    /// <summary>Shows or hides the ghosts of the best runs from now on; the choice is kept.</summary>
+    public static void ToggleGhostSetting()
+    {
+        PlayerPrefsManager.userData.hideGhosts = !PlayerPrefsManager.userData.hideGhosts;
+        PlayerPrefsManager.Save();
+    }
 
     /// <summary>Moves the controller's frame to the next (1) or previous (−1) button, round the ends.</summary>
     public void MoveFocus(int step) => PadFocus.Move(FocusOrder, focusFrame, ref focus, step);

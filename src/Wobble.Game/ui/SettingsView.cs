@@ -4,7 +4,7 @@ using Wobble.Engine.UI;
 namespace Wobble.Game.Ui;
 
 /// <summary>
-/// The menu's settings panel: the music and sound volumes, the language and fullscreen, the same
+/// The menu's settings panel: the music and sound volumes, the language, fullscreen and the ghosts, the same
 /// values the pause panel sets and kept the same way. Each on/off setting is a switch: a button
 /// whose label names its state, added in <see cref="Awake"/> with <see cref="AddSwitch"/> (a new
 /// one is a row in the template and one line there). Esc (the pad's Back or B) or Close shuts it; the
@@ -17,6 +17,7 @@ public sealed class SettingsView : SettingsPanel
 
     public Button? closeButton;
     public Button? fullscreenButton;
+    public Button? ghostButton;
 
     /// <summary>Whether the panel is up over the menu.</summary>
     public static bool IsOpen => ViewManager.IsViewOpened(ViewType.SettingsView);
@@ -64,6 +65,7 @@ public sealed class SettingsView : SettingsPanel
     {
         closeButton?.OnClick.AddListener(Close);
         AddSwitch(fullscreenButton, () => Texts.Get(Fullscreen ? "settings.fullscreen_on" : "settings.fullscreen_off"), () => World.Host.Window?.ToggleFullscreen());
+        AddSwitch(ghostButton, GhostLabel, ToggleGhostSetting);
         base.Awake();
         Refresh();
     }

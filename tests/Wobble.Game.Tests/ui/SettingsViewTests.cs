@@ -58,6 +58,25 @@ public sealed class SettingsViewTests : IDisposable
     }
 
     [Fact]
+    public void The_ghost_switch_hides_the_ghosts_keeps_the_choice_and_the_pause_panel_shows_it()
+    {
+        _game.Tap(_game.Menu!.SettingsButton!);
+        var panel = Panel;
+        Assert.Equal("影子:开", Label(panel.ghostButton!));
+
+        _game.Tap(panel.ghostButton!.Node);
+        Assert.Equal("影子:关", Label(panel.ghostButton));
+        _game.Step(10);
+        Assert.True(_game.StoredProfile()!.hideGhosts);
+
+        _game.Tap(panel.closeButton!.Node);
+        _game.TapScreen();
+        _game.Seconds(2f);
+        _game.Key(Key.Escape);
+        Assert.Equal("影子:关", GameWorld.View<PauseView>(ViewType.PauseView)!.ghostText!.Value);
+    }
+
+    [Fact]
     public void Esc_closes_the_panel_without_asking_to_quit_and_Space_starts_no_run_under_it()
     {
         _game.Tap(_game.Menu!.SettingsButton!);
