@@ -32,10 +32,11 @@ public static class CourseComposer
 
     /// <summary>
     /// The fruit a level's target counts on beside the award blocks, in points before the
-    /// coefficient and the door: a line that misses nothing takes about 110 on the way (measured
-    /// with the full-skill bot), level 20's target counts on about 60.
+    /// coefficient and the door: the full-skill line takes 100 to 130 on the way (measured with
+    /// the bot), which leaves it more than one fruit over the target; level 20's target counts on
+    /// about 60.
     /// </summary>
-    public const int TargetFruit = 40;
+    public const int TargetFruit = 50;
 
     /// <summary>The first seed drawn for a level: spaced so the redraws of one level never reach the next one's.</summary>
     public static int SeedOf(int level) => level * 1000;
@@ -99,6 +100,17 @@ public static class CourseComposer
     }
 
     /// <summary>
+    /// The written levels whose way in a level draws from. The way in is met thin, before the
+    /// growing fruit has made the jelly thick, so it is where the practised player's runs are
+    /// lost: it climbs through the wave with the set pieces and is an early one on the breather.
+    /// </summary>
+    public static (int From, int To) WayInLevels(int level)
+    {
+        var step = WaveStep(level);
+        return step == 4 ? (2, 8) : (10 + step, Math.Min(ShippedCourses.Count, 16 + step));
+    }
+
+    /// <summary>
     /// The row of a composed level, by rule: the coefficient climbs 0.05 a level as it does up to
     /// level 20; the ten award blocks are of the three best types (four, three, three; five, three,
     /// two on a breather); the doors are ×10 and two lesser ones, the ×10 moving from door to
@@ -143,17 +155,19 @@ public static class CourseComposer
     {
         var random = new Random(seed);
         var stretches = Stretch.All;
-        var wayCap = WaveStep(level) == 4 ? 8 : 12;
+        // The way out is met thick and decides little: an early one, an easier one on the breather.
+        var outCap = WaveStep(level) == 4 ? 8 : 12;
+        var (inFrom, inTo) = WayInLevels(level);
         var (from, to) = PieceLevels(level);
         var pool = stretches.Where(s => s.Kind == "piece" && s.Level >= from && s.Level <= to).ToList();
-        var chosen = new List<Stretch> { Pick(stretches.Where(s => s.Kind == "in" && s.Level <= wayCap).ToList(), random) };
+        var chosen = new List<Stretch> { Pick(stretches.Where(s => s.Kind == "in" && s.Level >= inFrom && s.Level <= inTo).ToList(), random) };
         for (var k = 0; k < PieceCount(level); k++)
         {
             var left = pool.Except(chosen).ToList();
             chosen.Add(Pick(left.Count > 0 ? left : pool, random));
         }
 
-        chosen.Add(Pick(stretches.Where(s => s.Kind == "out" && s.Level <= wayCap).ToList(), random));
+        chosen.Add(Pick(stretches.Where(s => s.Kind == "out" && s.Level <= outCap).ToList(), random));
 
         var body = new StringBuilder();
         var at = StartAt;

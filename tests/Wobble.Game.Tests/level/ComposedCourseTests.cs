@@ -58,6 +58,13 @@ public sealed class ComposedCourseTests
             Assert.Equal(CourseComposer.PieceCount(c.Level), pieces.Count);
             Assert.Equal(pieces.Count, pieces.Distinct().Count());
             Assert.Contains(c.Course.Theme, Props.Themes);
+
+            // The way in and the set pieces come from the wave's windows of written levels.
+            static int From(string line) => int.Parse(line[(line.LastIndexOf("map_", StringComparison.Ordinal) + 4)..^1], System.Globalization.CultureInfo.InvariantCulture);
+            var (inFrom, inTo) = CourseComposer.WayInLevels(c.Level);
+            Assert.InRange(From(lines.First(l => l.StartsWith("# the way in", StringComparison.Ordinal))), inFrom, inTo);
+            var (from, to) = CourseComposer.PieceLevels(c.Level);
+            Assert.All(pieces, p => Assert.InRange(From(p), from, to));
         }
 
         // Longer with the level, and every one of the twenty set pieces used somewhere.
