@@ -150,6 +150,7 @@ public sealed class Ghost : Component
         {
             jelly.LocalScale = new Vector3(size);
         }
+
         var score = best.ScoreAt(d);
         if (score != _labelScore && _label is not null)
         {

@@ -24,7 +24,7 @@ public sealed class PauseView : SettingsPanel
 
     protected override bool UpdateWhilePaused => true;
 
-    public override Button?[] FocusOrder => [resumeButton, menuButton, quitButton, languageButton, ghostButton, musicDownButton, musicUpButton, soundDownButton, soundUpButton];
+    protected override Button?[] FocusButtons() => [resumeButton, menuButton, quitButton, languageButton, ghostButton, musicDownButton, musicUpButton, soundDownButton, soundUpButton];
 
     public override void OnOpen(ViewOpenData? data)
     {

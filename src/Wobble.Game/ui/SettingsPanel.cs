@@ -33,8 +33,15 @@ public abstract class SettingsPanel : BaseView
         isMask = true;
     }
 
+    private Button?[]? _focusOrder;
+
+    // Made once: the panel reads it every frame it is up, and its buttons do not change.
+
     /// <summary>The buttons in the order the d-pad walks them: down and right go on, up and left go back.</summary>
-    public abstract Button?[] FocusOrder { get; }
+    public Button?[] FocusOrder => _focusOrder ??= FocusButtons();
+
+    /// <summary>The panel's buttons in d-pad order, once its template has set them and it has added its own.</summary>
+    protected abstract Button?[] FocusButtons();
 
     public override void OnOpen(ViewOpenData? data)
     {

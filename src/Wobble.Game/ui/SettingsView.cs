@@ -22,8 +22,8 @@ public sealed class SettingsView : SettingsPanel
     /// <summary>Whether the panel is up over the menu.</summary>
     public static bool IsOpen => ViewManager.IsViewOpened(ViewType.SettingsView);
 
-    /// <summary>The buttons in the order the d-pad walks them.</summary>
-    public override Button?[] FocusOrder => [musicDownButton, musicUpButton, soundDownButton, soundUpButton, languageButton, .. _switches.Select(s => s.Button), closeButton];
+    /// <summary>The buttons in the order the d-pad walks them, the switches added in <see cref="Awake"/> among them.</summary>
+    protected override Button?[] FocusButtons() => [musicDownButton, musicUpButton, soundDownButton, soundUpButton, languageButton, .. _switches.Select(s => s.Button), closeButton];
 
     /// <summary>Closes the panel; the menu carries on.</summary>
     public static void Close() => ViewManager.CloseView(ViewType.SettingsView, bClenaUp: true, bSortView: true);
