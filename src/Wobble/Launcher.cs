@@ -17,6 +17,7 @@ internal static class Launcher
     {
         // From the first moment: a stop during start-up ends the game as one during play does.
         StopSignals.Install();
+        TimeMarks.Mark("main");
         LaunchOptions options;
         try
         {
@@ -59,6 +60,7 @@ internal static class Launcher
             instance = LockDataFolder(Application.DataPath);
             file = OpenLogFile(Application.DataPath);
             Log.AddSink(file);
+            TimeMarks.Mark("data folder and log");
             Log.Info($"Wobble starting ({(options.Headless ? "headless" : "window")}, scene {options.Scene}, data in {Application.DataPath})");
 
             // One world is one game: its store, settings and sound device hang off it.
@@ -68,9 +70,11 @@ internal static class Launcher
             using var instruments = Instruments.Prepare(options);
             Prefs.Open(Application.DataPath).CheckWritable();
             Application.TargetFrameRate = 60;
+            TimeMarks.Mark("store");
 
             // The font goes to a native rasteriser that trusts it: a damaged one must stop us here.
             _ = Engine.UI.Font.Default;
+            TimeMarks.Mark("font checked");
 
             // Without a display, say so in one line before the sound library has its say.
             if (!options.Headless && DesktopHost.DisplayProblem() is { } problem)
@@ -80,11 +84,13 @@ internal static class Launcher
 
             // Opened early: some sound servers take a moment before the first sound comes out.
             using var audio = options.Headless ? null : RaylibAudio.Open(world);
+            TimeMarks.Mark("sound device");
 
             // The boot seam: the executable names the game (and the demo scenes' components).
             GameBoot.Register(new Sandboxes());
             SceneArguments.Values = options.SceneArguments;
             GameBoot.Start(new WobbleGame(), world, () => Scenes.Load(options.Scene));
+            TimeMarks.Mark("scene made");
 
             // Content that failed while the scene started has already ended this game.
             if (Application.Failure is ContentException startFailure)
@@ -142,6 +148,7 @@ internal static class Launcher
             }
 
             Log.Info("Wobble ended");
+            TimeMarks.Mark("ended");
             return Success;
         }
         catch (Exception ex)
@@ -166,6 +173,7 @@ internal static class Launcher
             }
 
             instance?.Dispose();
+            TimeMarks.Print(Console.Error);
         }
     }
 

@@ -61,6 +61,7 @@ public sealed class DesktopHost(World world)
         try
         {
             window.Open(Width, Height, Title);
+            TimeMarks.Mark("window open");
             DisplayProbe.Release();
 
             // Escape is a key like any other; only closing the window ends the game.
@@ -107,6 +108,8 @@ public sealed class DesktopHost(World world)
             {
                 RL.CloseWindow();
             }
+
+            TimeMarks.Mark("window closed");
         }
     }
 
@@ -134,6 +137,10 @@ public sealed class DesktopHost(World world)
 
             // A screenshot shows the scene at a known time, however fast the machine draws.
             World.Step(NextFrameSeconds ?? (ScreenshotPath is null ? elapsed : 1f / 60f));
+            if (FramesRun == 0)
+            {
+                TimeMarks.Mark("first frame stepped");
+            }
             NextFrameSeconds = null;
             lifetime.AfterFrame();
             FramesRun++;
@@ -154,6 +161,11 @@ public sealed class DesktopHost(World world)
             // EndDrawing polls: what it saw is drained now, before the next poll empties raylib's queue.
             RL.EndDrawing();
             KeyEdges.Drain(World.Input);
+            if (FramesRun == 1)
+            {
+                TimeMarks.Mark("first frame drawn");
+            }
+
             if (FramesRun == ReadyFrames)
             {
                 Log.Info(ReadyLine);

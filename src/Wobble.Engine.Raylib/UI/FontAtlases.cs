@@ -7,7 +7,7 @@ namespace Wobble.Engine.Raylib.UI;
 /// <summary>Rasterises engine fonts with raylib, one atlas per em size, for labels.</summary>
 internal static class FontAtlases
 {
-    public static unsafe FontAtlas? Create(EngineFont font, int emPixels)
+    public static unsafe FontAtlas? Create(EngineFont font, int emPixels, IReadOnlyList<int> characters)
     {
         if (font.FilePath is not { } file || !File.Exists(file))
         {
@@ -18,11 +18,12 @@ internal static class FontAtlases
         // raylib sizes a font by its ascent-to-descent height.
         var height = font.Ascender - font.Descender;
         var size = Math.Max(1, (int)MathF.Round(emPixels * height / (float)font.UnitsPerEm));
-        var codepoints = font.Codepoints.ToArray();
+        var codepoints = characters.ToArray();
         var rl = Raylib_cs.Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
         if (rl.GlyphCount <= 0 || rl.Texture.Id == 0 || rl.GlyphCount != codepoints.Length)
         {
             Log.Warning($"Font {font.Name} could not be rasterised at {size} px (got {rl.GlyphCount} glyphs).");
+            Raylib_cs.Raylib.UnloadFont(rl);
             return null;
         }
 
@@ -40,6 +41,9 @@ internal static class FontAtlases
             glyphs[g.Value] = new GlyphQuad(g.OffsetX * k, (top - r.Height) * k, (g.OffsetX + r.Width) * k, top * k, uv);
         }
 
+        // Only the atlas is drawn from: the glyphs' own pictures raylib keeps beside it go now.
+        Raylib_cs.Raylib.UnloadFontData(rl.Glyphs, rl.GlyphCount);
+        Raylib_cs.Raylib.MemFree(rl.Recs);
         var texture = new Texture(rl.Texture.Width, rl.Texture.Height)
         {
             Name = $"{font.Name}@{emPixels}",

@@ -135,6 +135,8 @@ public static class Application
             }
         }
 
+        TimeMarks.Mark("quit notice");
+
         if (Prefs.OpenIn(world) is { } store)
         {
             try
@@ -146,6 +148,8 @@ public static class Application
                 Log.Error($"The store could not be saved: {ex.Message}");
             }
         }
+
+        TimeMarks.Mark("store saved");
     }
 
     private sealed class AppState

@@ -18,8 +18,8 @@ public sealed class HostSeam
         set => _audio = value ?? new SilentAudioDevice();
     }
 
-    /// <summary>Makes the glyph pictures of a font at a pixel size; none without a renderer.</summary>
-    public Func<UI.Font, int, UI.FontAtlas?>? FontAtlases { get; set; }
+    /// <summary>Makes the glyph pictures of a font at a pixel size, for the given characters; none without a renderer.</summary>
+    public Func<UI.Font, int, IReadOnlyList<int>, UI.FontAtlas?>? FontAtlases { get; set; }
 
     /// <summary>The game controller the world reads at each frame's start; none reads as no pad plugged in.</summary>
     public IGamepad? Gamepad { get; set; }

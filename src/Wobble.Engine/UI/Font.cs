@@ -7,7 +7,8 @@ namespace Wobble.Engine.UI;
 /// read here from the file, so text is measured and laid out the same with or without a window.
 /// A font size is the em size in pixels (a CJK character is about that wide).
 /// Pictures of the glyphs come from the renderer through <see cref="AtlasFactory"/>, one atlas per
-/// pixel size bucket.
+/// pixel size bucket, holding the characters the game said it expects (<see cref="Expect"/>) and
+/// those the labels asked for: a font that covers two scripts need not draw both at every size.
 /// </summary>
 public sealed class Font
 {
@@ -18,7 +19,10 @@ public sealed class Font
 
     private readonly Dictionary<int, ushort> _glyphOf;
     private readonly ushort[] _advances;
-    private readonly Dictionary<int, FontAtlas?> _atlases = [];
+    private readonly Dictionary<int, (FontAtlas? Atlas, int[] Drawn)> _atlases = [];
+
+    // Printable ASCII (numbers, scores) and whatever the game expects to show.
+    private readonly SortedSet<int> _expected = [];
 
     private Font(string name, string? filePath, int unitsPerEm, int ascender, int descender, int lineGap, Dictionary<int, ushort> glyphOf, ushort[] advances)
     {
@@ -33,10 +37,17 @@ public sealed class Font
         var codepoints = new List<int>(glyphOf.Keys);
         codepoints.Sort();
         Codepoints = codepoints;
+        for (var c = 0x20; c < 0x7F; c++)
+        {
+            if (glyphOf.ContainsKey(c))
+            {
+                _expected.Add(c);
+            }
+        }
     }
 
-    /// <summary>Makes the glyph pictures of a font at a pixel size: the current world's <see cref="HostSeam.FontAtlases"/>. None: no pictures (headless).</summary>
-    public static Func<Font, int, FontAtlas?>? AtlasFactory => World.CurrentOrNull?.Host.FontAtlases;
+    /// <summary>Makes the glyph pictures of a font at a pixel size for the given characters (ascending): the current world's <see cref="HostSeam.FontAtlases"/>. None: no pictures (headless).</summary>
+    public static Func<Font, int, IReadOnlyList<int>, FontAtlas?>? AtlasFactory => World.CurrentOrNull?.Host.FontAtlases;
 
     private static (string Root, Font? Font)? _default;
 
@@ -108,22 +119,81 @@ public sealed class Font
         return Buckets[^1];
     }
 
-    /// <summary>The glyph pictures at a bucket size, made once by the renderer; none without one.</summary>
-    public FontAtlas? GetAtlas(int pixelSize)
+    /// <summary>
+    /// Adds the characters of <paramref name="text"/> (those the font has) to the ones every atlas
+    /// made from now on holds: the texts of the language shown, so its labels rarely remake one.
+    /// </summary>
+    public void Expect(string text)
     {
-        if (_atlases.TryGetValue(pixelSize, out var atlas))
+        lock (_atlases)
         {
+            for (var i = 0; i < text.Length; i++)
+            {
+                var c = char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+                if (_glyphOf.ContainsKey(c))
+                {
+                    _expected.Add(c);
+                }
+            }
+        }
+    }
+
+    /// <summary>The glyph pictures at a bucket size, made once by the renderer; none without one.</summary>
+    public FontAtlas? GetAtlas(int pixelSize) => GetAtlas(pixelSize, []);
+
+    /// <summary>
+    /// The glyph pictures at a bucket size holding every character of <paramref name="needed"/> the
+    /// font has; none without a renderer. An atlas that lacks one is made again with it (and what it
+    /// held, and what is expected); labels drawn from the old one keep it.
+    /// </summary>
+    public FontAtlas? GetAtlas(int pixelSize, IReadOnlyList<int> needed)
+    {
+        lock (_atlases)
+        {
+            var known = _atlases.TryGetValue(pixelSize, out var made);
+            if (known && (made.Atlas is null || Holds(made.Atlas, needed)))
+            {
+                return made.Atlas;
+            }
+
+            if (AtlasFactory is not { } factory)
+            {
+                return null;
+            }
+
+            var drawn = new SortedSet<int>(_expected);
+            if (known)
+            {
+                drawn.UnionWith(made.Drawn);
+            }
+
+            for (var i = 0; i < needed.Count; i++)
+            {
+                if (_glyphOf.ContainsKey(needed[i]))
+                {
+                    drawn.Add(needed[i]);
+                }
+            }
+
+            var codepoints = new int[drawn.Count];
+            drawn.CopyTo(codepoints);
+            var atlas = factory(this, pixelSize, codepoints);
+            _atlases[pixelSize] = (atlas, codepoints);
             return atlas;
         }
+    }
 
-        if (AtlasFactory is not { } factory)
+    private bool Holds(FontAtlas atlas, IReadOnlyList<int> needed)
+    {
+        for (var i = 0; i < needed.Count; i++)
         {
-            return null;
+            if (!atlas.TryGetGlyph(needed[i], out _) && _glyphOf.ContainsKey(needed[i]))
+            {
+                return false;
+            }
         }
 
-        atlas = factory(this, pixelSize);
-        _atlases[pixelSize] = atlas;
-        return atlas;
+        return true;
     }
 
     public static Font Load(string file, string name = "") => FromBytes(File.ReadAllBytes(file), name.Length > 0 ? name : Path.GetFileNameWithoutExtension(file), file);

@@ -142,7 +142,7 @@ public class Text : Graphic, ILayoutElement
         }
 
         _builtAtlasSize = AtlasSize();
-        _atlas = font.GetAtlas(_builtAtlasSize);
+        _atlas = font.GetAtlas(_builtAtlasSize, _generator.Chars);
         var rect = RectTransform.Rect;
         var maxWidth = _horizontal == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity;
         _generator.BreakLines(font, _fontSize, maxWidth, _lines);

@@ -65,6 +65,7 @@ public static class Startup
 
         // The profile and the level first: the main view shows them as soon as it starts.
         PlayerPrefsManager.Init();
+        TimeMarks.Mark("profile");
         BuildFirstCourse();
 
         // The course is built on the next frame, from the level this puts in the profile.
@@ -80,8 +81,10 @@ public static class Startup
             Log.Error("界面预设不存在: " + Main.CanvasPath);
         }
 
+        TimeMarks.Mark("canvas");
         ViewManager.OpenView(ViewType.DoDragView);
         ViewManager.OpenView(ViewType.MainView);
+        TimeMarks.Mark("menu views");
     }
 
     /// <summary>The canvas and every view's template: the game cannot be played without any of them.</summary>

@@ -185,6 +185,16 @@ public static class Texts
         var state = Data;
         var was = state.Shown;
         state.Shown = language;
+
+        // The labels' glyph pictures hold this language's characters from their first use.
+        if (Engine.UI.Font.Default is { } font)
+        {
+            foreach (var text in Table(language).Values)
+            {
+                font.Expect(text);
+            }
+        }
+
         if (was is not null && was != language && state.Changed is { } handlers)
         {
             foreach (var handler in handlers.GetInvocationList())

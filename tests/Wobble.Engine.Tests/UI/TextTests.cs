@@ -208,4 +208,44 @@ public sealed class TextTests
 
         Assert.Empty(missing);
     }
+
+    [Fact]
+    public void AnAtlasHoldsPlainAndExpectedCharactersAndIsRemadeOnlyForOneItLacks()
+    {
+        // A font of its own: the shared one keeps its atlases for the other tests.
+        var world = new World();
+        var asked = new List<(int Size, int[] Characters)>();
+        world.Host.FontAtlases = (_, size, characters) =>
+        {
+            asked.Add((size, [.. characters]));
+            return new FontAtlas(size, new Texture(1, 1), characters.ToDictionary(c => c, _ => default(GlyphQuad)));
+        };
+        var font = Font.Load(Path.Combine(Resources.ContentRoot, "Fonts", "UiFont.ttf"));
+        font.Expect("中文");
+        static List<int> Codes(string s) => [.. s.EnumerateRunes().Select(r => r.Value)];
+
+        var first = font.GetAtlas(20, Codes("Level 12"));
+        Assert.NotNull(first);
+        var made = Assert.Single(asked);
+        Assert.Contains('中', made.Characters);
+        Assert.Contains('~', made.Characters);
+        Assert.True(made.Characters.Length < font.Codepoints.Count / 2, $"{made.Characters.Length} of {font.Codepoints.Count} characters drawn");
+
+        // Held, or not in the font at all: the same atlas.
+        Assert.Same(first, font.GetAtlas(20, Codes("文 A?")));
+        Assert.Same(first, font.GetAtlas(20, Codes("\u0001 😀")));
+        Assert.Single(asked);
+
+        // One the font has but the atlas lacks: made again with it and all it held.
+        var grown = font.GetAtlas(20, Codes("每日"));
+        Assert.NotSame(first, grown);
+        Assert.Equal(2, asked.Count);
+        Assert.Subset(asked[1].Characters.ToHashSet(), made.Characters.ToHashSet());
+        Assert.Contains('每', asked[1].Characters);
+        Assert.Same(grown, font.GetAtlas(20, Codes("每")));
+
+        // Another size has its own.
+        Assert.NotSame(grown, font.GetAtlas(24, []));
+        Assert.Equal(24, asked[^1].Size);
+    }
 }
