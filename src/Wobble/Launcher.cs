@@ -42,6 +42,7 @@ internal static class Launcher
         var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning, HiddenPrefix = Application.FailureLine };
         FileLogSink? file = null;
         FileStream? instance = null;
+        IDisposable? audio = null;
         try
         {
             if (options.DataDir is { } dir)
@@ -68,7 +69,7 @@ internal static class Launcher
 
             // The seed, the bot, the recording and the report: in place before the scene loads.
             using var instruments = Instruments.Prepare(options);
-            Prefs.Open(Application.DataPath).CheckWritable();
+            var store = Prefs.Open(Application.DataPath);
             Application.TargetFrameRate = 60;
             TimeMarks.Mark("store");
 
@@ -82,51 +83,79 @@ internal static class Launcher
                 throw new InvalidOperationException(problem);
             }
 
-            // Opened early: some sound servers take a moment before the first sound comes out.
-            using var audio = options.Headless ? null : RaylibAudio.Open(world);
-            TimeMarks.Mark("sound device");
-
-            // The boot seam: the executable names the game (and the demo scenes' components).
-            GameBoot.Register(new Sandboxes());
-            SceneArguments.Values = options.SceneArguments;
-            GameBoot.Start(new WobbleGame(), world, () => Scenes.Load(options.Scene));
-            TimeMarks.Mark("scene made");
-
-            // Content that failed while the scene started has already ended this game.
-            if (Application.Failure is ContentException startFailure)
+            // The store saved once before play, the sound device and the scene: in a window, made
+            // while the window opens (its driver takes most of the start), on another thread; the
+            // game's world is touched by nothing else meanwhile.
+            void Boot()
             {
-                throw startFailure;
+                store.CheckWritable();
+                TimeMarks.Mark("store saved once");
+
+                // Opened early: some sound servers take a moment before the first sound comes out.
+                audio = options.Headless ? null : RaylibAudio.Open(world);
+                TimeMarks.Mark("sound device");
+
+                // The boot seam: the executable names the game (and the demo scenes' components).
+                GameBoot.Register(new Sandboxes());
+                SceneArguments.Values = options.SceneArguments;
+                GameBoot.Start(new WobbleGame(), world, () => Scenes.Load(options.Scene));
+                TimeMarks.Mark("scene made");
             }
 
-            // Start-up problems reach the console as one line (below); from here on, the whole log does.
-            // What the player must know about the start (progress brought back) is said now, once.
-            foreach (var line in Application.Told)
+            void Booted()
             {
-                console.Write(new LogEntry(LogLevel.Warning, line));
-            }
+                // Content that failed while the scene started has already ended this game.
+                if (Application.Failure is ContentException startFailure)
+                {
+                    throw startFailure;
+                }
 
-            Log.AddSink(console);
-            if (audio is not null && world.Host.Audio is SilentAudioDevice)
-            {
-                Log.Warning(RaylibAudio.SilentNotice);
+                // Start-up problems reach the console as one line (below); from here on, the whole log does.
+                // What the player must know about the start (progress brought back) is said now, once.
+                foreach (var line in Application.Told)
+                {
+                    console.Write(new LogEntry(LogLevel.Warning, line));
+                }
+
+                Log.AddSink(console);
+                if (audio is not null && world.Host.Audio is SilentAudioDevice)
+                {
+                    Log.Warning(RaylibAudio.SilentNotice);
+                }
             }
 
             if (options.Headless)
             {
+                Boot();
+                Booted();
                 var host = new HeadlessHost(world) { Frames = options.Frames };
                 instruments.Attach(host.Services, seconds => host.FrameSeconds = seconds);
                 host.Run();
             }
             else
             {
+                var booting = Task.Run(Boot);
                 var host = new DesktopHost(world)
                 {
                     Frames = options.Frames,
                     ScreenshotPath = options.Screenshot,
                     ScreenshotFrame = options.AtFrame ?? 60,
+                    Opened = () =>
+                    {
+                        booting.GetAwaiter().GetResult();
+                        Booted();
+                    },
                 };
                 instruments.Attach(host.Services, seconds => host.NextFrameSeconds = seconds);
-                host.Run();
+                try
+                {
+                    host.Run();
+                }
+                finally
+                {
+                    // A window that could not open leaves the start unjoined: it must end before the game does.
+                    _ = ((IAsyncResult)booting).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(30));
+                }
             }
 
             if (Application.Failure is { } failure)
@@ -165,6 +194,7 @@ internal static class Launcher
         }
         finally
         {
+            audio?.Dispose();
             Log.RemoveSink(console);
             if (file is not null)
             {

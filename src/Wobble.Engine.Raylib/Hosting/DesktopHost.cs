@@ -29,6 +29,12 @@ public sealed class DesktopHost(World world)
     /// <summary>The frame (1 for the first) the screenshot shows.</summary>
     public int ScreenshotFrame { get; set; } = 60;
 
+    /// <summary>
+    /// Called on this thread once the window is open, before anything else uses the world: a start
+    /// made elsewhere while the window opened is joined here (an exception from it ends the run).
+    /// </summary>
+    public Action? Opened { get; set; }
+
     /// <summary>Platform pieces run beside the loop: the audio device, the UI drawer.</summary>
     public List<IHostService> Services { get; } = [];
 
@@ -63,6 +69,8 @@ public sealed class DesktopHost(World world)
             window.Open(Width, Height, Title);
             TimeMarks.Mark("window open");
             DisplayProbe.Release();
+            Opened?.Invoke();
+            TimeMarks.Mark("start joined");
 
             // Escape is a key like any other; only closing the window ends the game.
             RL.SetExitKey(KeyboardKey.Null);

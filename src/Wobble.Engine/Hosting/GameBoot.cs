@@ -38,7 +38,14 @@ public static class GameBoot
     public static Node Start(IGame game, World world, Func<Node> loadScene)
     {
         Register(game);
-        World.Current = world;
+
+        // Named only when it is not already the one this thread sees: a start made on another
+        // thread must not switch every later read of the current world to the per-thread one.
+        if (World.CurrentOrNull != world)
+        {
+            World.Current = world;
+        }
+
         var scene = loadScene();
         game.Start(world);
         return scene;

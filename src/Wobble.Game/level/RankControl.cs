@@ -153,12 +153,14 @@ public partial class RankControl : Component
             return false;
         }
 
+        TimeMarks.Mark("course read");
         rankRoot?.ChangeRankFog();
         Progress(1);
         rankRoot?.changeSkyBoxCubemapExposure();
         Progress(2);
         var levelRoot = rankRoot?.Node ?? fallbackRoot;
         levelRoot?.DestroyAllChildren();
+        TimeMarks.Mark("old course removed");
         Progress(3);
         Log.Info(new string('-', 35) + "player is null?");
         Log.Info(new string('-', 35) + "player is null : " + (Instance?.player is null ? "True" : "False"));
@@ -171,6 +173,7 @@ public partial class RankControl : Component
         Progress(8);
         course.SetActive(true);
         Progress(9);
+        TimeMarks.Mark("course copied");
 
         // What a run turns on later (bursts, the character's fire, a block's crush) is readied now, not mid-run.
         var root = levelRoot ?? course;
@@ -179,12 +182,15 @@ public partial class RankControl : Component
             effect.ReserveParticles();
         }
 
+        TimeMarks.Mark("particles reserved");
         foreach (var animator in root.GetComponentsInChildren<Animator>(includeInactive: true))
         {
             animator.Prepare();
         }
 
+        TimeMarks.Mark("animators prepared");
         AudioManager.instance?.PreloadSounds();
+        TimeMarks.Mark("sounds preloaded");
         return true;
     }
 
