@@ -80,6 +80,54 @@ public sealed class Template
         });
     }
 
+    /// <summary>
+    /// Loads into the resource cache every resource the template names (pictures, sounds, other
+    /// templates), so a later copy finds them read; a start reads ahead this way while the window opens.
+    /// </summary>
+    /// <exception cref="ContentException">One of them is damaged.</exception>
+    public void LoadResources() => LoadResources(Root);
+
+    private static void LoadResources(NodeSpec spec)
+    {
+        if (spec.Nested is { } nested)
+        {
+            LoadResources(nested.Root);
+        }
+
+        foreach (var component in spec.Components)
+        {
+            foreach (var (_, value) in component.Members)
+            {
+                LoadResources(value);
+            }
+        }
+
+        foreach (var child in spec.Children)
+        {
+            LoadResources(child);
+        }
+    }
+
+    private static void LoadResources(ValueSpec value)
+    {
+        switch (value)
+        {
+            case ResourceValue r:
+                _ = Resources.Load(r.Type, r.Path);
+                break;
+            case ArrayValue a:
+                a.Items.ForEach(LoadResources);
+                break;
+            case ObjectValue o:
+                foreach (var (_, member) in o.Members)
+                {
+                    LoadResources(member);
+                }
+
+                break;
+        }
+    }
+
     private static Node Build(NodeSpec spec, World world, List<Pending> pending, Node? scope)
     {
         Node node;

@@ -87,6 +87,27 @@ public static class Startup
         TimeMarks.Mark("menu views");
     }
 
+    /// <summary>
+    /// Reads the canvas and the menu's views, with their pictures, into the resource cache. One
+    /// that fails is left to the frame that copies it, which says so as it always has.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        foreach (var path in (ReadOnlySpan<string>)[Main.CanvasPath, ViewManager.GetPrefabPathByGViewType(ViewType.DoDragView), ViewManager.GetPrefabPathByGViewType(ViewType.MainView)])
+        {
+            try
+            {
+                Resources.Load<Template>(path)?.LoadResources();
+            }
+            catch (Exception ex) when (ex is ContentException or ArgumentException)
+            {
+                // Said once, by the copy.
+            }
+        }
+
+        TimeMarks.Mark("menu read ahead");
+    }
+
     /// <summary>The canvas and every view's template: the game cannot be played without any of them.</summary>
     /// <exception cref="ContentException">One is missing.</exception>
     public static void RequireViews()

@@ -90,10 +90,9 @@ public sealed class WobbleGame : IGame
     ];
 
     /// <summary>
-    /// Nothing to do before the first frame: the start scene's <see cref="Main"/> runs the start-up
-    /// at its first frame, in the order <see cref="Startup"/> writes down.
+    /// Before the first frame: reads ahead what the menu's first frame copies (in a window this
+    /// runs while the window opens). The start scene's <see cref="Main"/> runs the start-up at its
+    /// first frame, in the order <see cref="Startup"/> writes down.
     /// </summary>
-    public void Start(World world)
-    {
-    }
+    public void Start(World world) => Startup.ReadAhead();
 }

@@ -100,6 +100,26 @@ public sealed class TemplateTests
     }
 
     [Fact]
+    public void Loading_a_templates_resources_reads_each_one_it_names_nested_ones_too()
+    {
+        using var content = new TempContent()
+            .Add("Prefab/Thing.json", Fixture)
+            .Add("Prefab/Inner.json", """{ "name": "Inner", "components": [ { "type": "Holder", "Notes": "Text/inner" } ] }""")
+            .Add("Prefab/Outer.json", """{ "name": "Outer", "children": [ { "template": "Prefab/Inner", "name": "In" } ] }""")
+            .Add("Text/notes.txt", "hello")
+            .Add("Text/inner.txt", "inside");
+        var world = new World();
+        Resources.Load<Template>("Prefab/Thing")!.LoadResources();
+        Resources.Load<Template>("Prefab/Outer")!.LoadResources();
+
+        // Read already: the copies no longer need the files.
+        File.Delete(Path.Combine(content.Root, "Text", "notes.txt"));
+        File.Delete(Path.Combine(content.Root, "Text", "inner.txt"));
+        Assert.Equal("hello", Resources.Load<Template>("Prefab/Thing")!.Instantiate().GetComponent<Holder>()!.Notes!.Text);
+        Assert.Equal("inside", Resources.Load<Template>("Prefab/Outer")!.Instantiate().Find("In")!.GetComponent<Holder>()!.Notes!.Text);
+    }
+
+    [Fact]
     public void Each_copy_is_independent_and_references_stay_inside_it()
     {
         using var content = new TempContent().Add("Prefab/Thing.json", Fixture).Add("Text/notes.txt", "");
