@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using Wobble.Engine;
-using Wobble.Game.App;
-using Wobble.Game.Config;
 using Wobble.Game.Level;
 using Wobble.Sessions;
 
@@ -18,15 +16,18 @@ public sealed class CourseLoadBench : IBench
 {
     public int Order => 210;
 
-    public IEnumerable<(string Name, double Value, string Unit)> Run(bool quick)
-    {
-        if (!GameSession.GamePresent)
-        {
-            Console.WriteLine("# loadrank split skipped: the game's courses are not there yet");
-            yield break;
-        }
+    public IEnumerable<(string Name, double Value, string Unit)> Run(bool quick) =>
+        GameSession.GamePresent ? Figures() : Skipped("# loadrank split skipped: the game's courses are not there yet");
 
-        GameBoot.Register(new WobbleGame());
+    private static IEnumerable<(string Name, double Value, string Unit)> Skipped(string why)
+    {
+        Console.WriteLine(why);
+        return [];
+    }
+
+    private static IEnumerable<(string Name, double Value, string Unit)> Figures()
+    {
+        GameBoot.Register(new Game.App.WobbleGame());
         var dir = GameSession.DataDir(0);
         List<(string Step, double Ms)> first, reload;
         try
@@ -72,7 +73,7 @@ public sealed class CourseLoadBench : IBench
                 }
             }
 
-            var levels = CfgManager.GetCfgList<LevelCfg>().Count;
+            var levels = Game.Config.CfgManager.GetCfgList<Game.Config.LevelCfg>().Count;
             for (var round = 0; round < 2; round++)
             {
                 for (var level = 0; level < levels; level++)

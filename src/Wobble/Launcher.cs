@@ -98,8 +98,16 @@ internal static class Launcher
                 // The boot seam: the executable names the game (and the demo scenes' components).
                 GameBoot.Register(new Sandboxes());
                 SceneArguments.Values = options.SceneArguments;
-                GameBoot.Start(new WobbleGame(), world, () => Scenes.Load(options.Scene));
+                var game = new WobbleGame();
+                GameBoot.Start(game, world, () => Scenes.Load(options.Scene));
                 TimeMarks.Mark("scene made");
+
+                // Only worth it while a window opens: headless, the first frame follows at once.
+                if (!options.Headless)
+                {
+                    game.ReadAhead(world);
+                    TimeMarks.Mark("read ahead");
+                }
             }
 
             void Booted()

@@ -14,6 +14,15 @@ public interface IGame
 
     /// <summary>Once, in a new world that holds the start scene, before the first frame.</summary>
     void Start(World world);
+
+    /// <summary>
+    /// After <see cref="Start"/>, while the host gets ready (a window opens): reads into the resource
+    /// cache what the first frames will load, so they find it read. A host with nothing to wait for
+    /// does not call it.
+    /// </summary>
+    void ReadAhead(World world)
+    {
+    }
 }
 
 /// <summary>Boots a game: its component types are registered once per process, its start runs per world.</summary>

@@ -70,6 +70,7 @@ public static class Startup
 
         // The course is built on the next frame, from the level this puts in the profile.
         LevelProgress.StartAt(SceneArguments.GetInt(LevelProgress.StartArgument));
+        CourseBuilder.ReadAhead();
 
         if (Resources.Load<Template>(Main.CanvasPath) is { } canvasTemplate)
         {
@@ -105,7 +106,7 @@ public static class Startup
             }
         }
 
-        TimeMarks.Mark("menu read ahead");
+        AudioManager.instance?.ReadAheadClips();
     }
 
     /// <summary>The canvas and every view's template: the game cannot be played without any of them.</summary>

@@ -90,9 +90,13 @@ public sealed class WobbleGame : IGame
     ];
 
     /// <summary>
-    /// Before the first frame: reads ahead what the menu's first frame copies (in a window this
-    /// runs while the window opens). The start scene's <see cref="Main"/> runs the start-up at its
-    /// first frame, in the order <see cref="Startup"/> writes down.
+    /// Nothing to do before the first frame: the start scene's <see cref="Main"/> runs the start-up
+    /// at its first frame, in the order <see cref="Startup"/> writes down.
     /// </summary>
-    public void Start(World world) => Startup.ReadAhead();
+    public void Start(World world)
+    {
+    }
+
+    /// <summary>The menu's templates, pictures and the first sounds, while the window opens.</summary>
+    public void ReadAhead(World world) => Startup.ReadAhead();
 }

@@ -259,6 +259,33 @@ public class AudioManager : Component
     }
 
     /// <summary>Loads every sound effect of the game into the cache and fills the pool, so the first play of one in a run neither reads it nor makes a source.</summary>
+    private static readonly string[] RunSounds =
+    [
+        SoundData.EatFoodSound, SoundData.DeathSound, SoundData.ReadGoSound, SoundData.MaxFatSound,
+        SoundData.Fail2Sound, SoundData.Sucess2Sound, SoundData.BoomSound, SoundData.AwardLandSound, SoundData.DieOnTrapSound,
+        SoundData.Sucess3Sound, SoundData.Sucess1Sound, SoundData.Fail1Sound,
+    ];
+
+    /// <summary>
+    /// Reads the menu's music and a run's sounds from their files into the resource cache, touching
+    /// neither the sound device nor this manager's state: the start does it before the first frame.
+    /// One that fails is left to the moment it is played, which says so.
+    /// </summary>
+    public void ReadAheadClips()
+    {
+        foreach (var name in RunSounds.Prepend(SoundData.MainMenuBGM))
+        {
+            try
+            {
+                _ = Resources.Load<AudioClip>(_filesPath + name);
+            }
+            catch (Exception ex) when (ex is ContentException or ArgumentException)
+            {
+                // Said when it is played.
+            }
+        }
+    }
+
     public void PreloadSounds()
     {
         if (_preloaded)
@@ -267,10 +294,7 @@ public class AudioManager : Component
         }
 
         _preloaded = true;
-        foreach (var name in (ReadOnlySpan<string>)[
-            SoundData.EatFoodSound, SoundData.DeathSound, SoundData.ReadGoSound, SoundData.MaxFatSound,
-            SoundData.Fail2Sound, SoundData.Sucess2Sound, SoundData.BoomSound, SoundData.AwardLandSound, SoundData.DieOnTrapSound,
-            SoundData.Sucess3Sound, SoundData.Sucess1Sound, SoundData.Fail1Sound])
+        foreach (var name in RunSounds)
         {
             _ = GetAudioClip(PathOf(name));
         }

@@ -13,6 +13,7 @@ public sealed class CourseBuilder : Component
 {
     private int _madeInFrame;
     private bool _built;
+    private Task? _reading;
 
     /// <summary>A course is still to be built in this game.</summary>
     public static bool Pending => World.FindSingleton<CourseBuilder>() is { _built: false };
@@ -23,6 +24,35 @@ public sealed class CourseBuilder : Component
         var builder = levelRoot.AddComponent<CourseBuilder>();
         builder._madeInFrame = Time.FrameCount;
         builder.World.SetSingleton(builder);
+    }
+
+    /// <summary>
+    /// Starts reading the course file of the profile's level on another thread, so the frame that
+    /// builds it finds it read (in a window the menu's first frame is drawn meanwhile). Only a
+    /// written course: a composed one is made where it is built. A file that fails is left to the
+    /// build, which says so as it always has.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        var level = PlayerPrefsManager.userData.CurRankLevel;
+        if (World.FindSingleton<CourseBuilder>() is not { _built: false, _reading: null } builder
+            || Levels.IsComposed(level + 1) || CfgManager.GetCfg<LevelCfg>(level + 1, err: false) is not { } row)
+        {
+            return;
+        }
+
+        var path = "RankPrefab/" + row.map;
+        builder._reading = Task.Run(() =>
+        {
+            try
+            {
+                _ = Resources.Load<Template>(path);
+            }
+            catch (Exception ex) when (ex is ContentException or ArgumentException)
+            {
+                // Read again by the build, which reports it.
+            }
+        });
     }
 
     /// <summary>Builds it now if it is still to come (a run asked before the frame came).</summary>
@@ -45,6 +75,12 @@ public sealed class CourseBuilder : Component
 
     private void Build()
     {
+        // Joined, not rethrown: what the read ahead met, the build meets again and reports.
+        if (_reading is { IsCompleted: false } reading)
+        {
+            _ = ((IAsyncResult)reading).AsyncWaitHandle.WaitOne();
+        }
+
         _built = true;
         Destroy();
         RankControl.BuildCourse(StartLevel(PlayerPrefsManager.userData.CurRankLevel));
