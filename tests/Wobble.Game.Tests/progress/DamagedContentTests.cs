@@ -137,6 +137,18 @@ public sealed class DamagedContentTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_course_of_the_saved_level_stops_the_start_naming_it_though_its_file_was_read_ahead()
+    {
+        Damage("RankPrefab/map_10.json");
+
+        BootOnSaved();
+
+        Assert.IsType<ContentException>(Application.Failure);
+        Assert.StartsWith("RankPrefab/map_10.json:", Application.Failure!.Message, StringComparison.Ordinal);
+        Assert.Equal(9, PlayerPrefsManager.userData.CurRankLevel);
+    }
+
+    [Fact]
     public void A_game_without_any_course_stops_at_the_start()
     {
         foreach (var course in Directory.GetFiles(File("RankPrefab"), "map_*.json"))
