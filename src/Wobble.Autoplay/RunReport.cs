@@ -208,6 +208,13 @@ public sealed class RunReport : IHostService
                 }
 
                 w.WriteEndObject();
+                w.WriteStartObject("runSplitBytes");
+                foreach (var (label, bytes) in split.Allocations())
+                {
+                    w.WriteNumber(label, bytes);
+                }
+
+                w.WriteEndObject();
             }
             w.WriteEndObject();
         }

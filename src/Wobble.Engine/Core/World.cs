@@ -223,17 +223,18 @@ public sealed class World
     {
         // 1. Input: the host's raw pointer and key state becomes this frame's state. A pause asked
         // for during a frame begins with the next one, so no frame runs half paused.
+        var split = Split;
+        split?.Begin();
         if (Paused != _pausedThisFrame)
         {
             _pausedThisFrame = Paused;
             for (var i = 0; i < _pauseSystems.Count; i++)
             {
                 _pauseSystems[i].PauseChanged(_pausedThisFrame);
+                split?.Mark(_pauseSystems[i]);
             }
         }
 
-        var split = Split;
-        split?.Begin();
         Clock.BeginFrame(frameSeconds, _pausedThisFrame);
         Input.Latch();
         Pad.Latch(Host.Gamepad);

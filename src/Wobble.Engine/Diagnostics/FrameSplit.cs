@@ -15,36 +15,41 @@ public sealed class FrameSplit
     private readonly List<string> _labels = [];
     private long[] _frame = new long[64];
     private long[] _total = new long[64];
+    private long[] _frameBytes = new long[64];
+    private long[] _bytes = new long[64];
     private long _last;
+    private long _lastBytes;
 
     /// <summary>Frames added to the totals so far.</summary>
     public int Frames { get; private set; }
 
     /// <summary>Starts a frame's clock.</summary>
-    public void Begin() => _last = Stopwatch.GetTimestamp();
+    public void Begin()
+    {
+        _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        _last = Stopwatch.GetTimestamp();
+    }
 
     /// <summary>The time since the last mark goes to <paramref name="key"/>: a phase's name, a system or a component type.</summary>
     public void Mark(object key)
     {
         var now = Stopwatch.GetTimestamp();
-        _frame[Slot(key)] += now - _last;
-
-        // The lookup is left out of the next span.
-        _last = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        Add(Slot(key), now, allocated);
     }
 
     /// <summary>The time since the last mark goes to <paramref name="hook"/> of <paramref name="type"/>'s components.</summary>
     public void Mark(Type type, string hook)
     {
         var now = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         if (!_hooks.TryGetValue((type, hook), out var slot))
         {
             slot = Add(type.Name + "." + hook);
             _hooks.Add((type, hook), slot);
         }
 
-        _frame[slot] += now - _last;
-        _last = Stopwatch.GetTimestamp();
+        Add(slot, now, allocated);
     }
 
     /// <summary>Ends a frame: its spans join the totals when <paramref name="counted"/>, and are dropped either way.</summary>
@@ -55,12 +60,40 @@ public sealed class FrameSplit
             for (var i = 0; i < _labels.Count; i++)
             {
                 _total[i] += _frame[i];
+                _bytes[i] += _frameBytes[i];
             }
 
             Frames++;
         }
 
         Array.Clear(_frame, 0, _labels.Count);
+        Array.Clear(_frameBytes, 0, _labels.Count);
+    }
+
+    /// <summary>The bytes each label allocated over the counted frames, the most first; only those that allocated.</summary>
+    public List<(string Label, long Bytes)> Allocations()
+    {
+        var bytes = new List<(string, long)>();
+        for (var i = 0; i < _labels.Count; i++)
+        {
+            if (_bytes[i] > 0)
+            {
+                bytes.Add((_labels[i], _bytes[i]));
+            }
+        }
+
+        bytes.Sort((a, b) => b.Item2.CompareTo(a.Item2));
+        return bytes;
+    }
+
+    private void Add(int slot, long now, long allocated)
+    {
+        _frame[slot] += now - _last;
+        _frameBytes[slot] += allocated - _lastBytes;
+
+        // The lookup is left out of the next span.
+        _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        _last = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Each label's mean microseconds over the counted frames, dearest first.</summary>
@@ -101,6 +134,8 @@ public sealed class FrameSplit
         {
             Array.Resize(ref _frame, slot * 2);
             Array.Resize(ref _total, slot * 2);
+            Array.Resize(ref _frameBytes, slot * 2);
+            Array.Resize(ref _bytes, slot * 2);
         }
 
         return slot;
