@@ -109,6 +109,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Advance(dt);
         Overlap();
         CollectEnds();
+
+        // The step's own work, apart from the handlers the reports call.
+        _world?.Split?.Mark(this);
         Dispatch();
     }
 
