@@ -79,6 +79,7 @@ public sealed class LevelBench : IBench
         yield return ("level-1-window-frame-logic", (double?)inWindow["runLogicMeanUs"] ?? double.NaN, "us");
         yield return ("level-1-window-frame-logic-p99", (double?)inWindow["runLogicP99Us"] ?? double.NaN, "us");
         yield return ("level-1-window-alloc-per-frame", (double?)inWindow["runAllocPerFrame"] ?? double.NaN, "B");
+        PrintSplit(quick);
         if (ReleaseBuild.Executable is { } native)
         {
             inWindow = PlayedInWindow(quick ? 1500 : 1800, native);
@@ -89,6 +90,29 @@ public sealed class LevelBench : IBench
         // The frame rate of a whole played run in the window; its fair reference is RenderBench's.
         var window = Window(quick ? 600 : 1800);
         yield return ("render-fps-level", (double?)window["wallFps"] ?? 0, "fps");
+    }
+
+    /// <summary>
+    /// Where the window's logic time goes, beside a warm headless session of the same level: a
+    /// second session of each with the split on (its marks cost a little, so the figures above are
+    /// measured without it), the dearest labels as comment lines.
+    /// </summary>
+    private static void PrintSplit(bool quick)
+    {
+        var window = Session(0, ["--autoplay", "--seed", "1", "--frame-split", "--frames", (quick ? 1500 : 1800).ToString(CultureInfo.InvariantCulture)], window: true);
+        var warm = Session(0, ["--autoplay", "--seed", "1", "--frame-split", "--frames", (quick ? 7200 : 20000).ToString(CultureInfo.InvariantCulture)], window: false);
+        if (window["runSplitUs"] is not JsonObject inWindow || warm["runSplitUs"] is not JsonObject headless)
+        {
+            return;
+        }
+
+        double Sum(JsonObject split) => split.Sum(p => (double)p.Value!);
+        Console.WriteLine(FormattableString.Invariant($"#   level-1 split, us per frame in a run: window {Sum(inWindow):0.0} (mean {(double?)window["runLogicMeanUs"]:0.0}), warm headless {Sum(headless):0.0} (mean {(double?)warm["runLogicMeanUs"]:0.0})"));
+        foreach (var (label, us) in inWindow.Select(p => (p.Key, (double)p.Value!)).Take(14))
+        {
+            var there = headless[label] is { } h ? (double)h : 0;
+            Console.WriteLine(FormattableString.Invariant($"#     {label,-28} window {us,7:0.00}  headless {there,7:0.00}"));
+        }
     }
 
     private static JsonObject Played(int level, int frames) =>

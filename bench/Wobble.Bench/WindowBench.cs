@@ -95,7 +95,7 @@ public sealed class WindowBench : IBench
             }
 
             UiRenderer.Draw(world);
-            var batch = Capture(world);
+            var batch = BareBatch.Capture(world);
             var background = new Raylib_cs.Color(27, 34, 51, 255);
 
             double OurFrame()
@@ -150,37 +150,6 @@ public sealed class WindowBench : IBench
         {
             RL.CloseWindow();
         }
-    }
-
-    private static BareBatch Capture(World world)
-    {
-        var batch = new BareBatch();
-        var canvases = world.GetSystem<UiSystem>().Canvases;
-        var h = world.ScreenHeight;
-        for (var c = 0; c < canvases.Count; c++)
-        {
-            var items = canvases[c].DrawList;
-            for (var i = 0; i < items.Count; i++)
-            {
-                var g = items[i].Graphic;
-                var mesh = g.GetMesh();
-                var m = g.Node.LocalToWorld;
-                var texture = GpuTexture.Of(g.MainTexture ?? Texture.White).Handle.Id;
-                for (var k = 0; k + 2 < mesh.Indices.Count; k += 3)
-                {
-                    for (var corner = 0; corner < 3; corner++)
-                    {
-                        var v = mesh.Vertices[mesh.Indices[k + corner]];
-                        var p = Vector3.Transform(v.Position, m);
-                        var col = v.Color * g.TintColor;
-                        batch.Add(texture, new Vector2(p.X, h - p.Y), new Vector2(v.Uv0.X, 1f - v.Uv0.Y),
-                            new Raylib_cs.Color(Engine.Color.ToByte(col.R), Engine.Color.ToByte(col.G), Engine.Color.ToByte(col.B), Engine.Color.ToByte(col.A)));
-                    }
-                }
-            }
-        }
-
-        return batch;
     }
 
     private static (double Ratio, double GameMs, double BareMs) StartRatio(bool quick, string gamePath, string barePath)
@@ -284,58 +253,5 @@ public sealed class WindowBench : IBench
     {
         Array.Sort(values);
         return values[values.Length / 2];
-    }
-
-    /// <summary>The same triangles, sent the plain way: textured quads through rlgl, one texture run at a time.</summary>
-    private sealed class BareBatch
-    {
-        private readonly List<(uint Texture, int Start, int Count)> _runs = [];
-        private readonly List<(Vector2 Position, Vector2 Uv, Raylib_cs.Color Color)> _corners = [];
-
-        public int Triangles => _corners.Count / 3;
-
-        public void Add(uint texture, Vector2 position, Vector2 uv, Raylib_cs.Color color)
-        {
-            if (_runs.Count == 0 || _runs[^1].Texture != texture)
-            {
-                _runs.Add((texture, _corners.Count, 0));
-            }
-
-            _runs[^1] = _runs[^1] with { Count = _runs[^1].Count + 1 };
-            _corners.Add((position, uv, color));
-        }
-
-        public void Draw()
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableBackfaceCulling();
-            foreach (var (texture, start, count) in _runs)
-            {
-                Rlgl.CheckRenderBatchLimit(count / 3 * 4);
-                Rlgl.SetTexture(texture);
-                Rlgl.Begin(DrawMode.Quads);
-                for (var i = start; i + 2 < start + count; i += 3)
-                {
-                    Corner(_corners[i]);
-                    Corner(_corners[i + 1]);
-                    Corner(_corners[i + 2]);
-                    Corner(_corners[i + 2]);
-                }
-
-                Rlgl.End();
-                Rlgl.SetTexture(0);
-            }
-
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-        }
-
-        private static void Corner(in (Vector2 Position, Vector2 Uv, Raylib_cs.Color Color) c)
-        {
-            Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
-            Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
-            Rlgl.Vertex2f(c.Position.X, c.Position.Y);
-        }
     }
 }

@@ -34,6 +34,9 @@ public sealed class FrameMeter
 
     public int Frames => _micros.Count;
 
+    /// <summary>When set, the frames inside a run are split by phase, system and component type (<see cref="FrameSplit"/>).</summary>
+    public FrameSplit? Split { get; set; }
+
     /// <summary>Puts the meter's halves first and last among <paramref name="services"/>; call after all others are added.</summary>
     public void Install(List<IHostService> services)
     {
@@ -61,8 +64,9 @@ public sealed class FrameMeter
         return course is not null && player is { IsAlive: true, curState: Player.State.Run };
     }
 
-    public void BeginFrame()
+    public void BeginFrame(World world)
     {
+        world.Split = Split;
         _startInRun = Running(out _startCourse);
         if (_micros.Count == BootFrames)
         {
@@ -80,7 +84,9 @@ public sealed class FrameMeter
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
         _micros.Add((float)(ticks * 1_000_000.0 / Stopwatch.Frequency));
         _bytes.Add(bytes);
-        _inRun.Add(_startInRun && Running(out var course) && ReferenceEquals(course, _startCourse));
+        var inRun = _startInRun && Running(out var course) && ReferenceEquals(course, _startCourse);
+        _inRun.Add(inRun);
+        Split?.End(inRun && _micros.Count > BootFrames);
     }
 
     /// <summary>Logic microseconds of frame <paramref name="frame"/> (from 0), or none when it was not measured.</summary>
@@ -148,7 +154,7 @@ public sealed class FrameMeter
 
     private sealed class Begin(FrameMeter meter) : IHostService
     {
-        void IHostService.BeforeFrame(World world) => meter.BeginFrame();
+        void IHostService.BeforeFrame(World world) => meter.BeginFrame(world);
     }
 
     private sealed class Stop(FrameMeter meter) : IHostService

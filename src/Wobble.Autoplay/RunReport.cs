@@ -199,6 +199,23 @@ public sealed class RunReport : IHostService
             w.WriteNumber("runLogicP99Us", Math.Round(inRun.P99Us, 1));
             w.WriteNumber("runAllocPerFrame", Math.Round(inRun.AllocPerFrame, 1));
             w.WriteNumber("allocOutsideRunMax", outside);
+            if (Meter.Split is { } split)
+            {
+                w.WriteStartObject("runSplitUs");
+                foreach (var (label, us) in split.Means())
+                {
+                    w.WriteNumber(label, Math.Round(us, 2));
+                }
+
+                w.WriteEndObject();
+                w.WriteStartObject("runSplitBytes");
+                foreach (var (label, bytes) in split.Allocations())
+                {
+                    w.WriteNumber(label, bytes);
+                }
+
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
 

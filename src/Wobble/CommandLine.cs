@@ -42,6 +42,8 @@ internal sealed record LaunchOptions
 
     public bool NoFrameCap { get; init; }
 
+    public bool FrameSplit { get; init; }
+
     public bool Verbose { get; init; }
 }
 
@@ -75,6 +77,8 @@ internal static class CommandLine
           --replay FILE       play a recorded session back, then end
           --report FILE       at the end, write a JSON report of the session to FILE
           --no-frame-cap      draw as fast as the machine can (window only; for benchmarks)
+          --frame-split       with --report: split the logic time of the frames in a run by
+                              phase, system and component type (for benchmarks)
           --verbose           print the log's info lines on the console too (it shows
                               warnings and errors; everything goes to wobble.log)
           --help              show this help
@@ -123,6 +127,7 @@ internal static class CommandLine
                 "--replay" => options with { Replay = Value(args, ref i) },
                 "--report" => options with { Report = Value(args, ref i) },
                 "--no-frame-cap" => options with { NoFrameCap = true },
+                "--frame-split" => options with { FrameSplit = true },
                 "--verbose" => options with { Verbose = true },
                 _ when arg.StartsWith('-') => throw new CommandLineException($"unknown option '{arg}'"),
                 _ => throw new CommandLineException($"unexpected argument '{arg}'"),
@@ -162,6 +167,11 @@ internal static class CommandLine
         if (options.Replay is not null && (options.Autoplay is not null || options.Seed is not null || options.Record is not null))
         {
             throw new CommandLineException("--replay plays a recording as it was: it cannot be used with --autoplay, --seed or --record");
+        }
+
+        if (options.FrameSplit && options.Report is null)
+        {
+            throw new CommandLineException("--frame-split goes into the report: give --report FILE too");
         }
 
         if (options.NoFrameCap && options.Headless)

@@ -91,7 +91,7 @@ internal sealed class Instruments : IDisposable
         if (_options.Report is { } report)
         {
             var runs = new RunObserver();
-            var meter = new FrameMeter(_options.Frames ?? 4096);
+            var meter = new FrameMeter(_options.Frames ?? 4096) { Split = _options.FrameSplit ? new FrameSplit() : null };
             services.Add(runs);
             services.Add(new RunReport(report, runs, _log, meter, Seed));
             meter.Install(services);

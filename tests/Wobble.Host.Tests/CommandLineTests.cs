@@ -35,6 +35,7 @@ public sealed class CommandLineTests
     [InlineData(2, "unknown option '--bogus'", "--bogus")]
     [InlineData(2, "--lang needs zh or en, not 'fr'", "--headless", "--lang", "fr")]
     [InlineData(2, "--frames needs a whole number above 0, not '0'", "--frames", "0")]
+    [InlineData(2, "--frame-split goes into the report: give --report FILE too", "--headless", "--frame-split")]
     [InlineData(2, "--frames needs a value", "--headless", "--frames")]
     [InlineData(2, "cannot be used with --headless", "--headless", "--screenshot", "shot.png")]
     [InlineData(2, "'../Main' is not a scene name", "--headless", "--scene", "../Main")]

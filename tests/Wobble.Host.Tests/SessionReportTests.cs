@@ -27,6 +27,24 @@ public sealed partial class SessionReportTests
     }
 
     [Fact]
+    public void TheFrameSplitNamesWhereARunsLogicTimeGoes()
+    {
+        using var dir = new TempDir();
+        var report = Session(dir, "split", "--autoplay", "--seed", "9", "--frames", "900", "--frame-split");
+
+        var split = report["runSplitUs"]!.AsObject();
+        foreach (var label in (string[])["input", "PhysicsWorld", "Player.FixedUpdate", "Animator.LateUpdate", "UiSystem"])
+        {
+            Assert.True(split.ContainsKey(label), $"the split has no '{label}'");
+        }
+
+        // The spans cover the step, so together they come near the mean they split.
+        var sum = split.Sum(p => (double)p.Value!);
+        var mean = (double)report["runLogicMeanUs"]!;
+        Assert.InRange(sum, mean * 0.5, mean * 1.5);
+    }
+
+    [Fact]
     public void ARecordedSessionReplaysToTheSameReportAndEndsByItself()
     {
         using var dir = new TempDir();

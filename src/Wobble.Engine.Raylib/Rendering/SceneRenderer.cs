@@ -6,9 +6,10 @@ using RL = Raylib_cs.Raylib;
 namespace Wobble.Engine.Raylib;
 
 /// <summary>
-/// Draws the main camera's view of the scene: the sky (or the camera's background colour), every
-/// active <see cref="MeshRenderer"/> on the camera's layers lit by the first enabled
-/// <see cref="Light"/> (opaque ones first, see-through ones after, far to near), the
+/// Draws the main camera's view of the scene: every active <see cref="MeshRenderer"/> on the
+/// camera's layers lit by the first enabled <see cref="Light"/> (opaque ones first, then the sky
+/// where none of them covers it, or else the camera's background colour, then see-through ones,
+/// far to near), the
 /// <see cref="TextLabel3D"/>s, then the particles. Meshes wholly outside the view are skipped.
 /// Call inside BeginDrawing/EndDrawing.
 /// </summary>
@@ -56,10 +57,6 @@ public sealed class SceneRenderer : IDisposable
 
         RL.ClearBackground(ToRaylib(Color.FromVector4(camera.BackgroundColor)));
         var node = camera.Node;
-        if (RenderSettings.Skybox is { } sky)
-        {
-            _sky.Draw(sky, node.Rotation, camera.FieldOfView, world.ScreenWidth, world.ScreenHeight);
-        }
 
         Collect(world, camera.CullingMask);
         // The world's screen is the picture being drawn, which need not be the whole window.
@@ -87,11 +84,12 @@ public sealed class SceneRenderer : IDisposable
         Recording?.Begin(ToRaylib(Color.FromVector4(camera.BackgroundColor)), view, lightDirection, lightColor, camera.NearClip, camera.FarClip);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         RL.BeginMode3D(view);
-        DrawMeshes();
+        DrawMeshes(RenderSettings.Skybox, camera, world);
         var right = Handedness.Point(node.Right);
         var up = Handedness.Point(node.Up);
         _labels.Draw(_visibleLabels, right, up);
         _particles.Draw(world, camera.CullingMask, position, right, up);
+        Recording?.Sprites(_visibleLabels, camera.CullingMask, position, right, up);
         RL.EndMode3D();
 
         _visible.Clear();
@@ -125,7 +123,7 @@ public sealed class SceneRenderer : IDisposable
     private static Raylib_cs.Color ToRaylib(Color c) =>
         new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
 
-    private void DrawMeshes()
+    private void DrawMeshes(Material? sky, Camera camera, World world)
     {
         var drawn = 0;
         foreach (var renderer in _visible)
@@ -153,6 +151,14 @@ public sealed class SceneRenderer : IDisposable
 
             DrawOne(gpu, material, toWorld, blended: false);
             drawn++;
+        }
+
+        // The sky behind the opaque meshes, shaded only where none of them stands; the see-through
+        // ones blend over it.
+        if (sky is not null)
+        {
+            _sky.Draw(sky, camera.Node.Rotation, camera.FieldOfView, world.ScreenWidth, world.ScreenHeight);
+            Recording?.Sky(sky, camera.Node.Rotation, camera.FieldOfView, world.ScreenWidth, world.ScreenHeight, Recording.Draws.Count);
         }
 
         if (_transparent.Count > 0)
@@ -291,9 +297,28 @@ internal sealed class RecordedFrame
 
     public (float Near, float Far) Clip { get; private set; }
 
+    /// <summary>The sky as drawn, and after how many of <see cref="Draws"/>; none without one.</summary>
+    public (Material Sky, Quaternion Rotation, float FieldOfView, int Width, int Height, int After)? SkyDrawn { get; private set; }
+
+    /// <summary>The world labels drawn, and what the particles were drawn with, after the meshes.</summary>
+    public List<TextLabel3D> Labels { get; } = [];
+
+    public (int CullingMask, Vector3 Eye, Vector3 Right, Vector3 Up) Billboards { get; private set; }
+
+    public void Sprites(List<TextLabel3D> labels, int cullingMask, Vector3 eye, Vector3 right, Vector3 up)
+    {
+        Labels.Clear();
+        Labels.AddRange(labels);
+        Billboards = (cullingMask, eye, right, up);
+    }
+
+    public void Sky(Material sky, Quaternion rotation, float fieldOfView, int width, int height, int after) =>
+        SkyDrawn = (sky, rotation, fieldOfView, width, height, after);
+
     public void Begin(Raylib_cs.Color background, Camera3D camera, Vector3 lightDirection, Vector3 lightColor, float near, float far)
     {
         Draws.Clear();
+        SkyDrawn = null;
         (Background, Camera, LightDirection, LightColor, Clip) = (background, camera, lightDirection, lightColor, (near, far));
     }
 }

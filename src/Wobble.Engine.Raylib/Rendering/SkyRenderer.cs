@@ -5,17 +5,18 @@ using RL = Raylib_cs.Raylib;
 namespace Wobble.Engine.Raylib;
 
 /// <summary>
-/// Paints <see cref="RenderSettings.Skybox"/> over the whole frame before the scene: each pixel's
-/// view direction picks a colour from the gradient ground, horizon, overhead, times "_Exposure".
-/// Only the height of the direction matters, so only the camera's basis is needed.
+/// Paints <see cref="RenderSettings.Skybox"/> behind the scene: each pixel's view direction picks
+/// a colour from the gradient ground, horizon, overhead, times "_Exposure". Only the height of the
+/// direction matters, so only the camera's basis is needed. It is drawn after the opaque meshes, as
+/// one quad at the far end of the depth range, so only the pixels nothing covers are shaded.
 /// </summary>
 internal sealed class SkyRenderer : IDisposable
 {
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        // Corners in clip space, just short of the far plane: the depth test keeps what is in front.
+        void main() { gl_Position = vec4(vertexPosition.xy, 0.99999976, 1.0); }
         """;
 
     private const string FragmentSource = """
@@ -69,7 +70,9 @@ internal sealed class SkyRenderer : IDisposable
 
     /// <summary>
     /// Draws the sky for a camera at <paramref name="rotation"/> (engine space) with a vertical field
-    /// of view in degrees, over a picture of <paramref name="width"/> x <paramref name="height"/> pixels.
+    /// of view in degrees, over a picture of <paramref name="width"/> x <paramref name="height"/>
+    /// pixels, wherever the depth drawn so far leaves it uncovered. Call inside BeginMode3D, after
+    /// the opaque meshes.
     /// </summary>
     public void Draw(Material sky, Quaternion rotation, float fieldOfView, int width, int height)
     {
@@ -92,9 +95,20 @@ internal sealed class SkyRenderer : IDisposable
         Set(_ground, Rgb(ground));
         RL.SetShaderValue(_shader, _exposure, MathF.Max(0f, sky.GetFloat(MaterialProperties.Exposure, 1f)), ShaderUniformDataType.Float);
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         RL.BeginShaderMode(_shader);
-        RL.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         RL.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     public void Dispose() => RL.UnloadShader(_shader);

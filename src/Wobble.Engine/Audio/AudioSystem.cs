@@ -8,7 +8,8 @@ namespace Wobble.Engine;
 public sealed class AudioSystem : IAfterUpdateSystem, IPauseChangedSystem, IWorldAware
 {
     private readonly List<AudioSource> _playing = [];
-    private readonly List<AudioSource> _heldByPause = [];
+    // Sized for a pause over a busy moment, so holding them allocates nothing.
+    private readonly List<AudioSource> _heldByPause = new(32);
     private World? _world;
 
     /// <summary>The current world's output (<see cref="HostSeam.Audio"/>). Silent until the host opens a real device.</summary>

@@ -187,6 +187,9 @@ public sealed class World
     /// </summary>
     public bool Paused { get; set; }
 
+    /// <summary>When set, each frame's logic time is split by phase, system and component type into it (a bench diagnostic).</summary>
+    public FrameSplit? Split { get; set; }
+
     /// <summary>Whether the window has the input focus and is not minimised; the host keeps it current.</summary>
     public bool HasFocus { get; set; } = true;
 
@@ -220,21 +223,26 @@ public sealed class World
     {
         // 1. Input: the host's raw pointer and key state becomes this frame's state. A pause asked
         // for during a frame begins with the next one, so no frame runs half paused.
+        var split = Split;
+        split?.Begin();
         if (Paused != _pausedThisFrame)
         {
             _pausedThisFrame = Paused;
             for (var i = 0; i < _pauseSystems.Count; i++)
             {
                 _pauseSystems[i].PauseChanged(_pausedThisFrame);
+                split?.Mark(_pauseSystems[i]);
             }
         }
 
         Clock.BeginFrame(frameSeconds, _pausedThisFrame);
         Input.Latch();
         Pad.Latch(Host.Gamepad);
+        split?.Mark("input");
 
         // 2. First-frame calls of everything enabled since the last frame, in creation order.
         RunStarts();
+        split?.Mark("starts");
 
         // 3. Fixed steps: as many as the accumulated time allows, capped.
         var steps = 0;
@@ -247,6 +255,7 @@ public sealed class World
             for (var i = 0; i < _fixedSystems.Count; i++)
             {
                 _fixedSystems[i].FixedStep(step);
+                split?.Mark(_fixedSystems[i]);
             }
 
             Clock.InFixedStep = false;
@@ -266,6 +275,7 @@ public sealed class World
         for (var i = 0; i < _pointerSystems.Count; i++)
         {
             _pointerSystems[i].PointerEvents();
+            split?.Mark(_pointerSystems[i]);
         }
 
         // 5. Updates, in creation order.
@@ -275,13 +285,16 @@ public sealed class World
         if (!_pausedThisFrame)
         {
             Invoker.RunDue();
+            split?.Mark("delayed calls");
             Coroutines.ResumeAll();
+            split?.Mark("routines");
         }
 
         var dt = Clock.DeltaTime;
         for (var i = 0; i < _afterUpdateSystems.Count; i++)
         {
             _afterUpdateSystems[i].AfterUpdate(dt);
+            split?.Mark(_afterUpdateSystems[i]);
         }
 
         // 7. Late updates (the view manager re-orders its layers here).
@@ -291,17 +304,21 @@ public sealed class World
         for (var i = 0; i < _cameraSystems.Count; i++)
         {
             _cameraSystems[i].Cameras(dt);
+            split?.Mark(_cameraSystems[i]);
         }
 
         // 9. Removal last in the step, because anything run before may expect the object to still
         // exist this frame. 10. Rendering is the host's, after this method returns: nothing removed is drawn.
         FlushDestroyed();
+        split?.Mark("removal");
         for (var i = 0; i < _endOfFrameSystems.Count; i++)
         {
             _endOfFrameSystems[i].EndOfFrame();
+            split?.Mark(_endOfFrameSystems[i]);
         }
 
         Clock.EndFrame();
+        split?.Mark("clock");
     }
 
     /// <summary>The first enabled camera in scene order, or none.</summary>
@@ -646,15 +663,27 @@ public sealed class World
         // Index up to the count at the start: components added during the pass wait for the next frame.
         var count = list.Count;
         var paused = _pausedThisFrame;
+        var split = Split;
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
             if (c.Started && c.IsActiveAndEnabled && (!paused || c.UpdateWhilePaused))
             {
                 Call(c, hook);
+                split?.Mark(c.GetType(), HookName(hook));
             }
         }
+
+        // What is left: the walk itself and the components it passed over.
+        split?.Mark(HookName(hook));
     }
+
+    private static string HookName(HookMask hook) => hook switch
+    {
+        HookMask.FixedUpdate => "FixedUpdate",
+        HookMask.LateUpdate => "LateUpdate",
+        _ => "Update",
+    };
 
     private void FlushDestroyed()
     {

@@ -174,14 +174,44 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 
+    // The line is put together in these, kept from line to line: a run's lines (a pause, a
+    // phase) allocate nothing.
+    private char[] _chars = new char[256];
+    private byte[] _bytes = new byte[1024];
+
     public void Write(in LogEntry entry)
     {
-        var bytes = System.Text.Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {LogFormat.Line(entry)}{Environment.NewLine}");
+        var prefix = LogFormat.Prefix(entry.Level);
+        var newLine = Environment.NewLine;
         lock (_stream)
         {
-            _stream.Write(bytes);
+            var most = Stamp.Length + 1 + prefix.Length + entry.Message.Length + newLine.Length;
+            if (_chars.Length < most)
+            {
+                _chars = new char[most * 2];
+            }
+
+            var line = _chars.AsSpan();
+            DateTime.Now.TryFormat(line, out var n, Stamp);
+            line[n++] = ' ';
+            prefix.CopyTo(line[n..]);
+            n += prefix.Length;
+            entry.Message.CopyTo(line[n..]);
+            n += entry.Message.Length;
+            newLine.CopyTo(line[n..]);
+            n += newLine.Length;
+            var size = System.Text.Encoding.UTF8.GetMaxByteCount(n);
+            if (_bytes.Length < size)
+            {
+                _bytes = new byte[size * 2];
+            }
+
+            var count = System.Text.Encoding.UTF8.GetBytes(line[..n], _bytes);
+            _stream.Write(_bytes, 0, count);
         }
     }
+
+    private const string Stamp = "yyyy-MM-dd HH:mm:ss.fff";
 
     public void Dispose()
     {
@@ -201,10 +231,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
 internal static class LogFormat
 {
-    public static string Line(in LogEntry entry) => entry.Level switch
+    public static string Line(in LogEntry entry) => Prefix(entry.Level) + entry.Message;
+
+    public static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Warning => "[warn] " + entry.Message,
-        LogLevel.Error => "[error] " + entry.Message,
-        _ => "[info] " + entry.Message,
+        LogLevel.Warning => "[warn] ",
+        LogLevel.Error => "[error] ",
+        _ => "[info] ",
     };
 }

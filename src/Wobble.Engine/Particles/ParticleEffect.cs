@@ -11,6 +11,9 @@ public sealed class ParticleEffect : Component
     private const float Gravity = -9.81f;
     private const int InitialCapacity = 16;
 
+    // The longest frame the reserve allows for: a frame's emission comes before the oldest die.
+    private const float SlowFrame = 0.1f;
+
     // Shared, because Play and Stop never run inside one another.
     // Scratch, per thread: worlds on other threads have their own effects.
     [ThreadStatic]
@@ -203,21 +206,23 @@ public sealed class ParticleEffect : Component
 
     /// <summary>
     /// Sizes the particle array once for what the settings can keep alive at one time (the rate over
-    /// a lifetime, and every burst of the cycles one lifetime spans), so a burst during play does
-    /// not grow it. Particles emitted by hand beyond that still grow it. Done on enable; a scene
-    /// calls it at load for effects that are turned on later.
+    /// a lifetime and a slow frame, and every burst of the cycles one lifetime spans), so a burst
+    /// during play does not grow it. A one-shot effect counts its cycles too: it can be played
+    /// again once its duration is over, while the last burst still lives. Particles emitted by hand
+    /// beyond that still grow it. Done on enable; a scene calls it at load for effects that are
+    /// turned on later.
     /// </summary>
     public void ReserveParticles()
     {
         var life = MathF.Max(0f, MathF.Max(StartLifetime.ConstantMax, StartLifetime.Constant));
-        var cycles = Looping ? MathF.Ceiling(life / MathF.Max(Duration, 0.01f)) + 1f : 1f;
+        var cycles = MathF.Ceiling(life / MathF.Max(Duration, 0.01f)) + 1f;
         var bursts = 0f;
         for (var i = 0; i < Bursts.Count; i++)
         {
             bursts += Math.Max(0, Bursts[i].Count);
         }
 
-        var most = (MathF.Max(0f, EmissionRate) * life) + (bursts * cycles) + 2f;
+        var most = (MathF.Max(0f, EmissionRate) * (life + SlowFrame)) + (bursts * cycles) + 2f;
         var wanted = (int)MathF.Min(_maxParticles, MathF.Max(InitialCapacity, MathF.Ceiling(most)));
         if (_particles.Length < wanted)
         {

@@ -3,7 +3,9 @@ namespace Wobble.Engine;
 /// <summary>Steps every active <see cref="ParticleEffect"/> after the frame's updates; the renderer reads <see cref="Effects"/>.</summary>
 public sealed class ParticleSimulator : IAfterUpdateSystem
 {
-    private readonly List<ParticleEffect> _effects = [];
+    // Room for every effect a course turns on at once (the traps' bursts come on mid-run), so
+    // turning one on does not grow the list.
+    private readonly List<ParticleEffect> _effects = new(256);
 
     /// <summary>Active effects, for drawing.</summary>
     public IReadOnlyList<ParticleEffect> Effects => _effects;

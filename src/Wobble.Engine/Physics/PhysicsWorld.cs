@@ -28,17 +28,21 @@ namespace Wobble.Engine;
 /// </remarks>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
+    // Room for a course's colliders from the start; past it, the working arrays grow when a
+    // collider joins (a course loading), never in the step or the ray cast that first needs them.
+    private const int InitialColliders = 256;
+
     private static readonly Comparison<PhysicsEvent> EventOrder = CompareEvents;
     private static readonly Comparison<Candidate> SweepOrder = CompareSweep;
 
     private readonly List<Rigidbody> _bodies = [];
-    private readonly List<Collider> _colliders = [];
+    private readonly List<Collider> _colliders = new(InitialColliders);
     private readonly List<Candidate> _candidates = new(64);
     private readonly Dictionary<long, Pair> _pairs = new(64);
     private readonly List<long> _ended = new(16);
     private readonly List<PhysicsEvent> _events = new(64);
-    private Collider[] _sorted = new Collider[64];
-    private float[] _keys = new float[64];
+    private Collider[] _sorted = new Collider[InitialColliders];
+    private float[] _keys = new float[InitialColliders];
     private int _sortedCount;
     private bool _membershipChanged = true;
     private int _axis = -1;
@@ -47,7 +51,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     // Static colliders as of the last full preparation: their centres' sums and largest box, and
     // the change counts that say whether any of them may have moved since.
-    private readonly List<Collider> _moving = [];
+    private readonly List<Collider> _moving = new(InitialColliders);
     private Vector3 _staticSum;
     private Vector3 _staticSumSq;
     private Vector3 _staticExtent;
@@ -60,14 +64,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     // The ray-cast index: static colliders by the low end of their shape along one axis, rebuilt
     // only when one of them moved, changed, came or went; colliders on bodies are kept aside.
-    private Collider[] _query = new Collider[64];
-    private float[] _queryKeys = new float[64];
+    private Collider[] _query = new Collider[InitialColliders];
+    private float[] _queryKeys = new float[InitialColliders];
     private int _queryCount;
     private int _queryAxis;
     private float _queryExtent;
     private int _queryStaticChanges = -1;
     private int _queryBodies = -1;
-    private readonly List<Collider> _queryMoving = [];
+    private readonly List<Collider> _queryMoving = new(InitialColliders);
     private bool _queryMembershipChanged = true;
     private bool _queryStale;
 
@@ -105,6 +109,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Advance(dt);
         Overlap();
         CollectEnds();
+
+        // The step's own work, apart from the handlers the reports call.
+        _world?.Split?.Mark(this);
         Dispatch();
     }
 
@@ -348,6 +355,17 @@ public sealed class PhysicsWorld : IFixedStepSystem
         c.Order = _registrations++;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
+        if (_query.Length < _colliders.Capacity)
+        {
+            var size = _colliders.Capacity;
+            _query = new Collider[size];
+            _queryKeys = new float[size];
+            _sorted = new Collider[size];
+            _keys = new float[size];
+            _moving.Capacity = Math.Max(_moving.Capacity, size);
+            _queryMoving.Capacity = Math.Max(_queryMoving.Capacity, size);
+        }
+
         _membershipChanged = true;
         _queryMembershipChanged = true;
         _world ??= c.World;
@@ -992,6 +1010,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
         return byPair != 0 ? byPair : IsEnd(x.Kind).CompareTo(IsEnd(y.Kind)) * -1;
     }
 
+    private static string ContactHookName(EventKind kind) => kind switch
+    {
+        EventKind.CollisionEnter => "OnCollisionEnter",
+        EventKind.CollisionStay => "OnCollisionStay",
+        EventKind.CollisionExit => "OnCollisionExit",
+        EventKind.TriggerEnter => "OnTriggerEnter",
+        _ => "OnTriggerExit",
+    };
+
     private static bool IsEnd(EventKind kind) => kind is EventKind.CollisionExit or EventKind.TriggerExit;
 
     // ---- reports ----
@@ -1019,7 +1046,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _events.Clear();
     }
 
-    private static void Deliver(Collider self, Collider other, in PhysicsEvent e, Vector3 normal, Vector3 relative)
+    private void Deliver(Collider self, Collider other, in PhysicsEvent e, Vector3 normal, Vector3 relative)
     {
         var collision = new Collision(other, other.Body, e.Point, normal, e.Separation, relative);
         var node = self.Node;
@@ -1031,7 +1058,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
     }
 
-    private static void DeliverTo(Node node, EventKind kind, in Collision collision, Collider other)
+    private void DeliverTo(Node node, EventKind kind, in Collision collision, Collider other)
     {
         var mask = kind switch
         {
@@ -1068,6 +1095,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             {
                 Callbacks.Report(ex, c, mask);
             }
+
+            _world?.Split?.Mark(c.GetType(), ContactHookName(kind));
         }
     }
 

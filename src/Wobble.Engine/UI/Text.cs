@@ -14,7 +14,12 @@ public class Text : Graphic, ILayoutElement
     private readonly TextGenerator _generator = new();
     private readonly List<LineInfo> _lines = [];
     private readonly List<LineInfo> _measure = [];
-    private string _value = "";
+    private string? _value = "";
+
+    // A value set from characters (a counter changing every few frames) is kept here, with no
+    // string made unless someone reads Value.
+    private char[] _chars = [];
+    private int _charCount;
     private Font? _font;
     private int _fontSize = 14;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -30,9 +35,51 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The string shown, with mark-up when <see cref="RichText"/> is on.</summary>
     public string Value
     {
-        get => _value;
-        set => Set(ref _value, value ?? "");
+        get => _value ??= new string(_chars, 0, _charCount);
+        set
+        {
+            value ??= "";
+            if (_value != value)
+            {
+                _value = value;
+                _charCount = 0;
+                Changed();
+            }
+        }
     }
+
+    /// <summary>Makes the buffer of <see cref="SetValue"/> room for <paramref name="count"/> characters now, so that setting them later allocates nothing.</summary>
+    public void ReserveChars(int count)
+    {
+        if (_chars.Length < count)
+        {
+            var chars = new char[count];
+            _chars.AsSpan(0, _charCount).CopyTo(chars);
+            _chars = chars;
+        }
+    }
+
+    /// <summary>Shows <paramref name="chars"/>, copied into a buffer the label keeps: no string is made for it.</summary>
+    public void SetValue(ReadOnlySpan<char> chars)
+    {
+        if (Shown.SequenceEqual(chars))
+        {
+            return;
+        }
+
+        if (_chars.Length < chars.Length)
+        {
+            _chars = new char[Math.Max(16, chars.Length * 2)];
+        }
+
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _value = null;
+        Changed();
+    }
+
+    // The characters shown, from whichever form was set last.
+    private ReadOnlySpan<char> Shown => _value is { } value ? value : _chars.AsSpan(0, _charCount);
 
     /// <summary>The font; none uses <see cref="Font.Default"/>.</summary>
     public Font? Font
@@ -240,7 +287,7 @@ public class Text : Graphic, ILayoutElement
 
         if (!_parsed)
         {
-            _generator.Parse(_value, _richText, Color);
+            _generator.Parse(Shown, _richText, Color);
             _parsed = true;
         }
 

@@ -15,7 +15,7 @@ internal sealed class TextGenerator
     public List<Color> Colors { get; } = [];
 
     /// <summary>Reads <paramref name="text"/>; with <paramref name="rich"/>, color, b, i and size tags are taken out.</summary>
-    public void Parse(string text, bool rich, Color baseColor)
+    public void Parse(ReadOnlySpan<char> text, bool rich, Color baseColor)
     {
         Chars.Clear();
         Colors.Clear();
@@ -130,15 +130,16 @@ internal sealed class TextGenerator
     // Chinese, Japanese and Korean text breaks between any two characters.
     private static bool IsWide(int c) => c >= 0x2E80;
 
-    private static bool TryTag(string text, int start, Color baseColor, ref Color color, Span<Color> stack, ref int depth, out int end)
+    private static bool TryTag(ReadOnlySpan<char> text, int start, Color baseColor, ref Color color, Span<Color> stack, ref int depth, out int end)
     {
-        end = text.IndexOf('>', start + 1);
+        end = text[(start + 1)..].IndexOf('>');
         if (end < 0)
         {
             return false;
         }
 
-        var tag = text.AsSpan(start + 1, end - start - 1);
+        end += start + 1;
+        var tag = text.Slice(start + 1, end - start - 1);
         if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
         {
             var value = tag[6..].Trim('"');

@@ -31,9 +31,31 @@ public static class WholeScore
     /// <summary>The whole score as text, plain digits with a leading "-" when negative.</summary>
     public static string Text(float score) => Of(score).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The most characters <see cref="Format"/> writes: a sign and the digits of any long.</summary>
+    public const int MaxLength = 20;
+
+    /// <summary>Writes <paramref name="whole"/> as <see cref="Text"/> does into <paramref name="into"/> (at least <see cref="MaxLength"/> long); the characters written.</summary>
+    public static int Format(long whole, Span<char> into)
+    {
+        whole.TryFormat(into, out var written, provider: CultureInfo.InvariantCulture);
+        return written;
+    }
+
     /// <summary>A score change as a pop-up shows it: "+N" or "−N".</summary>
-    public static string Signed(long change) =>
-        change < 0
-            ? "\u2212" + ((ulong)(-(change + 1)) + 1UL).ToString(CultureInfo.InvariantCulture)
-            : "+" + change.ToString(CultureInfo.InvariantCulture);
+    public static string Signed(long change)
+    {
+        Span<char> text = stackalloc char[MaxLength + 1];
+        return new string(text[..FormatSigned(change, text)]);
+    }
+
+    /// <summary>Writes <see cref="Signed"/>'s text into <paramref name="into"/> (at least <see cref="MaxLength"/> + 1 long); the characters written.</summary>
+    public static int FormatSigned(long change, Span<char> into)
+    {
+        into[0] = change < 0 ? '\u2212' : '+';
+
+        // The size of long.MinValue has no long of its own.
+        var size = change < 0 ? (ulong)(-(change + 1)) + 1UL : (ulong)change;
+        size.TryFormat(into[1..], out var written, provider: CultureInfo.InvariantCulture);
+        return written + 1;
+    }
 }

@@ -29,6 +29,9 @@ public sealed class GameExit : Component
         Application.Quit();
     }
 
+    // The wardrobe's record of its keys is made with the game, not at the first Esc of a run.
+    protected override void Awake() => _ = WardrobeView.HasKeys;
+
     /// <summary>Whether the menu is up and idle, where Esc asks about quitting.</summary>
     public static bool OnMenu() =>
         MainView.Instance is not null

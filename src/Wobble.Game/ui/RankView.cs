@@ -40,6 +40,7 @@ public class RankView : BaseView
         World.SetSingleton(this);
         var level = PlayerPrefsManager.userData.CurRankLevel;
         ScoreTargetNum = Levels.Row(level + 1)?.score ?? 0;
+        CurScore?.ReserveChars(WholeScore.MaxLength);
         ShowTarget();
         Texts.Changed += ShowTarget;
     }
@@ -90,9 +91,10 @@ public class RankView : BaseView
         var whole = WholeScore.Of(score);
         if (CurScore is { IsAlive: true } cur && whole != _shownScore)
         {
-            // Formatted only when it changes: a new text every frame would allocate in every frame of a run.
+            // Formatted only when it changes, into the label's own buffer: a run makes no strings for it.
             _shownScore = whole;
-            cur.Value = WholeScore.Text(score);
+            Span<char> digits = stackalloc char[WholeScore.MaxLength];
+            cur.SetValue(digits[..WholeScore.Format(whole, digits)]);
         }
 
         var progress = ScoreTargetNum > 0 ? Math.Min(1f, score / ScoreTargetNum) : 1f;

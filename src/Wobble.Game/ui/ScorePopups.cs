@@ -7,12 +7,11 @@ namespace Wobble.Game.Ui;
 
 /// <summary>
 /// The "+N" that rises from the character at each bite. The labels are the node's children, made
-/// with the view and reused in turn; they move in code and each number's text is made once, so a
-/// run with pop-ups allocates nothing per frame.
+/// with the view and reused in turn; they move in code and each number is written into its
+/// label's own buffer, so a run with pop-ups allocates nothing.
 /// </summary>
 public sealed class ScorePopups : Component
 {
-    private readonly Dictionary<long, string> _texts = [];
     private float[] _age = [];
     private Vector2[] _from = [];
     private int _next;
@@ -39,6 +38,7 @@ public sealed class ScorePopups : Component
         foreach (var child in Node.Children)
         {
             child.SetActive(false);
+            child.GetComponent<Text>()?.ReserveChars(WholeScore.MaxLength + 1);
         }
     }
 
@@ -55,13 +55,8 @@ public sealed class ScorePopups : Component
         var label = Node.GetChild(i);
         if (label.GetComponent<Text>() is { } text)
         {
-            if (!_texts.TryGetValue(change, out var value))
-            {
-                value = WholeScore.Signed(change);
-                _texts[change] = value;
-            }
-
-            text.Value = value;
+            Span<char> value = stackalloc char[WholeScore.MaxLength + 1];
+            text.SetValue(value[..WholeScore.FormatSigned(change, value)]);
             text.Color = grows ? GrowColor : ShrinkColor;
         }
 

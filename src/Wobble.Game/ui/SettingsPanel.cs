@@ -88,6 +88,9 @@ public abstract class SettingsPanel : BaseView
         soundDownButton?.OnClick.AddListener(() => StepSound(-VolumeControl.Step));
         soundUpButton?.OnClick.AddListener(() => StepSound(VolumeControl.Step));
         Texts.Changed += Refresh;
+
+        // Made with the panel (the panels call this last), not in its first frame up.
+        _focusOrder ??= FocusButtons();
     }
 
     protected override void OnDestroy() => Texts.Changed -= Refresh;

@@ -300,4 +300,56 @@ public sealed class ParticleTests
             Assert.Equal(Color.ParseHex("#FF8000"), p.Color);
         }
     }
+
+    [Fact]
+    public void A_one_shot_burst_played_again_while_its_last_burst_lives_and_effects_turned_on_in_play_allocate_nothing()
+    {
+        var world = new World();
+        var burst = Effect(world, setup: f =>
+        {
+            f.Looping = false;
+            f.Duration = 0.3f;
+            f.StartLifetime = 0.8f;
+            f.Bursts = [new ParticleBurst { Time = 0f, Count = 26 }];
+        });
+
+        // Effects made and left off, as a course's traps are, turned on later in play.
+        var later = new List<ParticleEffect>();
+        for (var i = 0; i < 4; i++)
+        {
+            var node = new Node(world, $"Later {i}");
+            node.SetActive(false);
+            var fx = node.AddComponent<ParticleEffect>();
+            fx.PlayOnAwake = false;
+            fx.EmissionRate = 30f;
+
+            // As a course does at load for its effects that come on later.
+            fx.ReserveParticles();
+            later.Add(fx);
+        }
+
+        // Once through every path first: the first calls compile.
+        burst.Play();
+        Frames(world, 20);
+        later[^1].Node.SetActive(true);
+        later[^1].Play();
+        Frames(world, 5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 4; round++)
+        {
+            // Each replay after the duration, the bursts before it still alive: three at once at most.
+            burst.Play();
+            Frames(world, 20);
+        }
+
+        foreach (var fx in later)
+        {
+            fx.Node.SetActive(true);
+            fx.Play();
+        }
+
+        Frames(world, 5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(burst.ParticleCount > 26, "the bursts overlapped");
+    }
 }

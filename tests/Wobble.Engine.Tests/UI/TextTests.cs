@@ -44,6 +44,44 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void ACounterSetFromCharactersIsDrawnAsItsStringWouldBeAndAllocatesNothing()
+    {
+        var text = Label("");
+        var shown = Label("");
+        text.ReserveChars(8);
+        void Show(long n)
+        {
+            Span<char> digits = stackalloc char[8];
+            text.SetValue(digits[..Format(n, digits)]);
+        }
+
+        // Warm: the first calls compile, and the mesh's lists reach their size.
+        Show(99999);
+        _ = text.GetMesh();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = 0; n < 300; n++)
+        {
+            Show(n * 37);
+            _ = text.GetMesh();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The same as a string gives; a string set after characters, and the other way, replace them.
+        Show(1234);
+        shown.Value = "1234";
+        Assert.Equal("1234", text.Value);
+        Assert.Equal(Stream(shown.GetMesh()), Stream(text.GetMesh()));
+        text.Value = "-7";
+        Assert.Equal("-7", text.Value);
+        Show(56);
+        Assert.Equal("56", text.Value);
+        Assert.Equal(8, text.GetMesh().CurrentVertCount);
+
+        static int Format(long n, Span<char> into) => n.TryFormat(into, out var written, provider: System.Globalization.CultureInfo.InvariantCulture) ? written : 0;
+    }
+
+    [Fact]
     public void AModifierGetsSixEntriesPerCharacterAndItsMovesAreDrawn()
     {
         var text = Label("ab c\nd");

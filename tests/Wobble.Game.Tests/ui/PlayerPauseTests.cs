@@ -82,6 +82,27 @@ public sealed class PlayerPauseTests : IDisposable
     }
 
     [Fact]
+    public void The_first_pause_of_a_run_and_its_resume_allocate_nothing()
+    {
+        using var game = GameWorld.Boot();
+        game.Step();
+        game.TapScreen();
+        game.Seconds(2.5f);
+        Assert.Equal(RunPhase.Running, RunState.Current?.Phase);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Press(game, Key.Escape);
+        Assert.True(ViewManager.IsViewOpened(ViewType.PauseView));
+        game.Step(30);
+        Press(game, Key.Escape);
+        game.Step(5);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(RunPhase.Running, RunState.Current?.Phase);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Outside_a_run_the_pause_keys_do_nothing()
     {
         Press(Key.Escape);
