@@ -9,8 +9,8 @@ using Wobble.Sessions;
 // Seeds from 1 are the ones the courses are tuned on; others (--seeds) land in the fresh-seed table.
 //   dotnet run -c Release --project tools/Wobble.Balance -- --soak
 // With --rate-stretches it plays probe courses and rewrites the stretch ratings the composer draws by.
-// --bonds-only keeps the stretches' counts and fits only how they add up, on composed levels played whole.
-//   dotnet run -c Release --project tools/Wobble.Balance -- --rate-stretches [--bonds-only] [--runs K]
+// --whole-only keeps the probes' counts and adds only the composed levels played whole (and fits how the passes add up).
+//   dotnet run -c Release --project tools/Wobble.Balance -- --rate-stretches [--whole-only] [--runs K]
 List<int>? seeds = null;
 var runs = 10;
 float[] skills = [1f, 0.6f, 0.3f];
@@ -19,7 +19,7 @@ var output = intentFile;
 List<int>? only = null;
 var soak = false;
 var rate = false;
-var bondsOnly = false;
+var wholeOnly = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -49,12 +49,12 @@ for (var i = 0; i < args.Length; i++)
         case "--rate-stretches":
             rate = true;
             break;
-        case "--bonds-only":
-            bondsOnly = true;
+        case "--whole-only":
+            wholeOnly = true;
             break;
         default:
             Console.Error.WriteLine($"balance: unknown or incomplete option '{args[i]}'");
-            Console.Error.WriteLine("usage: Wobble.Balance [--runs K | --seeds 11-30] [--skills 1,0.6,0.3] [--levels 1-5,9] [--out FILE] | --soak | --rate-stretches [--bonds-only] [--runs K] [--out FILE]");
+            Console.Error.WriteLine("usage: Wobble.Balance [--runs K | --seeds 11-30] [--skills 1,0.6,0.3] [--levels 1-5,9] [--out FILE] | --soak | --rate-stretches [--whole-only] [--runs K] [--out FILE]");
             return 2;
     }
 }
@@ -69,7 +69,7 @@ if (!GameSession.GamePresent)
 _ = new Wobble.Engine.World();
 if (rate)
 {
-    return Ratings.Write(runs, Path.GetFullPath(output == intentFile ? Path.Combine(RepositoryRoot(), Wobble.Courses.StretchRatings.SourceFile) : output), bondsOnly);
+    return Ratings.Write(runs, Path.GetFullPath(output == intentFile ? Path.Combine(RepositoryRoot(), Wobble.Courses.StretchRatings.SourceFile) : output), wholeOnly);
 }
 
 if (soak)

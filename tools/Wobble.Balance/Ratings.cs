@@ -20,12 +20,12 @@ internal static class Ratings
     // A death comes a little before the trap's own distance: the jelly touches it first.
     private const float Touch = 2f;
 
-    /// <summary>The composed levels played whole to fit how the passes add up: four waves.</summary>
+    /// <summary>The composed levels played whole, to rate stretches met after others and fit how the passes add up: four waves.</summary>
     private static readonly int[] Bonded = [.. Enumerable.Range(CourseComposer.FirstComposedLevel, 20)];
 
-    public static int Write(int runs, string output, bool bondsOnly)
+    public static int Write(int runs, string output, bool wholeOnly)
     {
-        if (bondsOnly)
+        if (wholeOnly)
         {
             var kept = StretchRatings.Parse(File.ReadAllText(output));
             Bond(kept, runs);
@@ -79,25 +79,7 @@ internal static class Ratings
                     continue;
                 }
 
-                var parts = courses[owners[j]].Parts;
-                for (var p = 0; p < parts.Count; p++)
-                {
-                    var id = parts[p].Stretch.Id;
-                    var (passed, entered) = counts.GetValueOrDefault(id);
-                    var ends = p + 1 < parts.Count ? parts[p + 1].From - Touch : float.MaxValue;
-                    if (r.DiedAt is { } died && died < (p == 0 ? float.MinValue : parts[p].From - Touch))
-                    {
-                        break;
-                    }
-
-                    var passes = r.DiedAt is not { } d || d >= ends;
-                    counts[id] = (passed + (passes ? 1 : 0), entered + 1);
-                    if (!passes)
-                    {
-                        break;
-                    }
-                }
-
+                Lay(r, courses[owners[j]].Parts, counts);
                 if (r.DiedAt is null && r.ReachedDoor)
                 {
                     reached++;
@@ -117,17 +99,50 @@ internal static class Ratings
         return Save(ratings, runs, output);
     }
 
+    /// <summary>Lays a run to the stretches it entered: passed each one it got through, and not the one its first death fell in.</summary>
+    private static void Lay(Result r, IReadOnlyList<ComposedPart> parts, Dictionary<string, (int Passed, int Entered)> counts)
+    {
+        for (var p = 0; p < parts.Count; p++)
+        {
+            var id = parts[p].Stretch.Id;
+            var (passed, entered) = counts.GetValueOrDefault(id);
+            var passes = r.DiedAt is not { } d || d >= (p + 1 < parts.Count ? parts[p + 1].From - Touch : float.MaxValue);
+            counts[id] = (passed + (passes ? 1 : 0), entered + 1);
+            if (!passes)
+            {
+                return;
+            }
+        }
+    }
+
     /// <summary>
-    /// Plays the composed levels whole at the weaker skills and fits each skill's bond: the power
+    /// Plays the composed levels whole at every skill, adds their runs to the stretches' counts
+    /// (a stretch met in a whole level, after other stretches, as a player meets it), and fits each skill's bond: the power
     /// of the product of passes that makes the ratings expect as many clean wins as came.
     /// </summary>
     private static void Bond(StretchRatings ratings, int runs)
     {
-        Console.WriteLine($"balance: fitting the bonds on levels {Bonded[0]}-{Bonded[^1]}, {Bonded.Length * Weaker.Length * runs} sessions");
-        var results = Sessions.Play(Bonded, Weaker, [.. Enumerable.Range(1, runs)], quiet: true);
+        Console.WriteLine($"balance: playing levels {Bonded[0]}-{Bonded[^1]} whole, {Bonded.Length * (Weaker.Length + 1) * runs} sessions");
+        var results = Sessions.Play(Bonded, [1f, .. Weaker], [.. Enumerable.Range(1, runs)], quiet: true);
+        var composed = Bonded.ToDictionary(l => l, l => CourseComposer.Compose(l).Parts);
+        foreach (var skill in (float[])[1f, .. Weaker])
+        {
+            var counts = new Dictionary<string, (int Passed, int Entered)>();
+            foreach (var r in results.Where(r => r.Skill == skill))
+            {
+                Lay(r, composed[r.Level], counts);
+            }
+
+            foreach (var (id, (passed, entered)) in counts)
+            {
+                var (p, e) = ratings.Counts(id, skill);
+                ratings.Set(id, Stretch.Find(id)!.Fingerprint, skill, p + passed, e + entered);
+            }
+        }
+
         foreach (var skill in Weaker)
         {
-            var levels = Bonded.Select(l => (Passes: CourseComposer.Compose(l).Parts.Aggregate(1.0, (p, part) => p * ratings.Pass(part.Stretch.Id, skill)), Won: results.Count(r => r.Level == l && r.Skill == skill && r.CleanWin) / (double)runs)).ToList();
+            var levels = Bonded.Select(l => (Passes: composed[l].Aggregate(1.0, (p, part) => p * ratings.Pass(part.Stretch.Id, skill)), Won: results.Count(r => r.Level == l && r.Skill == skill && r.CleanWin) / (double)runs)).ToList();
             var won = levels.Average(l => l.Won);
             var (low, high) = (0.05, 2.0);
             for (var i = 0; i < 40; i++)
@@ -146,7 +161,8 @@ internal static class Ratings
     {
         var head = $"""
             How often the bot passes each stretch of the written courses, per skill: runs that passed it / runs that entered it.
-            Measured on probe courses (each way in first, each set piece after level 2's way in), {runs} seeds at skills {string.Join(" and ", Weaker.Select(s => s.ToString("0.#", CultureInfo.InvariantCulture)))}, {FullSkillSeeds} at skill 1.
+            Measured on probe courses (each way in first, each set piece after level 2's way in), {runs} seeds at skills {string.Join(" and ", Weaker.Select(s => s.ToString("0.#", CultureInfo.InvariantCulture)))}, {FullSkillSeeds} at skill 1,
+            and on the composed levels {Bonded[0]}-{Bonded[^1]} played whole, {runs} seeds at each skill (a stretch the full skill died in is never drawn).
             doors: of the runs that reached the doors alive, those that won clean. The second word of a stretch's line is its fingerprint.
             bond: the power of the product of passes that made the ratings expect as many clean wins as came on levels {Bonded[0]}-{Bonded[^1]} played whole ({runs} seeds).
             Written by `{StretchRatings.Command} --runs {runs}`; measure again when a written course changes.
