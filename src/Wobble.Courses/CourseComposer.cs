@@ -118,6 +118,9 @@ public static class CourseComposer
     /// </summary>
     public const int Candidates = 6;
 
+    /// <summary>The least share of practised runs a stretch must let pass to be drawn.</summary>
+    public const double WallPass = 0.5;
+
     /// <summary>How near the intent (in the log of the expected rates, summed over the weighted skills) a string must come to be laid at once.</summary>
     private const double NearEnough = 0.15;
 
@@ -188,15 +191,19 @@ public static class CourseComposer
     /// A way in, the level's set pieces and a way out, drawn and mended until their rated danger
     /// comes near the level's intended rates (the nearest of a few draws when none does). The way in is met thin and
     /// decides most runs, so the ratings, not the written level a stretch comes from, say how hard
-    /// it is. A stretch the full skill ever died in is left out while others remain.
+    /// it is. A stretch the full skill ever died in is left out while others remain, and so is one
+    /// that lets fewer than half the practised runs pass.
     /// </summary>
     internal static List<Stretch> Choose(int level, Random random, StretchRatings ratings)
     {
+        // One stretch that kills most practised runs is a wall whatever comes with it: the danger is
+        // spread over several instead, while enough stretches of the kind remain.
         List<Stretch> Sure(string kind)
         {
             var all = Stretch.All.Where(s => s.Kind == kind).ToList();
             var sure = all.Where(s => !ratings.FullSkillDied(s.Id)).ToList();
-            return sure.Count > 0 ? sure : all;
+            var fair = sure.Where(s => ratings.Pass(s.Id, 0.6f) >= WallPass).ToList();
+            return fair.Count >= Math.Max(3, PieceCount(level) + 1) ? fair : sure.Count > 0 ? sure : all;
         }
 
         List<Stretch>[] kinds = [Sure("in"), Sure("piece"), Sure("out")];

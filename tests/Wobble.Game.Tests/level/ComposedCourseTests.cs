@@ -174,12 +174,13 @@ public sealed class ComposedCourseTests
     [Fact]
     public void The_composer_strings_stretches_whose_rated_danger_meets_the_levels_intent()
     {
-        // A fixture: the later the written level, the fewer runs pass its stretches; the full skill once died in in9.
+        // A fixture: the later the written level, the fewer runs pass its stretches; the full skill once
+        // died in in9, and in17 lets fewer than half the practised runs through (a wall on its own).
         var ratings = new StretchRatings();
         foreach (var s in Stretch.All)
         {
             ratings.Set(s.Id, s.Fingerprint, 1f, s.Id == "in9" ? 1 : 2, 2);
-            ratings.Set(s.Id, s.Fingerprint, 0.6f, 100 - (5 * s.Level / 2), 100);
+            ratings.Set(s.Id, s.Fingerprint, 0.6f, s.Id == "in17" ? 30 : 100 - (5 * s.Level / 2), 100);
             ratings.Set(s.Id, s.Fingerprint, 0.3f, 100 - (9 * s.Level / 2), 100);
         }
 
@@ -190,7 +191,7 @@ public sealed class ComposedCourseTests
         {
             var chosen = CourseComposer.Choose(level, new Random(level), ratings);
             Assert.Equal(CourseComposer.PieceCount(level), chosen.Count(s => s.Kind == "piece"));
-            Assert.DoesNotContain(chosen, s => s.Id == "in9");
+            Assert.DoesNotContain(chosen, s => s.Id is "in9" or "in17");
             expected[level] = CourseComposer.Expected(chosen, 0.6f, ratings);
             var (aim, _) = CourseComposer.IntendedRates(level);
             Assert.True(level < CourseComposer.FirstComposedLevel || Math.Abs(Math.Log(expected[level] / aim)) < 0.3, $"level {level}: expected {expected[level]:P0} at skill 0.6, the intent {aim:P0}");
