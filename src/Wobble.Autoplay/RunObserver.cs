@@ -50,6 +50,9 @@ public sealed class RunRecord
     /// <summary>How far along the course's path the run ended (the last death, or the door), in units.</summary>
     public float EndedAt { get; set; }
 
+    /// <summary>How far along the path the run's first death came (a relive goes on from there); null when it never died.</summary>
+    public float? DiedAt { get; set; }
+
     /// <summary>The character's sideways offset from the path where the run ended.</summary>
     public float EndedOffset { get; set; }
 
@@ -306,6 +309,11 @@ public sealed class RunObserver : IHostService
         run.Seconds = Math.Round(now - run.StartTime, 3);
         run.Thickness = MathF.Max(run.Thickness, player.CurThickening);
         run.EndedAt = control.AutoMoveSp?.Position ?? 0f;
+        if (outcome == "death")
+        {
+            run.DiedAt ??= run.EndedAt;
+        }
+
         run.EndedOffset = DoDragView.Instance?.Offx ?? 0f;
         _awards.Clear();
         control.Node.GetComponentsInChildren(_awards, includeInactive: true);

@@ -97,6 +97,15 @@ public sealed class RunReport : IHostService
                 w.WriteNumber("seconds", run.Seconds);
                 w.WriteNumber("relives", run.Relives);
                 w.WriteNumber("endedAt", Math.Round(run.EndedAt, 2));
+                if (run.DiedAt is { } died)
+                {
+                    w.WriteNumber("diedAt", Math.Round(died, 2));
+                }
+                else
+                {
+                    w.WriteNull("diedAt");
+                }
+
                 w.WriteNumber("endedOffset", Math.Round(run.EndedOffset, 2));
                 w.WriteString("line", run.Line);
                 w.WriteEndObject();

@@ -6,8 +6,9 @@ namespace Wobble.Courses;
 /// <summary>A course the composer made and checked: its description, its level row and the level template the game loads.</summary>
 public sealed class ComposedCourse
 {
-    internal ComposedCourse(int level, int seed, string description, Course course, ComposedRow row, JsonObject template)
+    internal ComposedCourse(int level, int seed, string description, Course course, ComposedRow row, JsonObject template, IReadOnlyList<ComposedPart> parts)
     {
+        Parts = parts;
         Level = level;
         Seed = seed;
         Description = description;
@@ -27,6 +28,9 @@ public sealed class ComposedCourse
     public Course Course { get; }
 
     public ComposedRow Row { get; }
+
+    /// <summary>The stretches it strings, in order, with where each lies along the path.</summary>
+    public IReadOnlyList<ComposedPart> Parts { get; }
 
     /// <summary>The level template, as the course tool writes one for a written course.</summary>
     public JsonObject Template { get; }
@@ -59,6 +63,9 @@ public sealed record ComposedRow(int Level, float Coefficient, int Target, int S
         Gold.ToString(CultureInfo.InvariantCulture),
         Distance.ToString(CultureInfo.InvariantCulture));
 }
+
+/// <summary>A stretch of a composed course and the span along the path its objects take.</summary>
+public sealed record ComposedPart(Stretch Stretch, float From, float To);
 
 /// <summary>No draw of a level made a course that passed the checks.</summary>
 public sealed class CourseCompositionException(string message) : Exception(message);

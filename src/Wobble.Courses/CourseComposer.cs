@@ -79,36 +79,57 @@ public static class CourseComposer
     /// <summary>Where level <paramref name="level"/> stands in its wave of five: 0 to 3 climb, 4 is the breather.</summary>
     public static int WaveStep(int level) => (((level - FirstComposedLevel) % 5) + 5) % 5;
 
-    /// <summary>How many set pieces a level strings together: two, and one more every 25 levels, up to five.</summary>
+    /// <summary>How many set pieces a level strings together: two, and one more every 25 levels, up to five (the ratings keep the whole near the intent).</summary>
     public static int PieceCount(int level) => Math.Clamp(2 + ((level - FirstComposedLevel) / 25), 2, 5);
 
     /// <summary>
-    /// The written levels whose set pieces a level draws from: a window that climbs through the
-    /// wave, eases back on the breather, and moves down as the course strings more pieces, so the
-    /// whole stays near level 20's difficulty.
+    /// The share of runs the practised (0.6) and the beginner (0.3) skill are meant to win clean on
+    /// a level: the written levels' intended curve up to level 20, then its plateau in waves of
+    /// five, four climbing a little, the fifth a breather.
     /// </summary>
-    public static (int From, int To) PieceLevels(int level)
+    public static (double Practised, double Beginner) IntendedRates(int level)
     {
-        var step = WaveStep(level);
-        if (step == 4)
+        if (level < FirstComposedLevel)
         {
-            return (3, 10);
+            var i = Math.Max(0, level - 1);
+            return (Written06[i] / 100.0, Written03[i] / 100.0);
         }
 
-        var ease = (PieceCount(level) - 2) * 2;
-        return (Math.Max(2, 8 + (2 * step) - ease), Math.Min(ShippedCourses.Count, 14 + (2 * step) - ease));
+        var step = WaveStep(level);
+        return (Wave06[step] / 100.0, Wave03[step] / 100.0);
     }
 
+    private static readonly int[] Written06 = [95, 90, 85, 80, 88, 76, 71, 66, 61, 70, 58, 53, 49, 45, 54, 44, 40, 37, 34, 32];
+    private static readonly int[] Written03 = [85, 75, 65, 55, 65, 48, 42, 36, 30, 38, 26, 22, 18, 15, 20, 12, 10, 8, 6, 5];
+    private static readonly int[] Wave06 = [36, 34, 32, 30, 42];
+    private static readonly int[] Wave03 = [8, 7, 6, 5, 12];
+
     /// <summary>
-    /// The written levels whose way in a level draws from. The way in is met thin, before the
-    /// growing fruit has made the jelly thick, so it is where the practised player's runs are
-    /// lost: it climbs through the wave with the set pieces and is an early one on the breather.
+    /// The rated skills the composer aims at: the weight of a miss (in the log of the expected
+    /// rate) beyond a band left free. The practised skill's plateau comes first, held within its
+    /// band; inside it the beginner's rate decides.
     /// </summary>
-    public static (int From, int To) WayInLevels(int level)
-    {
-        var step = WaveStep(level);
-        return step == 4 ? (2, 8) : (10 + step, Math.Min(ShippedCourses.Count, 16 + step));
-    }
+    private static readonly (float Skill, double Weight, double Band)[] Aimed = [(0.6f, 4.0, 0.08), (0.3f, 0.2, 0.25)];
+
+    /// <summary>
+    /// Strings of stretches drawn for one course, at most, each from a drawn half of every kind
+    /// (so two levels with the same aim string different stretches), then mended stretch by
+    /// stretch towards the intent.
+    /// </summary>
+    public const int Candidates = 6;
+
+    /// <summary>The least share of practised runs a stretch must let pass to be drawn.</summary>
+    public const double WallPass = 0.5;
+
+    /// <summary>How near the intent (in the log of the expected rates, summed over the weighted skills) a string must come to be laid at once.</summary>
+    private const double NearEnough = 0.15;
+
+    /// <summary>
+    /// The share of runs at <paramref name="skill"/> the ratings expect to win a course of these
+    /// stretches clean: each stretch passed, then the doors.
+    /// </summary>
+    public static double Expected(IEnumerable<Stretch> stretches, float skill, StretchRatings ratings) =>
+        ratings.Expected(stretches.Select(s => s.Id), skill);
 
     /// <summary>
     /// The row of a composed level, by rule: the coefficient climbs 0.05 a level as it does up to
@@ -153,23 +174,149 @@ public static class CourseComposer
 
     private static ComposedCourse Draw(int level, int seed)
     {
-        var random = new Random(seed);
-        var stretches = Stretch.All;
-        // The way out is met thick and decides little: an early one, an easier one on the breather.
-        var outCap = WaveStep(level) == 4 ? 8 : 12;
-        var (inFrom, inTo) = WayInLevels(level);
-        var (from, to) = PieceLevels(level);
-        var pool = stretches.Where(s => s.Kind == "piece" && s.Level >= from && s.Level <= to).ToList();
-        var chosen = new List<Stretch> { Pick(stretches.Where(s => s.Kind == "in" && s.Level >= inFrom && s.Level <= inTo).ToList(), random) };
-        for (var k = 0; k < PieceCount(level); k++)
+        var random = Scrambled(seed);
+        return Lay(level, seed, Choose(level, random, StretchRatings.Shipped), random);
+    }
+
+    // Seeds one apart (two days) start the same in a plain Random: mixed first, their draws part at once.
+    private static Random Scrambled(int seed)
+    {
+        var x = unchecked((uint)seed * 0x9E3779B9u);
+        x = (x ^ (x >> 16)) * 0x85EBCA6Bu;
+        x = (x ^ (x >> 13)) * 0xC2B2AE35u;
+        return new Random((int)((x ^ (x >> 16)) & int.MaxValue));
+    }
+
+    /// <summary>
+    /// A way in, the level's set pieces and a way out, drawn and mended until their rated danger
+    /// comes near the level's intended rates (the nearest of a few draws when none does). The way in is met thin and
+    /// decides most runs, so the ratings, not the written level a stretch comes from, say how hard
+    /// it is. A stretch the full skill ever died in is left out while others remain, and so is one
+    /// that lets fewer than half the practised runs pass.
+    /// </summary>
+    internal static List<Stretch> Choose(int level, Random random, StretchRatings ratings)
+    {
+        // One stretch that kills most practised runs is a wall whatever comes with it: the danger is
+        // spread over several instead, while enough stretches of the kind remain.
+        List<Stretch> Sure(string kind)
         {
-            var left = pool.Except(chosen).ToList();
-            chosen.Add(Pick(left.Count > 0 ? left : pool, random));
+            var all = Stretch.All.Where(s => s.Kind == kind).ToList();
+            var sure = all.Where(s => !ratings.FullSkillDied(s.Id)).ToList();
+            var fair = sure.Where(s => ratings.Pass(s.Id, 0.6f) >= WallPass).ToList();
+            return fair.Count >= Math.Max(3, PieceCount(level) + 1) ? fair : sure.Count > 0 ? sure : all;
         }
 
-        chosen.Add(Pick(stretches.Where(s => s.Kind == "out" && s.Level <= outCap).ToList(), random));
+        List<Stretch>[] kinds = [Sure("in"), Sure("piece"), Sure("out")];
+        var count = Math.Min(PieceCount(level), kinds[1].Count);
+        var (practised, beginner) = IntendedRates(level);
 
+        // No string does better than its doors: an aim beyond them would draw the same gentlest string every time.
+        var aims = Aimed.Select(a => (a.Skill, a.Weight, a.Band, Aim: Math.Min(a.Skill == 0.6f ? practised : beginner, 0.92 * ratings.Doors(a.Skill)))).ToArray();
+        var passes = Stretch.All.ToDictionary(s => s, s => aims.Select(a => Math.Log(ratings.Pass(s.Id, a.Skill)) * ratings.Bond(a.Skill)).ToArray());
+        var doors = aims.Select(a => Math.Log(ratings.Doors(a.Skill))).ToArray();
+        double Miss(List<Stretch> chosen)
+        {
+            var miss = 0.0;
+            for (var a = 0; a < aims.Length; a++)
+            {
+                var p = doors[a];
+                foreach (var s in chosen)
+                {
+                    p += passes[s][a];
+                }
+
+                miss += aims[a].Weight * Math.Max(0, Math.Abs(p - Math.Log(aims[a].Aim)) - aims[a].Band);
+            }
+
+            return miss;
+        }
+
+        List<Stretch>? best = null;
+        var bestMiss = double.MaxValue;
+        for (var k = 0; k < Candidates && bestMiss > NearEnough; k++)
+        {
+            List<Stretch>[] half = [Half(kinds[0], 1, random), Half(kinds[1], count, random), Half(kinds[2], 1, random)];
+            var chosen = new List<Stretch>(count + 2) { half[0][0] };
+            chosen.AddRange(half[1].Take(count));
+            chosen.Add(half[2][0]);
+
+            // Mend it: swap one stretch at a time for another of its kind while that comes nearer,
+            // each slot and each stretch tried from a drawn place, and stop once near enough.
+            var miss = Miss(chosen);
+            for (var pass = 0; pass < 3 && miss > NearEnough; pass++)
+            {
+                var mended = false;
+                var first = random.Next(chosen.Count);
+                for (var i = 0; i < chosen.Count && miss > NearEnough; i++)
+                {
+                    var slot = (first + i) % chosen.Count;
+                    var pool = half[slot == 0 ? 0 : slot == chosen.Count - 1 ? 2 : 1];
+                    var start = random.Next(pool.Count);
+                    for (var j = 0; j < pool.Count && miss > NearEnough; j++)
+                    {
+                        var other = pool[(start + j) % pool.Count];
+                        if (chosen.Contains(other))
+                        {
+                            continue;
+                        }
+
+                        var was = chosen[slot];
+                        chosen[slot] = other;
+                        var tried = Miss(chosen);
+                        if (tried < miss)
+                        {
+                            (miss, mended) = (tried, true);
+                        }
+                        else
+                        {
+                            chosen[slot] = was;
+                        }
+                    }
+                }
+
+                if (!mended)
+                {
+                    break;
+                }
+            }
+
+            if (miss < bestMiss)
+            {
+                (best, bestMiss) = (chosen, miss);
+            }
+        }
+
+        return best!;
+    }
+
+    /// <summary>
+    /// The course of <paramref name="level"/> laid from the given stretches (a probe the balance
+    /// tool rates them with), drawn again from the next seed while the seams or the cameras fail.
+    /// The target is not checked: a probe may be short of growing fruit.
+    /// </summary>
+    public static ComposedCourse Probe(int level, IReadOnlyList<Stretch> stretches)
+    {
+        var problems = new List<string>();
+        for (var draw = 0; draw < MaxDraws; draw++)
+        {
+            var seed = SeedOf(level) + draw;
+            var course = Lay(level, seed, stretches, Scrambled(seed));
+            using var path = new PathSampler(course.Course.Points);
+            if ((CheckSeams(course) ?? CheckSight(course, path)) is not { } problem)
+            {
+                return course;
+            }
+
+            problems.Add($"seed {seed}: {problem}");
+        }
+
+        throw new CourseCompositionException($"level {level}: no fair probe of {string.Join(", ", stretches.Select(s => s.Id))} in {MaxDraws} draws ({string.Join("; ", problems)})");
+    }
+
+    private static ComposedCourse Lay(int level, int seed, IReadOnlyList<Stretch> chosen, Random random)
+    {
         var body = new StringBuilder();
+        var parts = new List<ComposedPart>(chosen.Count);
         var at = StartAt;
         var end = at;
         foreach (var stretch in chosen)
@@ -187,6 +334,7 @@ public static class CourseComposer
             }
 
             end = at + stretch.Length;
+            parts.Add(new ComposedPart(stretch, at, end));
             at = end + SeamRoom + 4f + random.Next(0, 5);
         }
 
@@ -206,10 +354,23 @@ public static class CourseComposer
         text.Append(body);
         var description = text.ToString();
         var course = Course.Parse($"level_{level}", description);
-        return new ComposedCourse(level, seed, description, course, RowOf(level), course.Build());
+        return new ComposedCourse(level, seed, description, course, RowOf(level), course.Build(), parts);
     }
 
     private static T Pick<T>(List<T> from, Random random) => from[random.Next(from.Count)];
+
+    // A drawn half of the list (at least `least`), in a drawn order.
+    private static List<T> Half<T>(List<T> from, int least, Random random)
+    {
+        var copy = new List<T>(from);
+        for (var i = copy.Count - 1; i > 0; i--)
+        {
+            var j = random.Next(i + 1);
+            (copy[i], copy[j]) = (copy[j], copy[i]);
+        }
+
+        return copy.GetRange(0, Math.Min(copy.Count, Math.Max(least, (copy.Count + 1) / 2)));
+    }
 
     /// <summary>
     /// A written path's shape stretched along so its winding part ends at <paramref name="windingEnd"/>

@@ -15,6 +15,7 @@ public sealed class Stretch
         Kind = kind;
         Lines = lines;
         Length = end - start;
+        Id = kind + level.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The written course it comes from.</summary>
@@ -28,6 +29,30 @@ public sealed class Stretch
 
     /// <summary>Description lines split in words, their distance (the second word) from 0.</summary>
     internal List<string[]> Lines { get; }
+
+    /// <summary>The name the ratings and the balance tool know it by: its kind and written level, "in12", "piece5", "out3".</summary>
+    public string Id { get; }
+
+    /// <summary>
+    /// A short hash of its lines: a rating measured on other lines (a written course re-laid since)
+    /// shows as stale.
+    /// </summary>
+    public string Fingerprint
+    {
+        get
+        {
+            var hash = 2166136261u;
+            foreach (var c in string.Join('\n', Lines.Select(w => string.Join(' ', w))))
+            {
+                hash = (hash ^ c) * 16777619u;
+            }
+
+            return hash.ToString("x8", CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The stretch named <paramref name="id"/> (as <see cref="Id"/>), or none.</summary>
+    public static Stretch? Find(string id) => All.FirstOrDefault(s => s.Id == id);
 
     /// <summary>The stretches of every written course, read once.</summary>
     public static IReadOnlyList<Stretch> All => Cache.Value;

@@ -63,6 +63,8 @@ internal static class CommandLine
                               (for development: use a --data-dir of its own). With
                               --scene CourseView: the level whose course it shows
           --course-end        the course viewer looks at the finish zone instead of the start
+          --stretches IDS     with --level N past 20: lay its course from these stretches of
+                              the written courses (in12,piece5,out3), for rating them
           --state NAME        with --scene CharacterView: the animation state the character plays:
                               {{string.Join(", ", Game.Level.CharacterViewer.StateNames[..6])}},
                               {{string.Join(", ", Game.Level.CharacterViewer.StateNames[6..])}}
@@ -120,6 +122,7 @@ internal static class CommandLine
                 "--lang" => options.WithSceneArgument("lang", Language(Value(args, ref i))),
                 "--level" => options.WithSceneArgument("level", Count(arg, Value(args, ref i)).ToString(CultureInfo.InvariantCulture)),
                 "--course-end" => options.WithSceneArgument("course-end", "true"),
+                "--stretches" => options.WithSceneArgument(Game.Level.Levels.ProbeArgument, Stretches(Value(args, ref i))),
                 "--seed" => options with { Seed = Seed(Value(args, ref i)) },
                 "--autoplay" => options with { Autoplay = 1f },
                 _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) => options with { Autoplay = Skill(arg["--autoplay=".Length..]) },
@@ -162,6 +165,12 @@ internal static class CommandLine
         if (options.SceneArguments.TryGetValue("state", out var state) && !Game.Level.CharacterViewer.StateNames.Contains(state))
         {
             throw new CommandLineException($"'{state}' is not an animation state; the states are {string.Join(", ", Game.Level.CharacterViewer.StateNames)}");
+        }
+
+        if (options.SceneArguments.ContainsKey(Game.Level.Levels.ProbeArgument)
+            && !(options.SceneArguments.TryGetValue("level", out var probed) && int.Parse(probed, CultureInfo.InvariantCulture) >= Courses.CourseComposer.FirstComposedLevel))
+        {
+            throw new CommandLineException($"--stretches lays the course of a composed level: give --level {Courses.CourseComposer.FirstComposedLevel} or above with it");
         }
 
         if (options.Replay is not null && (options.Autoplay is not null || options.Seed is not null || options.Record is not null))
@@ -273,6 +282,18 @@ internal static class CommandLine
         if (ids.Length > Game.Level.CharacterViewer.MaxLooks || !ids.All(Game.Config.SkinCfg.IsKey))
         {
             throw new CommandLineException($"'{value}' is not a look id or a list of up to {Game.Level.CharacterViewer.MaxLooks} of them, separated by commas");
+        }
+
+        return value;
+    }
+
+    // Ids of the written courses' stretches only, so nothing else reaches the composer.
+    private static string Stretches(string value)
+    {
+        var ids = value.Split(',');
+        if (ids.FirstOrDefault(id => Courses.Stretch.Find(id) is null) is { } unknown)
+        {
+            throw new CommandLineException($"'{unknown}' is not a stretch of the written courses (such as in12, piece5 or out3: the way in, set piece or way out of a written level)");
         }
 
         return value;

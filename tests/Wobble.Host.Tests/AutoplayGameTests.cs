@@ -33,6 +33,26 @@ public sealed class AutoplayGameTests
         Assert.InRange((int)profile["unlocked"]!, Math.Min(gold.Count, 1 + settled.Count), Math.Min(gold.Count, 1 + wins.Count));
     }
 
+    [GameFact]
+    public void A_level_past_the_written_ones_starts_there_and_a_probe_lays_it_from_the_stretches_named()
+    {
+        using var dir = new TempDir();
+        var report = dir.File("r.json");
+        var result = ChildProcess.Run(
+            ChildProcess.Dotnet(ChildProcess.GameDll, "--headless", "--autoplay", "--seed", "3", "--frames", "2400", "--level", "37", "--stretches", "in2,piece3,out3", "--data-dir", dir.File("data"), "--report", report),
+            TimeSpan.FromMinutes(2));
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        var first = json["runs"]!.AsArray()[0]!.AsObject();
+
+        // Level 37 itself, not the last written one, on the probe's short course: three gentle stretches, won clean at full skill.
+        Assert.Equal(0, (int)json["errors"]!);
+        Assert.Equal((37, "win", 0), ((int)first["level"]!, (string?)first["outcome"], (int)first["relives"]!));
+        Assert.Null((double?)first["diedAt"]);
+        var composed = Wobble.Courses.CourseComposer.Probe(37, [.. ((string[])["in2", "piece3", "out3"]).Select(id => Wobble.Courses.Stretch.Find(id)!)]);
+        Assert.InRange((double)first["endedAt"]!, composed.Parts[^1].To, composed.Course.Points[^1].Y + 1);
+    }
+
     private static Dictionary<int, int> GoldByLevel()
     {
         var table = Path.Combine(Path.GetDirectoryName(ChildProcess.GameDll)!, "content", "Cfg", "Auto", "Level.txt");

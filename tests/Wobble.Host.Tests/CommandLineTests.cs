@@ -42,6 +42,10 @@ public sealed class CommandLineTests
     [InlineData(1, "there is no scene 'Nowhere'", "--headless", "--frames", "1", "--scene", "Nowhere")]
     [InlineData(2, "--screenshot writes a PNG: give a file name ending in .png (or none), not '.jpg'", "--screenshot", "shot.jpg")]
     [InlineData(2, "--level needs a whole number above 0, not '0'", "--headless", "--scene", "CourseView", "--level", "0")]
+    [InlineData(2, "'piece21' is not a stretch of the written courses", "--headless", "--level", "30", "--stretches", "in2,piece21")]
+    [InlineData(2, "'../map_1' is not a stretch of the written courses", "--headless", "--level", "30", "--stretches", "../map_1")]
+    [InlineData(2, "--stretches lays the course of a composed level: give --level 21 or above", "--headless", "--level", "20", "--stretches", "in2,piece3,out3")]
+    [InlineData(2, "--stretches lays the course of a composed level", "--headless", "--stretches", "in2")]
     public void ABadStartEndsWithOneClearLine(int exitCode, string message, params string[] args)
     {
         using var data = new TempDir();

@@ -8,6 +8,9 @@ using Wobble.Sessions;
 //   dotnet run -c Release --project tools/Wobble.Balance -- [--runs K | --seeds 11-30] [--skills 1,0.6,0.3] [--levels 11-15] [--out FILE]
 // Seeds from 1 are the ones the courses are tuned on; others (--seeds) land in the fresh-seed table.
 //   dotnet run -c Release --project tools/Wobble.Balance -- --soak
+// With --rate-stretches it plays probe courses and rewrites the stretch ratings the composer draws by.
+// --whole-only keeps the probes' counts and adds only the composed levels played whole (and fits how the passes add up).
+//   dotnet run -c Release --project tools/Wobble.Balance -- --rate-stretches [--whole-only] [--runs K]
 List<int>? seeds = null;
 var runs = 10;
 float[] skills = [1f, 0.6f, 0.3f];
@@ -15,6 +18,8 @@ var intentFile = Path.Combine(RepositoryRoot(), "docs", "balance.md");
 var output = intentFile;
 List<int>? only = null;
 var soak = false;
+var rate = false;
+var wholeOnly = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -41,9 +46,15 @@ for (var i = 0; i < args.Length; i++)
         case "--soak":
             soak = true;
             break;
+        case "--rate-stretches":
+            rate = true;
+            break;
+        case "--whole-only":
+            wholeOnly = true;
+            break;
         default:
             Console.Error.WriteLine($"balance: unknown or incomplete option '{args[i]}'");
-            Console.Error.WriteLine("usage: Wobble.Balance [--runs K | --seeds 11-30] [--skills 1,0.6,0.3] [--levels 1-5,9] [--out FILE] | --soak");
+            Console.Error.WriteLine("usage: Wobble.Balance [--runs K | --seeds 11-30] [--skills 1,0.6,0.3] [--levels 1-5,9] [--out FILE] | --soak | --rate-stretches [--whole-only] [--runs K] [--out FILE]");
             return 2;
     }
 }
@@ -56,6 +67,11 @@ if (!GameSession.GamePresent)
 
 // The level tables are read through a world, as in the game.
 _ = new Wobble.Engine.World();
+if (rate)
+{
+    return Ratings.Write(runs, Path.GetFullPath(output == intentFile ? Path.Combine(RepositoryRoot(), Wobble.Courses.StretchRatings.SourceFile) : output), wholeOnly);
+}
+
 if (soak)
 {
     var soaked = Soak.Run();

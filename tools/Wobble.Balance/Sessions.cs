@@ -18,6 +18,9 @@ internal sealed record Result(int Level, float Skill, int Seed, string Outcome, 
 
     public double ScoreBeforeDoor { get; init; }
 
+    /// <summary>Where along the path the first death came; null when the run never died.</summary>
+    public double? DiedAt { get; init; }
+
     public bool ReachedDoor => Outcome is "win" or "fail";
 
     public bool CleanWin => Outcome == "win" && Relives == 0;
@@ -31,18 +34,21 @@ internal static class Sessions
     /// <summary>Game frames a session may take to play its first run, relive included (longest course about 45 s).</summary>
     private const int FramesPerRun = 60 * 100;
 
-    public static List<Result> Play(IReadOnlyList<int> levels, IReadOnlyList<float> skills, IReadOnlyList<int> seeds, bool quiet = false)
+    public static List<Result> Play(IReadOnlyList<int> levels, IReadOnlyList<float> skills, IReadOnlyList<int> seeds, bool quiet = false) =>
+        Play([.. from level in levels from skill in skills from seed in seeds select (level, skill, seed, (string[])[])], quiet);
+
+    /// <summary>Plays each job (with its own extra game options), the results in the jobs' order.</summary>
+    public static List<Result> Play(IReadOnlyList<(int Level, float Skill, int Seed, string[] Extra)> jobs, bool quiet = false)
     {
-        var jobs = (from level in levels from skill in skills from seed in seeds select (level, skill, seed)).ToList();
         var results = new Result[jobs.Count];
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
         Parallel.For(0, jobs.Count, options, j =>
         {
-            var (level, skill, seed) = jobs[j];
+            var (level, skill, seed, extra) = jobs[j];
             var dir = GameSession.DataDir(level - 1);
             try
             {
-                var report = GameSession.Run(dir, ["--autoplay=" + skill.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--frames", FramesPerRun.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromMinutes(5));
+                var report = GameSession.Run(dir, ["--autoplay=" + skill.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--frames", FramesPerRun.ToString(CultureInfo.InvariantCulture), .. extra], TimeSpan.FromMinutes(5));
                 var run = report["runs"]!.AsArray().Select(r => r!.AsObject()).FirstOrDefault(r => (int)r["level"]! == level);
                 results[j] = run is null
                     ? new Result(level, skill, seed, "none", 0, 0, 0, 0, 0, "")
@@ -53,6 +59,7 @@ internal static class Sessions
                         FruitScore = (double?)run["fruitScore"] ?? 0,
                         BlockScore = (double?)run["blockScore"] ?? 0,
                         ScoreBeforeDoor = (double?)run["scoreBeforeDoor"] ?? 0,
+                        DiedAt = (double?)run["diedAt"],
                     };
             }
             finally

@@ -23,6 +23,11 @@ internal static class Table
 
     public const string PastEnd = "<!-- end of the measured part past level 20 -->";
 
+    /// <summary>The markers of composed levels played on fresh seeds: spot checks beside the tuned table.</summary>
+    public const string PastFreshBegin = "<!-- measured past level 20 on fresh seeds: written by tools/Wobble.Balance, do not edit by hand -->";
+
+    public const string PastFreshEnd = "<!-- end of the fresh-seed part past level 20 -->";
+
     public static int Write(IReadOnlyList<int> seeds, float[] skills, IReadOnlyList<int>? only, string output, string intentFile)
     {
         var count = CfgManager.GetCfgList<LevelCfg>().Count;
@@ -39,11 +44,12 @@ internal static class Table
         var problems = intent is null ? [] : Curve.Check(intent, results, Curve.FruitWorth);
         var past = levels.All(l => l > count);
         var fresh = seeds[0] != 1;
-        var (begin, endMarker) = past ? (PastBegin, PastEnd) : fresh ? (FreshBegin, FreshEnd) : (Begin, End);
+        var (begin, endMarker) = past ? (fresh ? (PastFreshBegin, PastFreshEnd) : (PastBegin, PastEnd)) : fresh ? (FreshBegin, FreshEnd) : (Begin, End);
         var measured = Markdown(results, skills, seeds, only is not null && !past, problems, intentProblem, begin, endMarker);
         if (past)
         {
-            measured = measured.Replace("-- --runs", $"-- --levels {levels.Min()}-{levels.Max()} --runs", StringComparison.Ordinal);
+            var named = levels.Count == levels.Max() - levels.Min() + 1 ? $"{levels.Min()}-{levels.Max()}" : string.Join(",", levels);
+            measured = measured.Replace("-- --runs", $"-- --levels {named} --runs", StringComparison.Ordinal).Replace("-- --seeds", $"-- --levels {named} --seeds", StringComparison.Ordinal);
         }
 
         var text = File.Exists(output) ? File.ReadAllText(output) : "";

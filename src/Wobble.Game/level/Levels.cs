@@ -80,7 +80,7 @@ public static class Levels
         Entry entry;
         try
         {
-            var course = (cache.Composer ?? CourseComposer.Compose)(id);
+            var course = (cache.Composer ?? ComposeOrProbe)(id);
             entry = new Entry(id, course, new LevelCfg(course.Row.TableLine()));
         }
         catch (CourseCompositionException ex)
@@ -109,6 +109,15 @@ public static class Levels
         // Read from the course's text only when the course is loaded: a row alone needs none.
         public Template? Template { get; set; }
     }
+
+    /// <summary>The command line's stretches (comma-separated ids) that lay the started level's course instead of the composer's draw.</summary>
+    public const string ProbeArgument = "stretches";
+
+    // The balance tool rates stretches by playing probes: the level it starts on is laid from the stretches it names.
+    private static ComposedCourse ComposeOrProbe(int id) =>
+        SceneArguments.Get(ProbeArgument) is { } ids && SceneArguments.GetInt(LevelProgress.StartArgument) == id
+            ? CourseComposer.Probe(id, [.. ids.Split(',').Select(s => Stretch.Find(s) ?? throw new CourseCompositionException($"there is no stretch '{s}'"))])
+            : CourseComposer.Compose(id);
 
     /// <summary>Composes this game's levels with <paramref name="composer"/> instead (a test's), from the next question on.</summary>
     internal static void ComposeWith(Func<int, ComposedCourse> composer)

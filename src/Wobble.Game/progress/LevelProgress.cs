@@ -28,13 +28,13 @@ public static class LevelProgress
             return;
         }
 
-        var count = CfgManager.GetCfgList<LevelCfg>().Count;
-        if (count == 0)
+        if (CfgManager.GetCfgList<LevelCfg>().Count == 0)
         {
             return;
         }
 
-        var index = Math.Clamp(chosen, 1, count) - 1;
+        // Past the written levels the game composes the course, so only a short table ends the choice.
+        var index = Math.Clamp(chosen, 1, Level.Levels.LastIndex + 1) - 1;
         if (index != chosen - 1)
         {
             Log.Warning($"There is no level {chosen}: the game starts on level {index + 1}, the last.");

@@ -59,12 +59,9 @@ public sealed class ComposedCourseTests
             Assert.Equal(pieces.Count, pieces.Distinct().Count());
             Assert.Contains(c.Course.Theme, Props.Themes);
 
-            // The way in and the set pieces come from the wave's windows of written levels.
-            static int From(string line) => int.Parse(line[(line.LastIndexOf("map_", StringComparison.Ordinal) + 4)..^1], System.Globalization.CultureInfo.InvariantCulture);
-            var (inFrom, inTo) = CourseComposer.WayInLevels(c.Level);
-            Assert.InRange(From(lines.First(l => l.StartsWith("# the way in", StringComparison.Ordinal))), inFrom, inTo);
-            var (from, to) = CourseComposer.PieceLevels(c.Level);
-            Assert.All(pieces, p => Assert.InRange(From(p), from, to));
+            // The parts name the stretches in their order, each lying where its objects are.
+            Assert.Equal(["in", .. Enumerable.Repeat("piece", pieces.Count), "out"], c.Parts.Select(p => p.Stretch.Kind));
+            Assert.All(c.Parts.Zip(c.Parts.Skip(1)), p => Assert.True(p.Second.From >= p.First.To + CourseComposer.SeamRoom));
         }
 
         // Longer with the level, and every one of the twenty set pieces used somewhere.
@@ -172,5 +169,66 @@ public sealed class ComposedCourseTests
         Assert.True(log.Contains(LogLevel.Error, "level 21: no fair course (a test's)"));
         Assert.True(log.Contains(LogLevel.Error, "The course of level 21 cannot be made"));
         Assert.Null(Levels.Row(21, err: false));
+    }
+
+    [Fact]
+    public void The_composer_strings_stretches_whose_rated_danger_meets_the_levels_intent()
+    {
+        // A fixture: the later the written level, the fewer runs pass its stretches; the full skill once
+        // died in in9, and in17 lets fewer than half the practised runs through (a wall on its own).
+        var ratings = new StretchRatings();
+        foreach (var s in Stretch.All)
+        {
+            ratings.Set(s.Id, s.Fingerprint, 1f, s.Id == "in9" ? 1 : 2, 2);
+            ratings.Set(s.Id, s.Fingerprint, 0.6f, s.Id == "in17" ? 30 : 100 - (5 * s.Level / 2), 100);
+            ratings.Set(s.Id, s.Fingerprint, 0.3f, 100 - (9 * s.Level / 2), 100);
+        }
+
+        ratings.SetDoors(0.6f, 95, 100);
+        ratings.SetDoors(0.3f, 95, 100);
+        var expected = new Dictionary<int, double>();
+        foreach (var level in (int[])[3, 12, .. Enumerable.Range(21, 20)])
+        {
+            var chosen = CourseComposer.Choose(level, new Random(level), ratings);
+            Assert.Equal(CourseComposer.PieceCount(level), chosen.Count(s => s.Kind == "piece"));
+            Assert.DoesNotContain(chosen, s => s.Id is "in9" or "in17");
+            expected[level] = CourseComposer.Expected(chosen, 0.6f, ratings);
+            var (aim, _) = CourseComposer.IntendedRates(level);
+            Assert.True(level < CourseComposer.FirstComposedLevel || Math.Abs(Math.Log(expected[level] / aim)) < 0.3, $"level {level}: expected {expected[level]:P0} at skill 0.6, the intent {aim:P0}");
+        }
+
+        // Each breather is gentler than the climb before it, and a written level's course gentler still.
+        Assert.All((int[])[25, 30, 35, 40], b => Assert.True(expected[b] > expected[b - 1], $"level {b}: {expected[b]:P0} against {expected[b - 1]:P0}"));
+        Assert.True(expected[3] > expected[12] && expected[12] > expected[24]);
+    }
+
+    [Fact]
+    public void Every_stretch_is_rated_on_its_current_lines()
+    {
+        var stale = Stretch.All.Where(s => StretchRatings.Shipped.FingerprintOf(s.Id) != s.Fingerprint).Select(s => s.Id).ToList();
+        Assert.True(stale.Count == 0, $"stretches rated on other lines, or not at all: {string.Join(", ", stale)}; measure them again with `{StretchRatings.Command}`");
+        Assert.All(Stretch.All, s => Assert.True(StretchRatings.Shipped.Counts(s.Id, 0.6f).Entered > 0, $"{s.Id}: no run entered it at skill 0.6"));
+    }
+
+    [Theory]
+    [InlineData("in12 0a1b2c3d 0.6 7/10 0.3 11/10", "line 1")]
+    [InlineData("# head\nin12 0a1b2c3d 0.6 7/10 0.3", "line 2")]
+    [InlineData("doors 0.6 3", "'doors 0.6 3'")]
+    [InlineData("in12 0a1b2c3d 1.5 7/10", "line 1")]
+    public void A_damaged_ratings_line_is_named_and_a_good_file_reads_back_as_written(string text, string named)
+    {
+        var error = Assert.Throws<FormatException>(() => StretchRatings.Parse(text));
+        Assert.Contains(named, error.Message, StringComparison.Ordinal);
+
+        var ratings = new StretchRatings();
+        ratings.Set("piece5", "00ff00ff", 0.6f, 3, 8);
+        ratings.Set("piece5", "00ff00ff", 1f, 2, 2);
+        ratings.SetDoors(0.3f, 4, 9);
+        var again = StretchRatings.Parse(ratings.Text("what they are\nhow to make them"));
+        Assert.Equal((3, 8), again.Counts("piece5", 0.6f));
+        Assert.Equal((0, 0), again.Counts("piece5", 0.3f));
+        Assert.Equal(5.0 / 11.0, again.Doors(0.3f), 6);
+        Assert.Equal(0.5, again.Pass("out7", 0.6f));
+        Assert.False(again.FullSkillDied("piece5"));
     }
 }

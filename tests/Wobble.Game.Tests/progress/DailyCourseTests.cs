@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Wobble.Courses;
 using Wobble.Engine;
 using Wobble.Engine.UI;
 using Wobble.Game.Config;
@@ -85,7 +86,22 @@ public sealed class DailyCourseTests
         Assert.Equal(48, PlayerPrefsManager.userData.vitality);
     }
 
-    private static long CourseComposerTarget(DateTime day, int level) => Wobble.Courses.CourseComposer.Compose(level, DailyCourse.SeedOf(day)).Row.Target;
+    [Fact]
+    public void The_daily_course_of_a_player_below_the_composed_levels_is_about_as_hard_as_the_players_level()
+    {
+        // By the stretches' ratings, over a fortnight of days: a level-3 player's days are won far more
+        // often than a level-24 player's, near level 3's intended rate (not the plateau's).
+        static double Mean(int level) => Enumerable.Range(0, 14)
+            .Select(d => CourseComposer.Compose(level, DailyCourse.SeedOf(new DateTime(2026, 3, 14).AddDays(d))))
+            .Average(c => CourseComposer.Expected(c.Parts.Select(p => p.Stretch), 0.6f, StretchRatings.Shipped));
+        var (three, _) = CourseComposer.IntendedRates(3);
+        var (twentyFour, _) = CourseComposer.IntendedRates(24);
+        Assert.True(Mean(3) > Mean(24) + 0.2, $"level 3's days {Mean(3):P0}, level 24's {Mean(24):P0}");
+        Assert.True(Mean(3) > (three + twentyFour) / 2, $"level 3's days {Mean(3):P0}, its intent {three:P0}");
+        Assert.Equal(5, DailyCourse.LevelFor(new UserData { UnlockRankLevel = 4, CurRankLevel = 1 }));
+    }
+
+    private static long CourseComposerTarget(DateTime day, int level) => CourseComposer.Compose(level, DailyCourse.SeedOf(day)).Row.Target;
 
     // Taps the menu's daily button and waits for the run; returns where the course's fruit lie, to tell two courses apart.
     private static string StartDaily(GameWorld game)

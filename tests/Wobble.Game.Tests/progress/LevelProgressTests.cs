@@ -22,7 +22,8 @@ public sealed class StartLevelTests
     [Theory]
     [InlineData(0, 7, 7, 7)]
     [InlineData(12, 7, 7, 13)]
-    [InlineData(0, 99, 20, 20)]
+    // Past the written levels the course is composed: the start goes there too.
+    [InlineData(0, 99, 99, 99)]
     public void The_game_starts_on_the_chosen_level_unlocked_and_keeps_every_level_already_won(int unlockedBefore, int chosen, int current, int unlocked)
     {
         using var game = GameWorld.Boot();
