@@ -31,7 +31,8 @@ internal static class Sessions
     /// <summary>Game frames a session may take to play its first run, relive included (longest course about 45 s).</summary>
     private const int FramesPerRun = 60 * 100;
 
-    public static List<Result> Play(IReadOnlyList<int> levels, IReadOnlyList<float> skills, IReadOnlyList<int> seeds, bool quiet = false)
+    /// <param name="noFruit">the bot never steers for fruit: the clean run with the worst fruit line and the best door.</param>
+    public static List<Result> Play(IReadOnlyList<int> levels, IReadOnlyList<float> skills, IReadOnlyList<int> seeds, bool quiet = false, bool noFruit = false)
     {
         var jobs = (from level in levels from skill in skills from seed in seeds select (level, skill, seed)).ToList();
         var results = new Result[jobs.Count];
@@ -42,7 +43,8 @@ internal static class Sessions
             var dir = GameSession.DataDir(level - 1);
             try
             {
-                var report = GameSession.Run(dir, ["--autoplay=" + skill.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--frames", FramesPerRun.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromMinutes(5));
+                string[] args = ["--autoplay=" + skill.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--frames", FramesPerRun.ToString(CultureInfo.InvariantCulture)];
+                var report = GameSession.Run(dir, noFruit ? [.. args, "--autoplay-no-fruit"] : args, TimeSpan.FromMinutes(5));
                 var run = report["runs"]!.AsArray().Select(r => r!.AsObject()).FirstOrDefault(r => (int)r["level"]! == level);
                 results[j] = run is null
                     ? new Result(level, skill, seed, "none", 0, 0, 0, 0, 0, "")
@@ -63,7 +65,7 @@ internal static class Sessions
             if (!quiet)
             {
                 var r = results[j];
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} skill {skill} seed {seed}: {r.Outcome}{(r.Relives > 0 ? " after a relive" : "")}, {r.Score:0} / {r.Target}, {r.Seconds:0.0} s, ended at {r.EndedAt:0.0} ({r.EndedOffset:+0.00;-0.00}), full at {(r.FullAt is { } full ? full.ToString("0.0", CultureInfo.InvariantCulture) : "never")}, door x{r.Door:0}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} skill {skill}{(noFruit ? " (no fruit aim)" : "")} seed {seed}: {r.Outcome}{(r.Relives > 0 ? " after a relive" : "")}, {r.Score:0} / {r.Target}, {r.Seconds:0.0} s, ended at {r.EndedAt:0.0} ({r.EndedOffset:+0.00;-0.00}), full at {(r.FullAt is { } full ? full.ToString("0.0", CultureInfo.InvariantCulture) : "never")}, door x{r.Door:0}"));
             }
         });
 
