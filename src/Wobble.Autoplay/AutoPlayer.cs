@@ -70,6 +70,9 @@ public sealed class AutoPlayer : IHostService
 
     public float Skill { get; }
 
+    /// <summary>Never steers for fruit: it still dodges, reads the doors and eats what lies on its way.</summary>
+    public bool IgnoresFruit { get; init; }
+
     /// <summary>Seconds between seeing something and acting on it.</summary>
     public float ReactionSeconds => 0.02f + ((1f - Skill) * 0.28f);
 
@@ -268,6 +271,10 @@ public sealed class AutoPlayer : IHostService
                 // for other fruit where two lines are worth about the same, not only a little
                 // off one line.
                 _liking[item] = 0.3f + (1.4f * (float)_random.NextDouble());
+                if (IgnoresFruit)
+                {
+                    _liking[item] = 0f;
+                }
             }
         }
 

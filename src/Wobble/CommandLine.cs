@@ -34,6 +34,9 @@ internal sealed record LaunchOptions
     /// <summary>The bot's skill from 0 to 1; none: a person plays.</summary>
     public float? Autoplay { get; init; }
 
+    /// <summary>The bot never steers for fruit (it still dodges and picks the best door): the run a fruit line must beat.</summary>
+    public bool AutoplayNoFruit { get; init; }
+
     public string? Record { get; init; }
 
     public string? Replay { get; init; }
@@ -74,6 +77,7 @@ internal static class CommandLine
                               (the language kept in the profile stays as it is)
           --seed N            fix every random draw of the game and the bot (a whole number)
           --autoplay[=SKILL]  let the bot play, SKILL from 0 to 1 (default 1)
+          --autoplay-no-fruit with --autoplay: the bot never steers for fruit
           --record FILE       keep the session's input (seed, clock readings, and per frame the
                               time step, pointer and keys) in FILE
           --replay FILE       play a recorded session back, then end
@@ -126,6 +130,7 @@ internal static class CommandLine
                 "--seed" => options with { Seed = Seed(Value(args, ref i)) },
                 "--autoplay" => options with { Autoplay = 1f },
                 _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) => options with { Autoplay = Skill(arg["--autoplay=".Length..]) },
+                "--autoplay-no-fruit" => options with { AutoplayNoFruit = true },
                 "--record" => options with { Record = Value(args, ref i) },
                 "--replay" => options with { Replay = Value(args, ref i) },
                 "--report" => options with { Report = Value(args, ref i) },
@@ -181,6 +186,11 @@ internal static class CommandLine
         if (options.FrameSplit && options.Report is null)
         {
             throw new CommandLineException("--frame-split goes into the report: give --report FILE too");
+        }
+
+        if (options.AutoplayNoFruit && options.Autoplay is null)
+        {
+            throw new CommandLineException("--autoplay-no-fruit changes how the bot plays: give --autoplay too");
         }
 
         if (options.NoFrameCap && options.Headless)

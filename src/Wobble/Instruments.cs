@@ -67,8 +67,8 @@ internal sealed class Instruments : IDisposable
     {
         if (_options.Autoplay is { } skill)
         {
-            services.Add(new AutoPlayer(skill, Seed ?? 0));
-            Log.Info($"The bot plays (skill {skill:0.##})");
+            services.Add(new AutoPlayer(skill, Seed ?? 0) { IgnoresFruit = _options.AutoplayNoFruit });
+            Log.Info($"The bot plays (skill {skill:0.##}{(_options.AutoplayNoFruit ? ", never steering for fruit" : "")})");
         }
 
         _setFrameSeconds = setFrameSeconds;

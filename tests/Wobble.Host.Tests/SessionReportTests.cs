@@ -128,6 +128,7 @@ public sealed partial class SessionReportTests
     [InlineData("--autoplay=1.5", "--autoplay needs a skill from 0 to 1")]
     [InlineData("--seed", "--seed needs a value")]
     [InlineData("--seed=-3", "unknown option")]
+    [InlineData("--autoplay-no-fruit", "give --autoplay too")]
     public void BadInstrumentOptionsAreRefusedWithAReason(string option, string expected)
     {
         var result = ChildProcess.Game("--headless", option);

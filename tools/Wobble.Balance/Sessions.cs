@@ -34,8 +34,9 @@ internal static class Sessions
     /// <summary>Game frames a session may take to play its first run, relive included (longest course about 45 s).</summary>
     private const int FramesPerRun = 60 * 100;
 
-    public static List<Result> Play(IReadOnlyList<int> levels, IReadOnlyList<float> skills, IReadOnlyList<int> seeds, bool quiet = false) =>
-        Play([.. from level in levels from skill in skills from seed in seeds select (level, skill, seed, (string[])[])], quiet);
+    /// <param name="noFruit">the bot never steers for fruit: the clean run with the worst fruit line and the best door.</param>
+    public static List<Result> Play(IReadOnlyList<int> levels, IReadOnlyList<float> skills, IReadOnlyList<int> seeds, bool quiet = false, bool noFruit = false) =>
+        Play([.. from level in levels from skill in skills from seed in seeds select (level, skill, seed, noFruit ? (string[])["--autoplay-no-fruit"] : [])], quiet);
 
     /// <summary>Plays each job (with its own extra game options), the results in the jobs' order.</summary>
     public static List<Result> Play(IReadOnlyList<(int Level, float Skill, int Seed, string[] Extra)> jobs, bool quiet = false)
@@ -70,7 +71,7 @@ internal static class Sessions
             if (!quiet)
             {
                 var r = results[j];
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} skill {skill} seed {seed}: {r.Outcome}{(r.Relives > 0 ? " after a relive" : "")}, {r.Score:0} / {r.Target}, {r.Seconds:0.0} s, ended at {r.EndedAt:0.0} ({r.EndedOffset:+0.00;-0.00}), full at {(r.FullAt is { } full ? full.ToString("0.0", CultureInfo.InvariantCulture) : "never")}, door x{r.Door:0}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} skill {skill}{(extra.Contains("--autoplay-no-fruit") ? " (no fruit aim)" : "")} seed {seed}: {r.Outcome}{(r.Relives > 0 ? " after a relive" : "")}, {r.Score:0} / {r.Target}, {r.Seconds:0.0} s, ended at {r.EndedAt:0.0} ({r.EndedOffset:+0.00;-0.00}), full at {(r.FullAt is { } full ? full.ToString("0.0", CultureInfo.InvariantCulture) : "never")}, door x{r.Door:0}"));
             }
         });
 

@@ -41,11 +41,14 @@ internal static class Table
         var intent = Curve.ReadFile(intentFile, out var intentProblem);
 
         var results = Sessions.Play(levels, skills, seeds);
-        var problems = intent is null ? [] : Curve.Check(intent, results, Curve.FruitWorth);
+
+        // The run that never steers for fruit, dodging and taking the best door: from level 5 on the fruit line must matter.
+        var blind = skills.Contains(1f) ? Sessions.Play(levels, [1f], seeds, noFruit: true) : [];
+        List<string> problems = intent is null ? [] : [.. Curve.Check(intent, results, Curve.FruitWorth), .. FruitProblems(blind)];
         var past = levels.All(l => l > count);
         var fresh = seeds[0] != 1;
         var (begin, endMarker) = past ? (fresh ? (PastFreshBegin, PastFreshEnd) : (PastBegin, PastEnd)) : fresh ? (FreshBegin, FreshEnd) : (Begin, End);
-        var measured = Markdown(results, skills, seeds, only is not null && !past, problems, intentProblem, begin, endMarker);
+        var measured = Markdown(results, skills, seeds, only is not null && !past, problems, intentProblem, begin, endMarker, blind);
         if (past)
         {
             var named = levels.Count == levels.Max() - levels.Min() + 1 ? $"{levels.Min()}-{levels.Max()}" : string.Join(",", levels);
@@ -68,7 +71,20 @@ internal static class Table
         return 0;
     }
 
-    public static string Markdown(IReadOnlyList<Result> results, float[] skills, IReadOnlyList<int> seeds, bool partial, IReadOnlyList<string> problems, string? intentProblem, string begin = Begin, string end = End)
+    /// <summary>Levels from <see cref="FruitCountsFrom"/> on where a clean run that never steered for fruit still won.</summary>
+    public static IEnumerable<string> FruitProblems(IReadOnlyList<Result> blind) =>
+        from r in blind
+        where r.Level >= FruitCountsFrom
+        group r by r.Level into level
+        let won = level.Count(r => r.CleanWin)
+        where won > 0
+        orderby level.Key
+        select string.Create(CultureInfo.InvariantCulture, $"level {level.Key}: the run that never steers for fruit won {won} of {level.Count()} clean (best {level.Max(r => r.Target > 0 ? r.Score / r.Target : 0):0.00} of the target): the fruit line does not count");
+
+    /// <summary>The first level whose fruit line must decide beside the door.</summary>
+    public const int FruitCountsFrom = 5;
+
+    public static string Markdown(IReadOnlyList<Result> results, float[] skills, IReadOnlyList<int> seeds, bool partial, IReadOnlyList<string> problems, string? intentProblem, string begin = Begin, string end = End, IReadOnlyList<Result>? blind = null)
     {
         var runs = seeds.Count;
         var seedWords = seeds.Count == 1 ? $"seed {seeds[0]}" : $"seeds {seeds[0]} to {seeds[^1]}";
@@ -108,7 +124,7 @@ internal static class Table
         }
 
         text.AppendLine();
-        Decides(text, results, skills, levels);
+        Decides(text, results, skills, levels, blind ?? []);
         text.AppendLine();
         text.AppendLine(CultureInfo.InvariantCulture, $"Against the intent ({runs} seed{(runs == 1 ? "" : "s")} per skill, checked as CI checks its seeds):");
         text.AppendLine();
@@ -138,12 +154,12 @@ internal static class Table
     /// the set piece), how its score splits into fruit, blocks and the door, where the weaker
     /// skills died, and how often a run that reached the doors was decided by the door alone.
     /// </summary>
-    private static void Decides(StringBuilder text, IReadOnlyList<Result> results, float[] skills, List<int> levels)
+    private static void Decides(StringBuilder text, IReadOnlyList<Result> results, float[] skills, List<int> levels, IReadOnlyList<Result> blind)
     {
         var top = skills.Max();
         var weaker = skills.Where(s => s < top).ToList();
         var t = top.ToString("0.##", CultureInfo.InvariantCulture);
-        text.AppendLine(CultureInfo.InvariantCulture, $"What decides a run. Set piece: where it stands along the path (from the course's description). Full at {t}: the median path distance where skill {t} first reached full thickness, as a share of the way to the finish line (and the earliest run); never: runs that did not. Fruit / blocks / door {t}: the mean share of skill {t}'s final score from fruit, from award blocks and from the door's multiple. Deaths S: of the runs at skill S that died, how many died inside the set piece. Door alone: of the runs below skill {t} that reached the doors, the share whose outcome was the door's alone (won exactly when the best door was taken).");
+        text.AppendLine(CultureInfo.InvariantCulture, $"What decides a run. Set piece: where it stands along the path (from the course's description). Full at {t}: the median path distance where skill {t} first reached full thickness, as a share of the way to the finish line (and the earliest run); never: runs that did not. Fruit / blocks / door {t}: the mean share of skill {t}'s final score from fruit, from award blocks and from the door's multiple. Deaths S: of the runs at skill S that died, how many died inside the set piece. Door alone: of the runs below skill {t} that reached the doors, the share whose outcome was the door's alone (won exactly when the best door was taken).{(blind.Count > 0 ? " Fruit 1 (lowest / highest): the fruit points (before the coefficient and the door) of skill 1's runs. No fruit aim: skill 1 dodging and taking the best door but never steering for fruit; its clean wins and its best score against the target." : "")}");
         text.AppendLine();
         text.Append(CultureInfo.InvariantCulture, $"| level | set piece | full at {t} | fruit / blocks / door {t} |");
         foreach (var skill in weaker)
@@ -151,9 +167,9 @@ internal static class Table
             text.Append(CultureInfo.InvariantCulture, $" deaths {skill:0.##} (in the piece / all) |");
         }
 
-        text.AppendLine(" door alone |");
+        text.AppendLine(blind.Count > 0 ? " door alone | fruit 1 (lowest / highest) | no fruit aim |" : " door alone |");
         text.Append("| ---: | ---: | ---: | ---: |");
-        text.Append(string.Concat(Enumerable.Repeat(" ---: |", weaker.Count)));
+        text.Append(string.Concat(Enumerable.Repeat(" ---: |", weaker.Count + (blind.Count > 0 ? 2 : 0))));
         text.AppendLine(" ---: |");
         foreach (var level in levels)
         {
@@ -181,7 +197,16 @@ internal static class Table
 
             var door = all.Where(r => r.Skill < top && r.ReachedDoor).ToList();
             var alone = door.Count(r => (r.Outcome == "win") == (r.Door >= best));
-            text.AppendLine(door.Count == 0 ? " - |" : string.Create(CultureInfo.InvariantCulture, $" {(double)alone / door.Count:P0} of {door.Count} |"));
+            text.Append(door.Count == 0 ? " - |" : string.Create(CultureInfo.InvariantCulture, $" {(double)alone / door.Count:P0} of {door.Count} |"));
+            var mine = blind.Where(r => r.Level == level).ToList();
+            if (blind.Count > 0)
+            {
+                var fruit = full.Where(r => r.CleanWin).Select(r => r.FruitScore).ToList();
+                text.Append(fruit.Count == 0 ? " - |" : string.Create(CultureInfo.InvariantCulture, $" {fruit.Min():0} / {fruit.Max():0} |"));
+                text.Append(mine.Count == 0 ? " - |" : string.Create(CultureInfo.InvariantCulture, $" {mine.Count(r => r.CleanWin)} of {mine.Count} ({mine.Max(r => r.Target > 0 ? r.Score / r.Target : 0):0.00}) |"));
+            }
+
+            text.AppendLine();
         }
     }
 

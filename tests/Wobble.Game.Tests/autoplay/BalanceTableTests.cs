@@ -28,6 +28,19 @@ public sealed class BalanceTableTests
         Assert.Contains("seed 2 (won after a relive), 4 (died after a relive)", problem, StringComparison.Ordinal);
     }
 
+    /// <summary>A clean win of the run that never steers for fruit is a fault from the first level whose fruit must count, and shows in its row.</summary>
+    [Fact]
+    public void ARunThatNeverSteersForFruitMustNotWinFromTheFifthLevel()
+    {
+        Result[] blind = [Run(4, 1f, 1, "win"), Run(6, 1f, 1, "win"), Run(6, 1f, 2, "win", relives: 1), Run(7, 1f, 1, "fail")];
+        Result[] results = [.. new[] { 4, 6, 7 }.Select(l => Run(l, 1f, 1, "win") with { FruitScore = 40 * l })];
+
+        var problem = Assert.Single(Table.FruitProblems(blind));
+        Assert.StartsWith("level 6: the run that never steers for fruit won 1 of 2 clean (best 1.80", problem, StringComparison.Ordinal);
+        var row = Table.Markdown(results, [1f], [1], partial: false, [problem], intentProblem: null, blind: blind).Split('\n').Last(l => l.StartsWith("| 6 |", StringComparison.Ordinal));
+        Assert.EndsWith("| 240 / 240 | 1 of 2 (1.80) |", row);
+    }
+
     [Theory]
     // A step won about as often as intended passes; one far below or above it fails, and one
     // seed of a hard step lost everywhere is no evidence of a wall.
