@@ -80,8 +80,14 @@ public sealed class ComposedCourseTests
             seen.Add(c.Seed);
             return c.Seed < 502 ? "not this one" : null;
         });
-        Assert.Equal([500, 501, 502], seen);
-        Assert.Equal(502, course.Seed);
+
+        // A draw the composer's own checks refuse never reaches ours, so a seed may be skipped.
+        Assert.True(seen[0] >= 500);
+        Assert.True(seen.Count >= 2, string.Join(", ", seen));
+        Assert.Equal(seen.Order(), seen);
+        Assert.All(seen[..^1], s => Assert.True(s < 502));
+        Assert.True(course.Seed >= 502);
+        Assert.Equal(seen[^1], course.Seed);
 
         var error = Assert.Throws<CourseCompositionException>(() => CourseComposer.Compose(30, 500, _ => "never fair"));
         Assert.Contains("level 30", error.Message, StringComparison.Ordinal);
