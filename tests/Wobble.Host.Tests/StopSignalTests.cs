@@ -16,7 +16,7 @@ public sealed partial class StopSignalTests
     public void A_game_interrupted_ends_its_loop_and_exits_cleanly() => StopsCleanlyOn(SigInt);
 
     /// <summary>A closed terminal hangs up: the game ends as when told to terminate, saved and reported.</summary>
-    [Fact]
+    [SigHupFact]
     public void A_game_whose_terminal_hangs_up_saves_and_reports_as_when_terminated()
     {
         using var data = new TempDir();
@@ -129,13 +129,32 @@ public sealed class SigIntFactAttribute : FactAttribute
 {
     public SigIntFactAttribute()
     {
-        if (InterruptIgnored())
+        if (SignalMask.Ignored(2))
         {
             Skip = "SIGINT is ignored in this process (started in the background), so the game it starts ignores it too";
         }
     }
+}
 
-    private static bool InterruptIgnored()
+/// <summary>
+/// A test that hangs up on a child game: skipped where this process was started with hang-ups
+/// ignored (under nohup), since the child inherits that and rightly keeps it.
+/// </summary>
+public sealed class SigHupFactAttribute : FactAttribute
+{
+    public SigHupFactAttribute()
+    {
+        if (SignalMask.Ignored(1))
+        {
+            Skip = "SIGHUP is ignored in this process (started under nohup), so the game it starts ignores it too";
+        }
+    }
+}
+
+internal static class SignalMask
+{
+    /// <summary>Whether this process ignores <paramref name="signal"/>, as its children then will.</summary>
+    public static bool Ignored(int signal)
     {
         try
         {
@@ -144,7 +163,7 @@ public sealed class SigIntFactAttribute : FactAttribute
                 if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
                 {
                     var mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
-                    return (mask & (1UL << 1)) != 0;
+                    return (mask & (1UL << (signal - 1))) != 0;
                 }
             }
         }
