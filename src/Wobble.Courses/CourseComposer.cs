@@ -121,8 +121,18 @@ public static class CourseComposer
     /// <summary>The least share of practised runs a stretch must let pass to be drawn.</summary>
     public const double WallPass = 0.5;
 
-    /// <summary>How near the intent (in the log of the expected rates, summed over the weighted skills) a string must come to be laid at once.</summary>
-    private const double NearEnough = 0.15;
+    /// <summary>The least share of beginner runs a stretch must let pass to be drawn: below it the beginner meets a wall the practised skill may not.</summary>
+    public const double BeginnerWallPass = 0.3;
+
+    /// <summary>
+    /// What an uncertain string costs beside its miss, per spread of its expected practised rate (in
+    /// its log): between two strings that meet the intent alike, the better measured is drawn, so the
+    /// draw does not favour stretches that a few lucky runs rated too kindly.
+    /// </summary>
+    private const double DoubtWeight = 1.5;
+
+    /// <summary>How near the intent (in the log of the expected rates, summed over the weighted skills, its doubt included) a string must come to be laid at once.</summary>
+    private const double NearEnough = 0.3;
 
     /// <summary>
     /// The share of runs at <paramref name="skill"/> the ratings expect to win a course of these
@@ -172,6 +182,9 @@ public static class CourseComposer
         return row.Coefficient * (awards + (0.5f * fruit)) * row.DoorMultiples.Max();
     }
 
+    /// <summary>The stretches the first draw of <paramref name="level"/> strings by <paramref name="ratings"/>: what the level will be once the game reads them.</summary>
+    public static List<Stretch> FirstDraw(int level, StretchRatings ratings) => Choose(level, Scrambled(SeedOf(level)), ratings);
+
     private static ComposedCourse Draw(int level, int seed)
     {
         var random = Scrambled(seed);
@@ -192,7 +205,8 @@ public static class CourseComposer
     /// comes near the level's intended rates (the nearest of a few draws when none does). The way in is met thin and
     /// decides most runs, so the ratings, not the written level a stretch comes from, say how hard
     /// it is. A stretch the full skill ever died in is left out while others remain, and so is one
-    /// that lets fewer than half the practised runs pass.
+    /// that is a wall for either weaker skill. A breather draws from the gentler two thirds of each kind
+    /// only, so it stands out from its wave whatever the ratings' errors.
     /// </summary>
     internal static List<Stretch> Choose(int level, Random random, StretchRatings ratings)
     {
@@ -202,8 +216,15 @@ public static class CourseComposer
         {
             var all = Stretch.All.Where(s => s.Kind == kind).ToList();
             var sure = all.Where(s => !ratings.FullSkillDied(s.Id)).ToList();
-            var fair = sure.Where(s => ratings.Pass(s.Id, 0.6f) >= WallPass).ToList();
-            return fair.Count >= Math.Max(3, PieceCount(level) + 1) ? fair : sure.Count > 0 ? sure : all;
+            var fair = sure.Where(s => ratings.Pass(s.Id, 0.6f) >= WallPass && ratings.Pass(s.Id, 0.3f) >= BeginnerWallPass).ToList();
+            var pool = fair.Count >= Math.Max(3, PieceCount(level) + 1) ? fair : sure.Count > 0 ? sure : all;
+            if (level >= FirstComposedLevel && WaveStep(level) == 4)
+            {
+                var gentle = pool.OrderByDescending(s => ratings.Pass(s.Id, 0.6f)).ThenBy(s => s.Id, StringComparer.Ordinal).ToList();
+                pool = gentle.GetRange(0, Math.Max(Math.Min(gentle.Count, Math.Max(3, PieceCount(level) + 1)), ((2 * gentle.Count) + 2) / 3));
+            }
+
+            return pool;
         }
 
         List<Stretch>[] kinds = [Sure("in"), Sure("piece"), Sure("out")];
@@ -214,9 +235,16 @@ public static class CourseComposer
         var aims = Aimed.Select(a => (a.Skill, a.Weight, a.Band, Aim: Math.Min(a.Skill == 0.6f ? practised : beginner, 0.92 * ratings.Doors(a.Skill)))).ToArray();
         var passes = Stretch.All.ToDictionary(s => s, s => aims.Select(a => Math.Log(ratings.Pass(s.Id, a.Skill)) * ratings.Bond(a.Skill)).ToArray());
         var doors = aims.Select(a => Math.Log(ratings.Doors(a.Skill))).ToArray();
+        var doubts = Stretch.All.ToDictionary(s => s, s => Math.Pow(ratings.Doubt(s.Id, 0.6f) * ratings.Bond(0.6f), 2));
         double Miss(List<Stretch> chosen)
         {
-            var miss = 0.0;
+            var doubt = 0.0;
+            foreach (var s in chosen)
+            {
+                doubt += doubts[s];
+            }
+
+            var miss = DoubtWeight * Math.Sqrt(doubt);
             for (var a = 0; a < aims.Length; a++)
             {
                 var p = doors[a];

@@ -46,9 +46,11 @@ public sealed class StretchRatings
         _stretches.TryGetValue(id, out var s) && s.Counts.TryGetValue(skill, out var c) ? c : (0, 0);
 
     /// <summary>
-    /// The share of runs that pass the stretch at <paramref name="skill"/>, evened out by two
-    /// imagined runs at the rate of its kind (ways in, set pieces or ways out, all measured
-    /// together): a few runs alone would call a stretch certain or deadly on luck.
+    /// The share of runs that pass the stretch at <paramref name="skill"/>, drawn toward the rate of
+    /// its kind (ways in, set pieces or ways out, all measured together) as if <see cref="Imagined"/>
+    /// runs at that rate were added: a stretch measured on few runs counts mostly as its kind does,
+    /// one measured on many by its own runs. A few lucky runs would otherwise call a stretch gentle,
+    /// and a draw that seeks gentle stretches would pick it for its luck.
     /// </summary>
     public double Pass(string id, float skill)
     {
@@ -56,7 +58,19 @@ public sealed class StretchRatings
         return (passed + (Imagined * KindRate(KindOf(id), skill))) / (entered + Imagined);
     }
 
-    private const double Imagined = 2;
+    /// <summary>
+    /// How far <see cref="Pass"/> may be off, as the spread of its logarithm: wide for a stretch
+    /// measured on few runs, narrow for one measured on many.
+    /// </summary>
+    public double Doubt(string id, float skill)
+    {
+        var (_, entered) = Counts(id, skill);
+        var p = Pass(id, skill);
+        return Math.Sqrt((1 - p) / (p * (entered + Imagined + 1)));
+    }
+
+    /// <summary>Imagined runs at the kind's rate a rating is evened out with: about as many as the spread between stretches of a kind is worth.</summary>
+    public const double Imagined = 6;
 
     private readonly Dictionary<(string, float), double> _kindRates = [];
 

@@ -32,6 +32,8 @@ internal static class Ratings
             return Save(kept, runs, output);
         }
 
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
         var ins = Stretch.All.Where(s => s.Kind == "in").OrderBy(s => s.Level).ToList();
         var pieces = Stretch.All.Where(s => s.Kind == "piece").OrderBy(s => s.Level).ToList();
         var outs = Stretch.All.Where(s => s.Kind == "out").OrderBy(s => s.Level).ToList();
@@ -95,7 +97,16 @@ internal static class Ratings
             ratings.SetDoors(skill, won, reached);
         }
 
+        Console.WriteLine($"balance: probes played in {clock.Elapsed.TotalMinutes:0.0} min");
+
+        // The bond last fitted starts the whole levels' draw: they are strung as the new ratings will string them.
+        foreach (var skill in Weaker)
+        {
+            ratings.SetBond(skill, StretchRatings.Shipped.Bond(skill));
+        }
+
         Bond(ratings, runs);
+        Console.WriteLine($"balance: rated in {clock.Elapsed.TotalMinutes:0.0} min");
         return Save(ratings, runs, output);
     }
 
@@ -116,15 +127,31 @@ internal static class Ratings
     }
 
     /// <summary>
-    /// Plays the composed levels whole at every skill, adds their runs to the stretches' counts
-    /// (a stretch met in a whole level, after other stretches, as a player meets it), and fits each skill's bond: the power
-    /// of the product of passes that makes the ratings expect as many clean wins as came.
+    /// Plays the composed levels whole at every skill, strung as these ratings string them (the
+    /// game is told the stretches, since the ratings it was built with are the old ones), adds their
+    /// runs to the stretches' counts (a stretch met in a whole level, after other stretches, as a
+    /// player meets it), and fits each skill's bond: the power of the product of passes that makes
+    /// the ratings expect as many clean wins as came.
     /// </summary>
     private static void Bond(StretchRatings ratings, int runs)
     {
-        Console.WriteLine($"balance: playing levels {Bonded[0]}-{Bonded[^1]} whole, {Bonded.Length * (Weaker.Length + 1) * runs} sessions");
-        var results = Sessions.Play(Bonded, [1f, .. Weaker], [.. Enumerable.Range(1, runs)], quiet: true);
-        var composed = Bonded.ToDictionary(l => l, l => CourseComposer.Compose(l).Parts);
+        var drawn = Bonded.ToDictionary(l => l, l => CourseComposer.FirstDraw(l, ratings));
+        var composed = Bonded.ToDictionary(l => l, l => CourseComposer.Probe(l, drawn[l]).Parts);
+        var jobs = new List<(int Level, float Skill, int Seed, string[] Extra)>();
+        foreach (var level in Bonded)
+        {
+            var args = (string[])["--level", level.ToString(CultureInfo.InvariantCulture), "--stretches", string.Join(',', drawn[level].Select(s => s.Id))];
+            foreach (var skill in (float[])[1f, .. Weaker])
+            {
+                foreach (var seed in Enumerable.Range(1, skill == 1f ? FullSkillSeeds : runs))
+                {
+                    jobs.Add((level, skill, seed, args));
+                }
+            }
+        }
+
+        Console.WriteLine($"balance: playing levels {Bonded[0]}-{Bonded[^1]} whole, {jobs.Count} sessions");
+        var results = Sessions.Play(jobs, quiet: true);
         foreach (var skill in (float[])[1f, .. Weaker])
         {
             var counts = new Dictionary<string, (int Passed, int Entered)>();
@@ -162,7 +189,7 @@ internal static class Ratings
         var head = $"""
             How often the bot passes each stretch of the written courses, per skill: runs that passed it / runs that entered it.
             Measured on probe courses (each way in first, each set piece after level 2's way in), {runs} seeds at skills {string.Join(" and ", Weaker.Select(s => s.ToString("0.#", CultureInfo.InvariantCulture)))}, {FullSkillSeeds} at skill 1,
-            and on the composed levels {Bonded[0]}-{Bonded[^1]} played whole, {runs} seeds at each skill (a stretch the full skill died in is never drawn).
+            and on the composed levels {Bonded[0]}-{Bonded[^1]} played whole as these ratings string them, {runs} seeds at skills 0.6 and 0.3, {FullSkillSeeds} at skill 1 (a stretch the full skill died in is never drawn).
             doors: of the runs that reached the doors alive, those that won clean. The second word of a stretch's line is its fingerprint.
             bond: the power of the product of passes that made the ratings expect as many clean wins as came on levels {Bonded[0]}-{Bonded[^1]} played whole ({runs} seeds).
             Written by `{StretchRatings.Command} --runs {runs}`; measure again when a written course changes.
@@ -172,6 +199,13 @@ internal static class Ratings
         foreach (var stretch in Stretch.All)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rating {stretch.Id}: {string.Join(", ", Weaker.Select(s => $"{s:0.#} passes {ratings.Pass(stretch.Id, s):P0}"))}{(ratings.FullSkillDied(stretch.Id) ? ", skill 1 died in it" : "")}"));
+        }
+
+        // What the levels will draw once the game is built with these ratings.
+        foreach (var level in Bonded)
+        {
+            var drawn = CourseComposer.FirstDraw(level, ratings);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw {level}: {string.Join(", ", drawn.Select(s => s.Id))}: expects {string.Join(", ", Weaker.Select(s => $"{s:0.#} {ratings.Expected(drawn.Select(d => d.Id), s):P0}"))}"));
         }
 
         return 0;

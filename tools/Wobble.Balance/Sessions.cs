@@ -42,7 +42,8 @@ internal static class Sessions
     public static List<Result> Play(IReadOnlyList<(int Level, float Skill, int Seed, string[] Extra)> jobs, bool quiet = false)
     {
         var results = new Result[jobs.Count];
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        // Each session is one game process, mostly one busy thread: one per core keeps the machine full.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
         Parallel.For(0, jobs.Count, options, j =>
         {
             var (level, skill, seed, extra) = jobs[j];

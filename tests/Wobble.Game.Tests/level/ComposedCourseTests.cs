@@ -181,13 +181,14 @@ public sealed class ComposedCourseTests
     public void The_composer_strings_stretches_whose_rated_danger_meets_the_levels_intent()
     {
         // A fixture: the later the written level, the fewer runs pass its stretches; the full skill once
-        // died in in9, and in17 lets fewer than half the practised runs through (a wall on its own).
+        // died in in9, in17 lets fewer than half the practised runs through (a wall on its own), and
+        // in4 lets most practised runs through but hardly a beginner (a wall for the beginner alone).
         var ratings = new StretchRatings();
         foreach (var s in Stretch.All)
         {
             ratings.Set(s.Id, s.Fingerprint, 1f, s.Id == "in9" ? 1 : 2, 2);
             ratings.Set(s.Id, s.Fingerprint, 0.6f, s.Id == "in17" ? 30 : 100 - (5 * s.Level / 2), 100);
-            ratings.Set(s.Id, s.Fingerprint, 0.3f, 100 - (9 * s.Level / 2), 100);
+            ratings.Set(s.Id, s.Fingerprint, 0.3f, s.Id == "in4" ? 10 : 100 - (9 * s.Level / 2), 100);
         }
 
         ratings.SetDoors(0.6f, 95, 100);
@@ -197,7 +198,7 @@ public sealed class ComposedCourseTests
         {
             var chosen = CourseComposer.Choose(level, new Random(level), ratings);
             Assert.Equal(CourseComposer.PieceCount(level), chosen.Count(s => s.Kind == "piece"));
-            Assert.DoesNotContain(chosen, s => s.Id is "in9" or "in17");
+            Assert.DoesNotContain(chosen, s => s.Id is "in9" or "in17" or "in4");
             expected[level] = CourseComposer.Expected(chosen, 0.6f, ratings);
             var (aim, _) = CourseComposer.IntendedRates(level);
             Assert.True(level < CourseComposer.FirstComposedLevel || Math.Abs(Math.Log(expected[level] / aim)) < 0.3, $"level {level}: expected {expected[level]:P0} at skill 0.6, the intent {aim:P0}");
@@ -206,6 +207,20 @@ public sealed class ComposedCourseTests
         // Each breather is gentler than the climb before it, and a written level's course gentler still.
         Assert.All((int[])[25, 30, 35, 40], b => Assert.True(expected[b] > expected[b - 1], $"level {b}: {expected[b]:P0} against {expected[b - 1]:P0}"));
         Assert.True(expected[3] > expected[12] && expected[12] > expected[24]);
+    }
+
+    [Fact]
+    public void A_rating_on_few_runs_counts_mostly_as_its_kind_and_one_on_many_by_its_own_runs()
+    {
+        // Two ways in rated as safe as can be, one on 3 runs, one on 60, beside ways in that let half through.
+        var ratings = new StretchRatings();
+        ratings.Set("in2", "0", 0.6f, 3, 3);
+        ratings.Set("in3", "0", 0.6f, 60, 60);
+        ratings.Set("in4", "0", 0.6f, 30, 100);
+        ratings.Set("in5", "0", 0.6f, 70, 100);
+        Assert.InRange(ratings.Pass("in2", 0.6f), 0.6, 0.8);
+        Assert.InRange(ratings.Pass("in3", 0.6f), 0.95, 1.0);
+        Assert.True(ratings.Doubt("in2", 0.6f) > 2 * ratings.Doubt("in3", 0.6f));
     }
 
     [Fact]
