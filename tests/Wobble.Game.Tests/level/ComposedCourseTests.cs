@@ -64,11 +64,15 @@ public sealed class ComposedCourseTests
             Assert.All(c.Parts.Zip(c.Parts.Skip(1)), p => Assert.True(p.Second.From >= p.First.To + CourseComposer.SeamRoom));
         }
 
-        // Longer with the level, and every one of the twenty set pieces used somewhere.
+        // Longer with the level, and every set piece that is no wall for a weaker skill used somewhere.
         double Mean(int from) => courses.Where(c => c.Level >= from && c.Level < from + 20).Average(c => c.Course.Points[^1].Y);
         Assert.True(Mean(101) > Mean(21) + 100, $"mean path end {Mean(21):0} at 21-40, {Mean(101):0} at 101-120");
-        var used = courses.SelectMany(c => c.Description.Split('\n')).Where(l => l.StartsWith("# the set piece", StringComparison.Ordinal)).Distinct().Count();
-        Assert.True(used >= 15, $"only {used} set pieces used over levels 21 to 120");
+        var ratings = StretchRatings.Shipped;
+        var fair = Stretch.All.Where(s => s.Kind == "piece" && !ratings.FullSkillDied(s.Id)
+            && ratings.Pass(s.Id, 0.6f) >= CourseComposer.WallPass && ratings.Pass(s.Id, 0.3f) >= CourseComposer.BeginnerWallPass).Select(s => s.Id).ToList();
+        var used = courses.SelectMany(c => c.Parts).Select(p => p.Stretch.Id).ToHashSet();
+        Assert.True(fair.Count >= 10, $"only {fair.Count} set pieces are fair to draw: {string.Join(", ", fair)}");
+        Assert.True(fair.All(used.Contains), $"set pieces never drawn over levels 21 to 120: {string.Join(", ", fair.Where(f => !used.Contains(f)))}");
     }
 
     [Fact]
