@@ -131,6 +131,37 @@ public static class CourseComposer
     /// </summary>
     private const double DoubtWeight = 1.5;
 
+    /// <summary>
+    /// How far (in the log) the pessimistic reading of a string's practised rate, its expected rate
+    /// less one spread of its doubt, may fall under the level's intent before it costs, and what
+    /// each step beyond costs: a string the ratings may have read too kindly is a wall in waiting.
+    /// </summary>
+    private const double FarUnder = 0.45;
+
+    private const double FarWeight = 4.0;
+
+    /// <summary>
+    /// The most of a string's practised danger (in the log of its passes) one stretch may carry
+    /// before it costs, and what each step beyond costs: a level whose danger sits in one stretch is
+    /// a wall there whenever that stretch plays harder than rated.
+    /// </summary>
+    private const double MostOfDanger = 0.6;
+
+    private const double OneStretchWeight = 2.0;
+
+    /// <summary>
+    /// Stretches drawn by turns, by the level number alone (composing a level never needs the ones
+    /// before it): a way in is in the draw of one level in three, so none opens two neighbouring
+    /// levels however well it meets their aim; a set piece of three levels in five.
+    /// </summary>
+    public static bool InTurn(Stretch stretch, int level) =>
+        level < FirstComposedLevel || stretch.Kind switch
+        {
+            "in" => (level + stretch.Level) % 3 == 0,
+            "piece" => (level + (2 * stretch.Level)) % 5 < 3,
+            _ => true,
+        };
+
     /// <summary>How near the intent (in the log of the expected rates, summed over the weighted skills, its doubt included) a string must come to be laid at once.</summary>
     private const double NearEnough = 0.3;
 
@@ -218,6 +249,8 @@ public static class CourseComposer
             var sure = all.Where(s => !ratings.FullSkillDied(s.Id)).ToList();
             var fair = sure.Where(s => ratings.Pass(s.Id, 0.6f) >= WallPass && ratings.Pass(s.Id, 0.3f) >= BeginnerWallPass).ToList();
             var pool = fair.Count >= Math.Max(3, PieceCount(level) + 1) ? fair : sure.Count > 0 ? sure : all;
+            var inTurn = pool.Where(s => InTurn(s, level)).ToList();
+            pool = inTurn.Count >= Math.Max(3, PieceCount(level) + 1) ? inTurn : pool;
             if (level >= FirstComposedLevel && WaveStep(level) == 4)
             {
                 var gentle = pool.OrderByDescending(s => ratings.Pass(s.Id, 0.6f)).ThenBy(s => s.Id, StringComparer.Ordinal).ToList();
@@ -254,9 +287,21 @@ public static class CourseComposer
                 }
 
                 miss += aims[a].Weight * Math.Max(0, Math.Abs(p - Math.Log(aims[a].Aim)) - aims[a].Band);
+                if (a == 0)
+                {
+                    miss += FarWeight * Math.Max(0, Math.Log(aims[a].Aim) - (p - Math.Sqrt(doubt)) - FarUnder);
+                }
             }
 
-            return miss;
+            var danger = 0.0;
+            var worst = 0.0;
+            foreach (var s in chosen)
+            {
+                danger -= passes[s][0];
+                worst = Math.Max(worst, -passes[s][0]);
+            }
+
+            return miss + (OneStretchWeight * Math.Max(0, worst - (MostOfDanger * danger)));
         }
 
         List<Stretch>? best = null;

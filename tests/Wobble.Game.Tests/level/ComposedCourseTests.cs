@@ -198,15 +198,24 @@ public sealed class ComposedCourseTests
         ratings.SetDoors(0.6f, 95, 100);
         ratings.SetDoors(0.3f, 95, 100);
         var expected = new Dictionary<int, double>();
+        var opening = new Dictionary<int, string>();
         foreach (var level in (int[])[3, 12, .. Enumerable.Range(21, 20)])
         {
             var chosen = CourseComposer.Choose(level, new Random(level), ratings);
             Assert.Equal(CourseComposer.PieceCount(level), chosen.Count(s => s.Kind == "piece"));
             Assert.DoesNotContain(chosen, s => s.Id is "in9" or "in17" or "in4");
             expected[level] = CourseComposer.Expected(chosen, 0.6f, ratings);
+            opening[level] = chosen[0].Id;
             var (aim, _) = CourseComposer.IntendedRates(level);
             Assert.True(level < CourseComposer.FirstComposedLevel || Math.Abs(Math.Log(expected[level] / aim)) < 0.3, $"level {level}: expected {expected[level]:P0} at skill 0.6, the intent {aim:P0}");
+
+            // Read pessimistically (one spread of doubt off), a level is still no wall.
+            var spread = Math.Sqrt(chosen.Sum(s => Math.Pow(ratings.Doubt(s.Id, 0.6f) * ratings.Bond(0.6f), 2)));
+            Assert.True(level < CourseComposer.FirstComposedLevel || expected[level] * Math.Exp(-spread) > 0.6 * aim, $"level {level}: read low, {expected[level] * Math.Exp(-spread):P0} at skill 0.6, the intent {aim:P0}");
         }
+
+        // The gentlest way in would open every level that it suits: drawn by turns, it opens no two neighbours.
+        Assert.All(Enumerable.Range(22, 19), level => Assert.NotEqual(opening[level - 1], opening[level]));
 
         // Each breather is gentler than the climb before it, and a written level's course gentler still.
         Assert.All((int[])[25, 30, 35, 40], b => Assert.True(expected[b] > expected[b - 1], $"level {b}: {expected[b]:P0} against {expected[b - 1]:P0}"));
