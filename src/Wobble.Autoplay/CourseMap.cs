@@ -49,6 +49,9 @@ public sealed class CourseItem(CourseItemKind kind, Node node, float value)
     /// <summary>For a bot that sees only what is drawn: the trap's motion as watched, in place of its animation clock.</summary>
     internal WatchedMotion? Watch { get; set; }
 
+    /// <summary>For a bot that sees only what is drawn: a door's slide as watched.</summary>
+    internal WatchedSlide? Slide { get; init; }
+
     // Where a moving trap's parts were seen at each part of its loop, so the bot can tell where
     // they will be when the character gets there, as a player learns a trap's rhythm by watching.
     private const int PhaseBins = 48;
@@ -61,6 +64,21 @@ public sealed class CourseItem(CourseItemKind kind, Node node, float value)
     private bool _watched;
 
     public ItemExtent Now => new(Start, End, Left, Right, Lift);
+
+    /// <summary>
+    /// Where it is expected <paramref name="seconds"/> from now: a door whose slide was watched
+    /// where its rhythm puts it, anything else where it was last seen.
+    /// </summary>
+    public ItemExtent ExpectedIn(float seconds)
+    {
+        if (Slide?.Across(seconds) is not { } across)
+        {
+            return Now;
+        }
+
+        var shift = across - (0.5f * (Left + Right));
+        return Now with { Left = Left + shift, Right = Right + shift };
+    }
 
     /// <summary>
     /// The parts of a moving trap <paramref name="seconds"/> from now, seen from above in path
@@ -228,7 +246,8 @@ public sealed class CourseMap
 
         foreach (var door in courseRoot.GetComponentsInChildren<ScoreDoors>(includeInactive: true))
         {
-            map.Add(new CourseItem(CourseItemKind.Door, door.Node, door.Multiple));
+            // Doors too: whether a row of them slides shows only by looking.
+            map.Add(new CourseItem(CourseItemKind.Door, door.Node, door.Multiple) { Slide = drawn ? new WatchedSlide() : null });
         }
 
         map._items.Sort(static (a, b) => a.Start.CompareTo(b.Start));
@@ -237,7 +256,7 @@ public sealed class CourseMap
 
     /// <summary>
     /// Re-reads what moves or changes during a run: award traps drop, values are set after creation.
-    /// With <paramref name="sight"/>, a trap watched as drawn is looked at only while it is in sight.
+    /// With <paramref name="sight"/>, a trap or door watched as drawn is looked at only while it is in sight.
     /// </summary>
     public void Refresh(double now = 0, Sight? sight = null)
     {
@@ -272,10 +291,18 @@ public sealed class CourseMap
             else if (item.Kind == CourseItemKind.Door && item.Node.GetComponent<ScoreDoors>() is { } door)
             {
                 item.Value = door.Multiple;
-
-                // A row of doors that slides is seen where it is now.
-                if (item.Node.Parent?.GetComponent<Animator>() is not null)
+                if (item.Slide is { } slide)
                 {
+                    slide.Clock = now;
+                    if (sight is null || sight.Sees(item.Node.Position, 0.5f * (item.Start + item.End)))
+                    {
+                        Place(item);
+                        slide.See(now, 0.5f * (item.Left + item.Right));
+                    }
+                }
+                else if (item.Node.Parent?.GetComponent<Animator>() is not null)
+                {
+                    // Read exactly: a row of doors that slides is where its animation has it now.
                     Place(item);
                 }
             }

@@ -198,17 +198,21 @@ public sealed class SteeringPlanner
                 continue;
             }
 
+            // A door is aimed at where it is expected when the character gets there.
+            var door = item.Kind == CourseItemKind.Door;
+            var place = door ? item.ExpectedIn(MathF.Max(0f, item.Start - at.Distance) / MathF.Max(at.PathSpeed, 1f)) : item.Now;
+
             // A bad pick-up counts all along it, like a danger, so a swerve beside it counts it too.
             int first, last;
             if (ends || reward < 0f)
             {
-                first = (int)MathF.Floor((item.Start - r - at.Distance) / SliceLength);
-                last = (int)MathF.Floor((item.End + r - at.Distance) / SliceLength);
+                first = (int)MathF.Floor((place.Start - r - at.Distance) / SliceLength);
+                last = (int)MathF.Floor((place.End + r - at.Distance) / SliceLength);
             }
             else
             {
                 // Good pick-ups count once, in the slice of their middle.
-                first = last = (int)MathF.Floor((((item.Start + item.End) * 0.5f) - at.Distance) / SliceLength);
+                first = last = (int)MathF.Floor((((place.Start + place.End) * 0.5f) - at.Distance) / SliceLength);
             }
 
             // A door counts where the whole body passes through it, or at least near its middle:
@@ -216,15 +220,14 @@ public sealed class SteeringPlanner
             // A good pick-up counts where the body (r less its margin) overlaps it by a little,
             // not where it only might touch: a line that grazes a fruit loses it. A bad one
             // counts wherever it might touch.
-            var door = item.Kind == CourseItemKind.Door;
-            var inset = door ? -MathF.Min(r - 0.1f, MathF.Max(0f, (0.5f * (item.Right - item.Left)) - (1.01f * LaneStep))) : reward > 0f ? r - PickUpMargin : r;
+            var inset = door ? -MathF.Min(r - 0.1f, MathF.Max(0f, (0.5f * (place.Right - place.Left)) - (1.01f * LaneStep))) : reward > 0f ? r - PickUpMargin : r;
             for (var k = Math.Max(first, 0); k <= Math.Min(last, slices - 1); k++)
             {
                 for (var l = 0; l < Lanes; l++)
                 {
                     var lane = Lane(l);
                     var side = ends && reward < 0f ? wide : inset;
-                    if (item.Left - side < lane && item.Right + side > lane && !_ends[k, l])
+                    if (place.Left - side < lane && place.Right + side > lane && !_ends[k, l])
                     {
                         _reward[k, l] += reward;
                         _ends[k, l] |= ends;

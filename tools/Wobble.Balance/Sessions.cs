@@ -72,7 +72,7 @@ internal static class Sessions
             if (!quiet)
             {
                 var r = results[j];
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} skill {skill}{(extra.Contains("--autoplay-no-fruit") ? " (no fruit aim)" : "")} seed {seed}: {r.Outcome}{(r.Relives > 0 ? " after a relive" : "")}, {r.Score:0} / {r.Target}, {r.Seconds:0.0} s, ended at {r.EndedAt:0.0} ({r.EndedOffset:+0.00;-0.00}), full at {(r.FullAt is { } full ? full.ToString("0.0", CultureInfo.InvariantCulture) : "never")}, door x{r.Door:0}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} skill {skill}{(extra.Contains("--autoplay-no-fruit") ? " (no fruit aim)" : "")} seed {seed}: {r.Outcome}{(r.Relives > 0 ? " after a relive" : "")}, {r.Score:0} / {r.Target}, {r.Seconds:0.0} s, ended at {r.EndedAt:0.0} ({r.EndedOffset:+0.00;-0.00}), thickness {r.Thickness:0.00}, fruit {r.FruitScore:0}, full at {(r.FullAt is { } full ? full.ToString("0.0", CultureInfo.InvariantCulture) : "never")}, door x{r.Door:0}"));
             }
         });
 

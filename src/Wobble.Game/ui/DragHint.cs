@@ -9,8 +9,9 @@ namespace Wobble.Game.Ui;
 /// <summary>
 /// The first runs' lesson: a hand sweeping left and right over a caption, shown in the in-run view
 /// on the first two levels (and for a player who has won nothing yet) until the player first
-/// really steers. A tap moves nothing, so it does not count; the hint stays gone for the rest of
-/// the run, a relived part included.
+/// drags or really steers. A tap moves nothing, so it does not count; a drag does, even on a
+/// course that asks for little steering, where the hint would otherwise stay up to the doors.
+/// The hint stays gone for the rest of the run, a relived part included.
 /// </summary>
 public sealed class DragHint : Component
 {
@@ -73,7 +74,7 @@ public sealed class DragHint : Component
                 _armed = true;
                 _startOffx = drag.Offx;
             }
-            else if (MathF.Abs(drag.Offx - _startOffx) >= SteerDistance)
+            else if (drag.OnDrop || MathF.Abs(drag.Offx - _startOffx) >= SteerDistance)
             {
                 World.Slot<Seen>().Steered = true;
                 Node.SetActive(false);

@@ -137,6 +137,118 @@ public sealed class PerceptionTests
         GC.KeepAlive(world);
     }
 
+    /// <summary>
+    /// Three doors sliding together, the best in the middle. Seen for a moment, or turning at one
+    /// end only, it is aimed at where it stood; watched turning at both ends, at where it will be
+    /// when the character gets there, which is not where it is now.
+    /// </summary>
+    [Fact]
+    public void ASlidingDoorIsAimedWhereItWasSeenUntilItsSlideIsWatchedThenWhereItWillBe()
+    {
+        var world = new World();
+        const double period = 3.2;
+        static float Across(double t) => 0.8f * MathF.Sin((float)(Math.Tau * t / period));
+        var doors = new[] { (X: -1.8f, Multiple: 1f), (X: 0f, Multiple: 5f), (X: 1.8f, Multiple: 1f) }
+            .Select(d => (d.X, Item: new CourseItem(CourseItemKind.Door, new Node("Door"), d.Multiple) { Start = 30, End = 30.5f, Slide = new WatchedSlide() }))
+            .ToList();
+        var best = doors[1].Item;
+
+        void Look(double t)
+        {
+            foreach (var (x, item) in doors)
+            {
+                (item.Left, item.Right) = (x + Across(t) - 0.9f, x + Across(t) + 0.9f);
+                item.Slide!.See(t, x + Across(t));
+            }
+        }
+
+        // Arriving 0.6 s from now, from the middle of the best door as it stands.
+        float Aim()
+        {
+            var middle = 0.5f * (best.Left + best.Right);
+            return new SteeringPlanner().ChooseOffset(doors.Select(d => d.Item).ToList(), new PlanInput(30 - 1.2f, middle, PathSpeed: 2f, Radius: 0.65f, AtMaxThickness: false, LookAhead: 14f, DoorSight: Sight.Range));
+        }
+
+        // Just come into sight, at the end of a slide.
+        var now = 0.8;
+        Look(now);
+        Assert.False(best.Slide!.HasMoved);
+        Assert.Equal(best.Now, best.ExpectedIn(0.3f));
+        Assert.InRange(Aim(), best.Left, best.Right);
+
+        void Watch(double until)
+        {
+            for (; now + (1 / 60.0) < until; now += 1 / 60.0)
+            {
+                Look(now + (1 / 60.0));
+            }
+        }
+
+        // Seen to turn at one end only: its rhythm is not known yet.
+        Watch(3.0);
+        Assert.True(best.Slide.HasMoved);
+        Assert.Equal(best.Now, best.ExpectedIn(0.3f));
+
+        Watch(4.8);
+        Assert.Equal(period, best.Slide.Period, 0.05);
+        foreach (var ahead in (float[])[0.3f, 0.9f, 1.7f, 2.6f])
+        {
+            var expected = best.ExpectedIn(ahead);
+            Assert.Equal(Across(now + ahead), 0.5f * (expected.Left + expected.Right), 0.08f);
+        }
+
+        // It crosses the middle now, moving fast: where it will be is well off where it is.
+        var there = best.ExpectedIn(0.6f);
+        var aim = Aim();
+        Assert.InRange(aim, there.Left + 0.3f, there.Right - 0.3f);
+        Assert.True(MathF.Abs(aim - (0.5f * (best.Left + best.Right))) > 0.4f, $"aimed at {aim}, where the door is now");
+        GC.KeepAlive(world);
+    }
+
+    /// <summary>
+    /// A door is looked at only while in sight, and only as drawn; at full skill the map reads it
+    /// where its animation has it, in sight or not, and foretells nothing.
+    /// </summary>
+    [Fact]
+    public void ADoorIsWatchedOnlyInSightAndAtFullSkillReadWhereItIs()
+    {
+        using var course = new BotCourse();
+        var door = course.Door(0f, 60, 1.8f, 5);
+        Part(door.Node, "Panel", Vector3.Zero, new Vector3(1.8f, 2f, 0.3f));
+        // The row slides by its animation, which only the full-skill bot reads.
+        course.DoorsRoot.AddComponent<Animator>();
+        var path = course.Follower.Path!;
+        var drawnMap = CourseMap.Build(course.Course, path, drawn: true);
+        var exactMap = CourseMap.Build(course.Course, path);
+        var (drawn, exact) = (drawnMap.Items.Single(), exactMap.Items.Single());
+        var sight = new Sight { At = 0f };
+
+        float Middle(ItemExtent e) => 0.5f * (e.Left + e.Right);
+        void SlideTo(double t, float x)
+        {
+            door.Node.LocalPosition = door.Node.LocalPosition with { X = x };
+            drawnMap.Refresh(t, sight);
+            exactMap.Refresh(t);
+        }
+
+        // 60 ahead, beyond sight: the drawn map keeps where it was.
+        SlideTo(0.1, 0.5f);
+        Assert.Equal((0f, 0.5f), (Middle(drawn.Now), Middle(exact.Now)), new Near(0.01f));
+
+        sight.At = 30f;
+        static float Across(double t) => 0.5f * MathF.Sin((float)(t * 2));
+        var now = 0.2;
+        for (; now < 6; now += 1 / 60.0)
+        {
+            SlideTo(now, Across(now));
+        }
+
+        now -= 1 / 60.0;
+        Assert.Equal((Across(now), Across(now)), (Middle(drawn.Now), Middle(exact.Now)), new Near(0.01f));
+        Assert.Equal(Across(now + 1), Middle(drawn.ExpectedIn(1f)), 0.08f);
+        Assert.Equal(exact.Now, exact.ExpectedIn(1f));
+    }
+
     private static void Part(Node owner, string name, Vector3 at, Vector3 size) =>
         new Node(name, owner) { LocalPosition = at, LocalScale = size }.AddComponent<MeshRenderer>();
 

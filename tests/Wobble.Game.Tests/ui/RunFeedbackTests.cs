@@ -39,6 +39,34 @@ public sealed class RunFeedbackTests
         Assert.False(hint.Showing);
     }
 
+    /// <summary>A player who has dragged knows how: the hint goes though the drag came back and steered next to nothing.</summary>
+    [Fact]
+    public void The_drag_hint_leaves_once_a_drag_begins_even_one_that_steers_next_to_nothing()
+    {
+        using var game = GameWorld.Boot();
+        game.Seconds(1);
+        game.TapScreen();
+        game.Seconds(2.5f);
+        var hint = Hint();
+        Assert.True(game.Control.GameOpen);
+        Assert.True(hint.Showing);
+
+        var from = new Vector2(270, 300);
+        var offx = DoDragView.Instance!.Offx;
+        // Out past the drag threshold and back to where the drag began, then held there.
+        foreach (var x in (float[])[0f, 12f, 24f, 12f])
+        {
+            game.World.Input.SetPointer(from + new Vector2(x, 0), down: true);
+            game.Step();
+        }
+
+        game.Seconds(1f);
+        Assert.InRange(DoDragView.Instance!.Offx - offx, -0.1f, 0.1f);
+        Assert.False(hint.Showing);
+        game.World.Input.SetPointer(from + new Vector2(12, 0), down: false);
+        game.Step();
+    }
+
     [Theory]
     [InlineData(1, 1, true)]
     [InlineData(2, 2, false)]
