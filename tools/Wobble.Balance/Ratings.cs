@@ -141,9 +141,11 @@ internal static class Ratings
         foreach (var level in Bonded)
         {
             var args = (string[])["--level", level.ToString(CultureInfo.InvariantCulture), "--stretches", string.Join(',', drawn[level].Select(s => s.Id))];
+            // The full skill plays every seed here: a piece it passes after a gentle probe may still
+            // kill it after another way in, and a composed level it cannot win is never fair.
             foreach (var skill in (float[])[1f, .. Weaker])
             {
-                foreach (var seed in Enumerable.Range(1, skill == 1f ? FullSkillSeeds : runs))
+                foreach (var seed in Enumerable.Range(1, runs))
                 {
                     jobs.Add((level, skill, seed, args));
                 }
@@ -189,7 +191,7 @@ internal static class Ratings
         var head = $"""
             How often the bot passes each stretch of the written courses, per skill: runs that passed it / runs that entered it.
             Measured on probe courses (each way in first, each set piece after level 2's way in), {runs} seeds at skills {string.Join(" and ", Weaker.Select(s => s.ToString("0.#", CultureInfo.InvariantCulture)))}, {FullSkillSeeds} at skill 1,
-            and on the composed levels {Bonded[0]}-{Bonded[^1]} played whole as these ratings string them, {runs} seeds at skills 0.6 and 0.3, {FullSkillSeeds} at skill 1 (a stretch the full skill died in is never drawn).
+            and on the composed levels {Bonded[0]}-{Bonded[^1]} played whole as these ratings string them, {runs} seeds at skills 1, 0.6 and 0.3 (a stretch the full skill died in is never drawn).
             doors: of the runs that reached the doors alive, those that won clean. The second word of a stretch's line is its fingerprint.
             bond: the power of the product of passes that made the ratings expect as many clean wins as came on levels {Bonded[0]}-{Bonded[^1]} played whole ({runs} seeds).
             Written by `{StretchRatings.Command} --runs {runs}`; measure again when a written course changes.

@@ -36,8 +36,12 @@ public static class DailyCourse
     /// <summary>Today, by the game's clock.</summary>
     public static string Today => DayOf(GameClock.Now);
 
-    /// <summary>The seed of a day's course: its date as a number, so every machine draws the same one.</summary>
-    public static int SeedOf(DateTime day) => (day.Year * 10000) + (day.Month * 100) + day.Day;
+    /// <summary>
+    /// The seed of a day's course: its date as a number, so every machine draws the same one, spaced
+    /// by the composer's redraws (each takes the next seed), so a day that draws again never lands
+    /// on tomorrow's course.
+    /// </summary>
+    public static int SeedOf(DateTime day) => ((day.Year * 10000) + (day.Month * 100) + day.Day) * CourseComposer.MaxDraws;
 
     /// <summary>The level (from 1) whose difficulty the daily course has: the player's highest unlocked one.</summary>
     public static int LevelFor(UserData user) => Math.Max(1, user.UnlockRankLevel + 1);

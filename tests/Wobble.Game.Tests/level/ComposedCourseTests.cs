@@ -96,7 +96,9 @@ public sealed class ComposedCourseTests
         var error = Assert.Throws<CourseCompositionException>(() => CourseComposer.Compose(30, 500, _ => "never fair"));
         Assert.Contains("level 30", error.Message, StringComparison.Ordinal);
         Assert.Contains($"{CourseComposer.MaxDraws} draws", error.Message, StringComparison.Ordinal);
-        Assert.Contains("seed 507: never fair", error.Message, StringComparison.Ordinal);
+        // Each draw is named with why it failed; the composer's own checks may refuse one before ours is asked.
+        Assert.Contains("seed 507: ", error.Message, StringComparison.Ordinal);
+        Assert.Contains("never fair", error.Message, StringComparison.Ordinal);
         Assert.Throws<ArgumentOutOfRangeException>(() => CourseComposer.Compose(0));
     }
 

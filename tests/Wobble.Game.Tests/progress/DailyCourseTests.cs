@@ -101,6 +101,20 @@ public sealed class DailyCourseTests
         Assert.Equal(5, DailyCourse.LevelFor(new UserData { UnlockRankLevel = 4, CurRankLevel = 1 }));
     }
 
+    [Theory]
+    [InlineData(2026, 3, 14)]
+    [InlineData(2026, 3, 31)]
+    [InlineData(2026, 12, 31)]
+    public void A_day_that_draws_again_never_takes_the_next_days_course(int year, int month, int day)
+    {
+        // Each redraw takes the next seed: a day whose first draw is refused must not land on tomorrow's.
+        var today = new DateTime(year, month, day);
+        var tomorrow = today.AddDays(1);
+        var redrawn = CourseComposer.Compose(5, DailyCourse.SeedOf(today), c => c.Seed == DailyCourse.SeedOf(today) ? "not this one" : null);
+        Assert.NotEqual(CourseComposer.Compose(5, DailyCourse.SeedOf(tomorrow)).Seed, redrawn.Seed);
+        Assert.True(DailyCourse.SeedOf(tomorrow) - DailyCourse.SeedOf(today) >= CourseComposer.MaxDraws);
+    }
+
     private static long CourseComposerTarget(DateTime day, int level) => CourseComposer.Compose(level, DailyCourse.SeedOf(day)).Row.Target;
 
     // Taps the menu's daily button and waits for the run; returns where the course's fruit lie, to tell two courses apart.
